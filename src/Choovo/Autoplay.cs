@@ -1,0 +1,180 @@
+using System.Globalization;
+
+namespace Choovo;
+
+/// <summary>A line-by-line input script run at a fixed 1/60 s per frame: waits, pointer presses, moves
+/// and releases in screen pixels from the top left, keys, screenshots and scene checks.</summary>
+public sealed class AutoplayScript
+{
+    public abstract record Step(int Line);
+    public sealed record Wait(int Line, float Seconds) : Step(Line);
+    public sealed record Down(int Line, float X, float Y) : Step(Line);
+    public sealed record Move(int Line, float X, float Y, float Seconds) : Step(Line);
+    public sealed record Up(int Line) : Step(Line);
+    public sealed record Tap(int Line, float X, float Y) : Step(Line);
+    public sealed record Key(int Line, KeyCode Code) : Step(Line);
+    public sealed record Shot(int Line, string File) : Step(Line);
+    public sealed record ExpectScene(int Line, string Scene, bool Negate) : Step(Line);
+    public sealed record QuitStep(int Line) : Step(Line);
+
+    public readonly List<Step> Steps = new();
+
+    public static AutoplayScript Parse(string text)
+    {
+        var script = new AutoplayScript();
+        var lines = text.Replace("\r", "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int n = i + 1;
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            string cmd = parts[0].ToLowerInvariant();
+            float F(int k) => k < parts.Length && float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? v : throw new FormatException($"line {n}: '{cmd}' needs a number as argument {k}");
+            void Need(int count) { if (parts.Length != count + 1) throw new FormatException($"line {n}: '{cmd}' takes {count} argument(s)"); }
+            script.Steps.Add(cmd switch
+            {
+                "wait" => WaitStep(n, parts, F),
+                "down" => Checked(() => { Need(2); return new Down(n, F(1), F(2)); }),
+                "move" => Checked(() =>
+                {
+                    if (parts.Length != 3 && parts.Length != 4) throw new FormatException($"line {n}: 'move' takes X Y [SECONDS]");
+                    return new Move(n, F(1), F(2), parts.Length == 4 ? Math.Max(0, F(3)) : 0f);
+                }),
+                "up" => Checked(() => { Need(0); return new Up(n); }),
+                "tap" => Checked(() => { Need(2); return new Tap(n, F(1), F(2)); }),
+                "key" => Checked(() => { Need(1); return new Key(n, ParseKey(parts[1], n)); }),
+                "shot" => Checked(() => { Need(1); return new Shot(n, parts[1]); }),
+                "expect-scene" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], false); }),
+                "expect-scene-not" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], true); }),
+                "quit" => new QuitStep(n),
+                _ => throw new FormatException($"line {n}: unknown command '{parts[0]}'"),
+            });
+        }
+        return script;
+    }
+
+    static Step WaitStep(int n, string[] parts, Func<int, float> f)
+    {
+        if (parts.Length != 2) throw new FormatException($"line {n}: 'wait' takes SECONDS");
+        float s = f(1);
+        if (s < 0) throw new FormatException($"line {n}: 'wait' needs a positive time");
+        return new Wait(n, s);
+    }
+
+    static Step Checked(Func<Step> make) => make();
+
+    public static KeyCode ParseKey(string name, int line)
+    {
+        var n = name.ToLowerInvariant();
+        KeyCode? k = n switch
+        {
+            "escape" or "esc" or "back" => KeyCode.Escape,
+            "space" => KeyCode.Space,
+            "enter" or "return" => KeyCode.Return,
+            "backspace" => KeyCode.Backspace,
+            "tab" => KeyCode.Tab,
+            "left" => KeyCode.LeftArrow,
+            "right" => KeyCode.RightArrow,
+            "up" => KeyCode.UpArrow,
+            "down" => KeyCode.DownArrow,
+            _ when n.Length == 1 && n[0] >= 'a' && n[0] <= 'z' => KeyCode.A + (n[0] - 'a'),
+            _ when n.Length == 1 && n[0] >= '0' && n[0] <= '9' => KeyCode.Alpha0 + (n[0] - '0'),
+            _ when n.Length >= 2 && n[0] == 'f' && int.TryParse(n[1..], out var fk) && fk >= 1 && fk <= 12 => KeyCode.F1 + (fk - 1),
+            _ => null,
+        };
+        return k ?? throw new FormatException($"line {line}: unknown key '{name}'");
+    }
+}
+
+/// <summary>Feeds an <see cref="AutoplayScript"/> into scripted input, one frame at a time.</summary>
+public sealed class AutoplayRunner
+{
+    public const float FrameTime = 1f / 60f;
+    readonly AutoplayScript script;
+    readonly ScriptedInput input;
+    readonly Func<int> screenHeight;
+    int index;
+    int framesLeft;           // frames still to run for the current step
+    Vector2 moveFrom, moveTo;
+    int moveFrames, moveDone;
+    bool tapRelease;
+
+    /// <summary>Asks the host for a screenshot of the next rendered frame; null when there is no window.</summary>
+    public Action<string> TakeShot;
+    public string Failure { get; private set; }
+    public int ExitCode { get; private set; }
+    public bool Finished { get; private set; }
+
+    public AutoplayRunner(AutoplayScript script, ScriptedInput input, Func<int> screenHeight)
+    {
+        this.script = script; this.input = input; this.screenHeight = screenHeight;
+    }
+
+    Vector2 Screen(float x, float y) => new(x, screenHeight() - y);
+
+    /// <summary>Called before each frame; returns false when the program should end.</summary>
+    public bool BeforeFrame()
+    {
+        if (Finished) return false;
+        while (true)
+        {
+            if (tapRelease) { input.Held = false; tapRelease = false; return true; }
+            if (framesLeft > 0)
+            {
+                framesLeft--;
+                if (moveFrames > 0)
+                {
+                    moveDone++;
+                    input.Position = Vector2.Lerp(moveFrom, moveTo, Math.Min(1f, moveDone / (float)moveFrames));
+                }
+                return true;
+            }
+            moveFrames = 0;
+            if (index >= script.Steps.Count) { Finished = true; return false; }
+            var step = script.Steps[index++];
+            switch (step)
+            {
+                case AutoplayScript.Wait w:
+                    framesLeft = (int)MathF.Round(w.Seconds / FrameTime);
+                    break;
+                case AutoplayScript.Down d:
+                    input.Position = Screen(d.X, d.Y); input.Held = true;
+                    return true;
+                case AutoplayScript.Move m:
+                    moveFrom = input.Position; moveTo = Screen(m.X, m.Y);
+                    moveFrames = Math.Max(1, (int)MathF.Round(m.Seconds / FrameTime)); moveDone = 0;
+                    framesLeft = moveFrames;
+                    break;
+                case AutoplayScript.Up:
+                    input.Held = false;
+                    return true;
+                case AutoplayScript.Tap t:
+                    input.Position = Screen(t.X, t.Y); input.Held = true; tapRelease = true;
+                    return true;
+                case AutoplayScript.Key k:
+                    input.TapKey(k.Code);
+                    return true;
+                case AutoplayScript.Shot s:
+                    if (TakeShot == null) Console.Error.WriteLine($"line {s.Line}: shot {s.File} skipped (no window)");
+                    else TakeShot(s.File);
+                    break;
+                case AutoplayScript.ExpectScene e:
+                    var now = SceneManager.GetActiveScene().name;
+                    if ((now == e.Scene) == e.Negate)
+                    {
+                        Failure = $"line {e.Line}: expected scene {(e.Negate ? "other than " : "")}'{e.Scene}', showing '{now}'";
+                        ExitCode = 3; Finished = true;
+                        return false;
+                    }
+                    break;
+                case AutoplayScript.QuitStep:
+                    Finished = true;
+                    return false;
+            }
+        }
+    }
+}

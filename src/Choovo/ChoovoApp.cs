@@ -1,0 +1,35 @@
+using Choovo.Shell;
+
+namespace Choovo;
+
+/// <summary>Puts the app into an engine instance: its resources, its scenes, its first scene.</summary>
+public static class ChoovoApp
+{
+    public static Settings Settings;
+
+    /// <summary>Registers everything and loads <paramref name="firstScene"/>.</summary>
+    public static void Boot(Runtime rt, Settings settings, string firstScene = SceneCatalog.Menu)
+    {
+        rt.MakeCurrent();
+        StaticState.ResetAll();
+        Settings = settings ?? new Settings();
+        BuildSettings.appStoreHost = Settings.AppStoreHost;
+        BuildSettings.playStoreHost = Settings.PlayStoreHost;
+        rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);
+        SceneCatalog.Register(rt.Scenes);
+        rt.Scenes.LoadNow(rt, firstScene);
+    }
+
+    /// <summary>"Master" with "Music" and "SFX" under it; their volumes are exposed in decibels.</summary>
+    public static AudioMixer CreateMixer()
+    {
+        var m = new AudioMixer("Master");
+        var master = m.AddGroup("Master");
+        var music = m.AddGroup("Music", master);
+        var sfx = m.AddGroup("SFX", master);
+        m.Expose("MasterVolume", master);
+        m.Expose("MusicVolume", music);
+        m.Expose("SFXVolume", sfx);
+        return m;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Engine.RaylibBackend;
+
+namespace Choovo;
+
+/// <summary>The command line: options, then the window (or a headless run) until quit.</summary>
+public static class Program
+{
+    public const string Usage = """
+        Choovo: little wordless games for children of three to six.
+
+        Usage: Choovo [options]
+          --scene NAME      start in that scene (default TrainMenu)
+          --fullscreen      start in full screen (F11 toggles)
+          --seed N          seed the games' random generator
+          --frames N        quit after N frames
+          --autoplay FILE   run a script of pointer and key input at 1/60 s a frame
+          --headless        no window: for scripted runs and tests
+          --data DIR        keep settings and the log in DIR instead of the user's data folder
+          --startup-time    print the time from start to the first shown frame
+          --help            this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(Usage); return 0; }
+        if (!SceneCatalog.Names.Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{o.Scene}'. Known scenes:");
+            foreach (var n in SceneCatalog.Names) Console.Error.WriteLine("  " + n);
+            return 2;
+        }
+        AutoplayScript script = null;
+        if (o.Autoplay != null)
+        {
+            try { script = AutoplayScript.Parse(File.ReadAllText(o.Autoplay)); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Autoplay script '{o.Autoplay}': {e.Message}");
+                return 2;
+            }
+        }
+        return o.Headless ? RunHeadless(o, script) : RunWindow(o, script, args);
+    }
+
+    static DesktopPlatform MakePlatform(Options o, string[] args)
+    {
+        return new DesktopPlatform("Choovo", typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0", args, o.DataDir);
+    }
+
+    static int RunWindow(Options o, AutoplayScript script, string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a desktop, or use --headless.");
+            return 1;
+        }
+        var platform = MakePlatform(o, args);
+        var scripted = script != null ? new ScriptedInput() : null;
+        using var host = new RaylibHost(new HostOptions
+        {
+            Title = "Choovo", Width = 1280, Height = 720, Resizable = true, FullScreen = o.FullScreen,
+            FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
+        });
+        var rt = new Runtime(new RuntimeOptions
+        {
+            Input = host.Input, Audio = host.Audio, Platform = platform,
+            Prefs = new FilePrefsStorage(Path.Combine(platform.PersistentDataPath, "prefs.json")),
+            ScreenWidth = 1280, ScreenHeight = 720, Seed = o.Seed ?? Environment.TickCount,
+        });
+        rt.FullScreen = o.FullScreen;
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        ChoovoApp.Boot(rt, settings, o.Scene);
+        if (o.StartupTime) host.FirstFramePresented += ms => Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+
+        AutoplayRunner runner = null;
+        if (script != null)
+        {
+            runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot };
+        }
+        int frames = 0;
+        host.Run(rt, () =>
+        {
+            if (o.Frames.HasValue && frames++ >= o.Frames.Value) return false;
+            return runner == null || runner.BeforeFrame();
+        });
+        rt.Quit();
+        return Finish(runner);
+    }
+
+    static int RunHeadless(Options o, AutoplayScript script)
+    {
+        var platform = MakePlatform(o, Environment.GetCommandLineArgs());
+        platform.Quiet = true;
+        var input = new ScriptedInput();
+        var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), Seed = o.Seed ?? 1 });
+        ChoovoApp.Boot(rt, new Settings(), o.Scene);
+        var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
+        int frames = 0;
+        int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);
+        while (!rt.QuitRequested && frames < limit)
+        {
+            if (runner != null && !runner.BeforeFrame()) break;
+            rt.Step(AutoplayRunner.FrameTime);
+            frames++;
+        }
+        rt.Quit();
+        Console.WriteLine($"headless: {frames} frames, scene {SceneManager.GetActiveScene().name}");
+        return Finish(runner);
+    }
+
+    static int Finish(AutoplayRunner runner)
+    {
+        if (runner?.Failure != null) { Console.Error.WriteLine(runner.Failure); return runner.ExitCode; }
+        return 0;
+    }
+
+    public sealed class Options
+    {
+        public string Scene = SceneCatalog.Menu;
+        public bool FullScreen, Headless, Help, StartupTime;
+        public int? Seed, Frames;
+        public string Autoplay, DataDir;
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+                int Int()
+                {
+                    var v = Next();
+                    return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{a} needs a whole number, not '{v}'");
+                }
+                switch (a)
+                {
+                    case "--scene": o.Scene = Next(); break;
+                    case "--fullscreen": o.FullScreen = true; break;
+                    case "--seed": o.Seed = Int(); break;
+                    case "--frames":
+                        o.Frames = Int();
+                        if (o.Frames < 0) throw new FormatException("--frames needs a number of 0 or more");
+                        break;
+                    case "--autoplay": o.Autoplay = Next(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--data": o.DataDir = Next(); break;
+                    case "--startup-time": o.StartupTime = true; break;
+                    case "--help" or "-h": o.Help = true; break;
+                    default: throw new FormatException($"Unknown option '{a}'.");
+                }
+            }
+            return o;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Choovo.Content;
+using Choovo.Menu;
+using Choovo.Shell;
+
+namespace Choovo;
+
+/// <summary>One game of the collection: its scene, the picture on its carriage, its carriage colour.</summary>
+public sealed record GameInfo(string Scene, string Picture, Color Body);
+
+/// <summary>The build's scenes, in build order, and the games the train carries.</summary>
+public static class SceneCatalog
+{
+    public const string Menu = "TrainMenu";
+
+    /// <summary>The carriages, front to back. Adding a game: one folder under games/ and one line here.</summary>
+    public static readonly GameInfo[] Games =
+    {
+        new("Assembly", "automobile", Art.Palette[0]),
+        new("Jigsaw", "puzzle-piece", Art.Palette[1]),
+        new("Memory", "cat-face", Art.Palette[2]),
+        new("Counting", "tropical-fish", Art.Palette[3]),
+        new("Connect", "star", Art.Palette[4]),
+        new("Drawing", "artist-palette", Art.Palette[5]),
+        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6]),
+        new("Recycling", "recycling-symbol", Art.Palette[7]),
+        new("Slide", "framed-picture", Art.Palette[8]),
+        new("Tangram", "triangular-ruler", Art.Palette[9]),
+        new("TicTacToe", "cross-mark", Art.Palette[10]),
+        new("Turning", "input-symbols", Art.Palette[11]),
+    };
+
+    /// <summary>Scenes that have their own builder; the rest show a placeholder until built.</summary>
+    static readonly Dictionary<string, Action> builders = new();
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Add(new SceneDefinition(Menu, TrainMenuScene.Build));
+        foreach (var g in Games)
+        {
+            var game = g;
+            registry.Add(new SceneDefinition(game.Scene, builders.TryGetValue(game.Scene, out var b) ? b : () => PlaceholderScene.Build(game)));
+        }
+    }
+
+    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene));
+}
+
+/// <summary>A game not built yet: its picture, large, on a friendly background, and the back button.</summary>
+public static class PlaceholderScene
+{
+    public static void Build(GameInfo game)
+    {
+        Chrome.Bootstrap();
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(game.Body, Color.white, 0.55f));
+        var backdrop = new GameObject("Backdrop");
+        backdrop.transform.localScale = new Vector3(5.4f, 5.4f, 1);
+        backdrop.AddComponent<SpriteRenderer>().sprite = Art.SpriteOf(Art.Disc(256, Color.Lerp(game.Body, Color.white, 0.25f), 14, Color.white), 1f);
+        var pic = new GameObject("GamePicture");
+        pic.transform.localScale = new Vector3(3.6f, 3.6f, 1);
+        var sr = pic.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(game.Picture);
+        sr.sortingOrder = 1;
+        pic.AddComponent<Bob>();
+        var canvas = Chrome.Canvas("Canvas", 10);
+        Chrome.BackButton(canvas.transform);
+    }
+}
+
+/// <summary>A gentle up-and-down float, so that a still picture looks alive.</summary>
+public class Bob : Component
+{
+    public float amplitude = 0.12f;
+    public float period = 2.4f;
+    Vector3 origin;
+    float phase;
+    protected override void Start() { origin = transform.localPosition; phase = Random.value * 6.28f; }
+    protected override void Update()
+    {
+        float y = MathF.Sin(Time.time * MathF.Tau / period + phase) * amplitude;
+        transform.localPosition = origin + new Vector3(0, y, 0);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+
+namespace Choovo;
+
+/// <summary>What an installation may change: where store pages and feeds live, which build this is.
+/// Defaults are safe; a settings.json in the data folder and the command line override them.</summary>
+public sealed class Settings
+{
+    public string AppStoreHost { get; set; } = "apps.apple.com";
+    public string PlayStoreHost { get; set; } = "play.google.com";
+    public int Category { get; set; }
+    public int TrueCategory { get; set; }
+    public string[] StoreLinksIOS { get; set; } = { "1000000001", "1000000002" };
+    public string[] StoreLinksAndroid { get; set; } = { "com.choovo.kids", "com.choovo.kids.free" };
+    public bool IsFree { get; set; }
+    public string DataFolder { get; set; }
+
+    public static Settings Load(string dataFolder, Action<string> log)
+    {
+        var path = Path.Combine(dataFolder, "settings.json");
+        var s = new Settings();
+        try
+        {
+            if (File.Exists(path))
+                s = JsonSerializer.Deserialize<Settings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new Settings();
+        }
+        catch (Exception e)
+        {
+            log?.Invoke($"settings.json ignored: {e.Message}");
+            s = new Settings();
+        }
+        s.DataFolder = dataFolder;
+        s.StoreLinksIOS ??= Array.Empty<string>();
+        s.StoreLinksAndroid ??= Array.Empty<string>();
+        return s;
+    }
+}

@@ -1,0 +1,377 @@
+using Choovo.Content;
+using Choovo.Shell;
+
+namespace Choovo.Menu;
+
+/// <summary>The main menu: a long train under a sunny sky, one carriage per game. Placements and wiring only.</summary>
+public static class TrainMenuScene
+{
+    public const float CarriageSpacing = 5f;
+    const float GroundY = -2.9f;
+    const float RailY = -2.75f;
+
+    public static void Build()
+    {
+        Chrome.Bootstrap();
+        new GameObject("GraphicsBenchmark").AddComponent<GraphicsBenchmark>();
+
+        var games = SceneCatalog.Games;
+        float lastX = (games.Length - 1) * CarriageSpacing;
+
+        // The camera rig carries the train scroller and its sound, so the running sound follows the view.
+        var cam = Chrome.MainCamera("MenuCamera", Vector3.Zero, Color.Hex(0x8FD3FF));
+        var rig = cam.gameObject;
+        rig.AddComponent<CameraFollow>();
+        rig.AddComponent<ClampPosition>(c => { c.minPos = -4.5f; c.maxPos = lastX + 1f; });
+        var running = rig.AddComponent<AudioSource>();
+        running.clip = Sounds.TrainLoop;
+        running.loop = true;
+        running.volume = 0f;
+        running.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        running.playOnAwake = true;
+
+        BuildSky(cam.transform);
+        BuildLand(lastX);
+
+        var frames = new List<GameObject>();
+        Locomotive(new Vector3(-CarriageSpacing, 0, 0));
+        for (int i = 0; i < games.Length; i++)
+            frames.Add(Carriage(games[i], new Vector3(i * CarriageSpacing, 0, 0)));
+
+        rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
+        rig.AddComponent<MainMenu.TrainAudioController>(a => a.chooChoo = Sounds.Whistle);
+
+        var canvas = Chrome.Canvas("Canvas", 10);
+        MuteButton(canvas.transform);
+    }
+
+    static void BuildSky(Transform camera)
+    {
+        // Sky, sun and the turning world stay with the view; clouds and hills belong to the landscape.
+        var sky = new GameObject("Sky", camera);
+        sky.transform.localPosition = new Vector3(0, 0, 50);
+        sky.transform.localScale = new Vector3(24f, 11f, 1);
+        var sr = sky.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x5EC8FF), Color.Hex(0xD7F3FF)), 1f);
+        sr.sortingOrder = -100;
+
+        var sun = new GameObject("Sun", camera);
+        sun.transform.localPosition = new Vector3(6.6f, 3.3f, 40);
+        sun.transform.localScale = new Vector3(2.3f, 2.3f, 1);
+        var sunSr = sun.AddComponent<SpriteRenderer>();
+        sunSr.sprite = Art.Picture("sun-with-face");
+        sunSr.sortingOrder = -95;
+        sun.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
+
+        var world = new GameObject("World", camera);
+        world.transform.localPosition = new Vector3(-6.2f, 2.7f, 30);
+        world.transform.localScale = new Vector3(2.6f, 2.6f, 2.6f);
+        world.transform.rotation = Mathf.Euler(90, 0, 0);
+        var mr = world.AddComponent<MeshRenderer>();
+        mr.mesh = MeshKind.Sphere;
+        mr.material = new Material("Lit") { mainTexture = GlobeArt.Texture };
+        mr.sortingOrder = -90;
+        world.AddComponent<World>(w => w.rotationSpeed = 0.01f);
+    }
+
+    static void BuildLand(float lastX)
+    {
+        float from = -CarriageSpacing * 2.5f, to = lastX + CarriageSpacing * 2f;
+
+        // Distant mountains drift slower than the train, for depth.
+        var far = new GameObject("FarHills");
+        far.AddComponent<Parallax>(p => p.factor = 0.55f);
+        var rng = new System.Random(11);
+        for (float x = from; x < to; x += 3.2f)
+        {
+            var m = new GameObject("Mountain", far.transform);
+            float s = 2.8f + (float)rng.NextDouble() * 1.6f;
+            m.transform.localPosition = new Vector3(x * 0.6f, GroundY + s * 0.38f, 20);
+            m.transform.localScale = new Vector3(s, s, 1);
+            var msr = m.AddComponent<SpriteRenderer>();
+            msr.sprite = Art.Picture(rng.Next(3) == 0 ? "mountain" : "snow-capped-mountain");
+            msr.sortingOrder = -80;
+        }
+
+        for (int i = 0; i < 9; i++)
+        {
+            var c = new GameObject("Cloud");
+            float x = from + i * ((to - from) / 9f) + (float)rng.NextDouble();
+            float y = 2.2f + (float)rng.NextDouble() * 1.8f;
+            c.transform.position = new Vector3(x, y, 15);
+            float s = 1.6f + (float)rng.NextDouble() * 1.2f;
+            c.transform.localScale = new Vector3(s, s * 0.8f, 1);
+            var csr = c.AddComponent<SpriteRenderer>();
+            csr.sprite = Art.Picture("cloud");
+            csr.sortingOrder = -70;
+            c.AddComponent<LerpBetweenPositions>(l =>
+            {
+                l.position1 = new Vector3(x - 1.2f, y, 15);
+                l.position2 = new Vector3(x + 1.2f, y, 15);
+                l.speed = 0.04f + (float)rng.NextDouble() * 0.04f;
+            });
+        }
+
+        var meadow = new GameObject("Meadow");
+        meadow.transform.position = new Vector3((from + to) / 2f, GroundY - 1.4f, 5);
+        meadow.transform.localScale = new Vector3(to - from + 20f, 3.4f, 1);
+        var gsr = meadow.AddComponent<SpriteRenderer>();
+        gsr.sprite = Art.SpriteOf(Art.VerticalGradient(128, Color.Hex(0x7BD957), Color.Hex(0x3FA535)), 1f);
+        gsr.sortingOrder = -40;
+
+        string[] props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };
+        int k = 0;
+        for (float x = from + 1.3f; x < to; x += 2.5f + (float)rng.NextDouble() * 1.2f)
+        {
+            var name = props[k++ % props.Length];
+            bool small = name is "tulip" or "sunflower" or "mushroom";
+            float s = small ? 0.8f : 1.9f + (float)rng.NextDouble() * 0.6f;
+            var p = new GameObject(name);
+            p.transform.position = new Vector3(x, RailY + 0.35f + s * 0.45f, 10);
+            p.transform.localScale = new Vector3(s, s, 1);
+            var psr = p.AddComponent<SpriteRenderer>();
+            psr.sprite = Art.Picture(name);
+            psr.sortingOrder = small ? -45 : -50;
+        }
+
+        var railTex = RailArt.Tile;
+        for (float x = from; x < to; x += 4f)
+        {
+            var r = new GameObject("Rail");
+            r.transform.position = new Vector3(x + 2f, RailY - 0.05f, 4);
+            var rsr = r.AddComponent<SpriteRenderer>();
+            rsr.sprite = Art.SpriteOf(railTex, 4f);
+            rsr.sortingOrder = -30;
+        }
+    }
+
+    static void Locomotive(Vector3 at)
+    {
+        var loco = new GameObject("Locomotive");
+        loco.transform.position = at + new Vector3(0.4f, 0.05f, 0);
+        loco.transform.localScale = new Vector3(4.4f, 4.4f, 1);
+        var sr = loco.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture("locomotive");
+        sr.sortingOrder = 0;
+        var puff = new GameObject("Smoke");
+        puff.transform.position = at + new Vector3(-0.55f, 2.2f, 0);
+        puff.AddComponent<SmokePuffs>();
+    }
+
+    /// <summary>A carriage drawn from parts: body, roof, window framing the game's picture, turning wheels.</summary>
+    static GameObject Carriage(GameInfo game, Vector3 at)
+    {
+        var body = new GameObject("Carriage " + game.Scene);
+        body.transform.position = at + new Vector3(0, -0.55f, 0);
+        var bsr = body.AddComponent<SpriteRenderer>();
+        bsr.sprite = Art.SpriteOf(Art.RoundedRect(440, 300, 46, game.Body, 10, Art.Shade(game.Body, 0.72f), true), 4.4f);
+        bsr.sortingOrder = 0;
+        var col = body.AddComponent<BoxCollider2D>();
+        col.size = new Vector2(4.4f, 4.4f);
+        col.offset = new Vector2(0, 0.35f);
+
+        var roof = new GameObject("Roof", body.transform);
+        roof.transform.localPosition = new Vector3(0, 1.62f, 0);
+        var rsr = roof.AddComponent<SpriteRenderer>();
+        rsr.sprite = Art.SpriteOf(Art.RoundedRect(480, 70, 30, Art.Shade(game.Body, 0.75f), 6, Art.Shade(game.Body, 0.55f)), 4.8f);
+        rsr.sortingOrder = 1;
+
+        var window = new GameObject("Window", body.transform);
+        window.transform.localPosition = new Vector3(0, 0.12f, 0);
+        var wsr = window.AddComponent<SpriteRenderer>();
+        wsr.sprite = Art.SpriteOf(Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF)), 2.6f);
+        wsr.sortingOrder = 1;
+
+        if (game.Scene == "Connect") ConnectPreview(window.transform);
+        else
+        {
+            var pic = new GameObject("Picture", window.transform);
+            pic.transform.localScale = new Vector3(1.85f, 1.85f, 1);
+            var psr = pic.AddComponent<SpriteRenderer>();
+            psr.sprite = Art.Picture(game.Picture);
+            psr.sortingOrder = 2;
+        }
+
+        var coupling = new GameObject("Coupling", body.transform);
+        coupling.transform.localPosition = new Vector3(-2.5f, -1.25f, 0);
+        var csr = coupling.AddComponent<SpriteRenderer>();
+        csr.sprite = Art.SpriteOf(Art.RoundedRect(80, 24, 10, Color.Hex(0x4A4A4A), 0), 0.8f);
+        csr.sortingOrder = -1;
+
+        var wheels = new List<GameObject>();
+        foreach (float wx in new[] { -1.3f, 1.3f })
+        {
+            var w = new GameObject("Wheel", body.transform);
+            w.transform.localPosition = new Vector3(wx, -1.58f, 0);
+            w.transform.localScale = new Vector3(1.15f, 1.15f, 1);
+            var wsr2 = w.AddComponent<SpriteRenderer>();
+            wsr2.sprite = Art.Picture("wheel");
+            wsr2.sortingOrder = 3;
+            wheels.Add(w);
+        }
+
+        body.AddComponent<MainMenu.Frame>(f =>
+        {
+            f.loadScene = true;
+            f.scene = game.Scene;
+            f.wheels = wheels.ToArray();
+            f.wheelSpeed = 40f;
+            f.dragMargin = 0.2f;
+        });
+        return body;
+    }
+
+    /// <summary>Dots of a little house that a line joins one by one, in the connect-the-dots carriage.</summary>
+    static void ConnectPreview(Transform window)
+    {
+        var holder = new GameObject("ConnectPreview", window);
+        Vector3[] shape =
+        {
+            new(-0.7f, -0.7f, 0), new(0.7f, -0.7f, 0), new(0.7f, 0.15f, 0), new(0f, 0.8f, 0), new(-0.7f, 0.15f, 0), new(-0.7f, -0.7f, 0),
+        };
+        var points = new List<GameObject>();
+        var dotSprite = Art.SpriteOf(Art.Disc(64, Color.Hex(0x7B4FFF), 8, Color.Hex(0x4B2FBF)), 0.26f);
+        for (int i = 0; i < shape.Length; i++)
+        {
+            var p = new GameObject("Dot" + i, holder.transform);
+            p.transform.localPosition = shape[i];
+            if (i < shape.Length - 1)
+            {
+                var dsr = p.AddComponent<SpriteRenderer>();
+                dsr.sprite = dotSprite;
+                dsr.sortingOrder = 3;
+            }
+            points.Add(p);
+        }
+        var line = holder.AddComponent<LineRenderer>();
+        var mat = new Material("Line") { color = Color.black };
+        line.material = mat;
+        line.widthMultiplier = 0.09f;
+        line.sortingOrder = 2;
+        holder.AddComponent<MainMenu.ConnectAnimation>(c => { c.points = points.ToArray(); c.linesMat = mat; c.speed = 0.6f; });
+    }
+
+    static void MuteButton(Transform canvas)
+    {
+        var on = Art.Picture("speaker-high-volume");
+        var off = Art.Picture("muted-speaker");
+        var button = Chrome.RoundButton(canvas, "MusicButton", "speaker-high-volume", new Vector2(1, 1), new Vector2(-70, -70), 104, null, Color.Hex(0xFF7F11));
+        // The icon child shows the state; the Mute component swaps its sprite.
+        var icon = button.transform.GetChild(0).gameObject;
+        var mute = icon.AddComponent<Mute>(m => { m.sprite1 = on; m.sprite2 = off; });
+        button.onClick.AddListener(mute.Click);
+    }
+}
+
+/// <summary>Moves its object with the camera at a fraction of the camera's x, so far things drift slower.</summary>
+public class Parallax : Component
+{
+    public float factor = 0.5f;
+    Vector3 origin;
+    protected override void Start() => origin = transform.position;
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        transform.position = origin + new Vector3(cam.transform.position.X * factor, 0, 0);
+    }
+}
+
+/// <summary>Turns its object steadily about z.</summary>
+public class Spin : Component
+{
+    public float degreesPerSecond = 10f;
+    protected override void Update() => transform.Rotate(0, 0, degreesPerSecond * Time.deltaTime);
+}
+
+/// <summary>Little clouds of steam that rise from the chimney, grow and fade.</summary>
+public class SmokePuffs : Component
+{
+    public float interval = 0.9f;
+    float timer;
+    readonly List<(SpriteRenderer sr, float age)> puffs = new();
+
+    protected override void Update()
+    {
+        timer += Time.deltaTime;
+        if (timer >= interval)
+        {
+            timer = 0;
+            var p = new GameObject("Puff", transform);
+            var sr = p.AddComponent<SpriteRenderer>();
+            sr.sprite = Art.Picture("cloud");
+            sr.sortingOrder = 1;
+            puffs.Add((sr, 0f));
+        }
+        for (int i = puffs.Count - 1; i >= 0; i--)
+        {
+            var (sr, age) = puffs[i];
+            age += Time.deltaTime;
+            if (age > 3f || !sr.IsAlive) { if (sr.IsAlive) Destroy(sr.gameObject); puffs.RemoveAt(i); continue; }
+            puffs[i] = (sr, age);
+            float s = 0.4f + age * 0.35f;
+            sr.transform.localPosition = new Vector3(-age * 0.25f, age * 0.55f, 0);
+            sr.transform.localScale = new Vector3(s, s * 0.8f, 1);
+            sr.color = new Color(1, 1, 1, Mathf.Clamp01(1f - age / 3f) * 0.9f);
+        }
+    }
+}
+
+/// <summary>The rails: two steel lines on wooden sleepers, one tile four units long.</summary>
+public static class RailArt
+{
+    public static Texture2D Tile => Art.Generated("rail-tile", () =>
+    {
+        const int w = 256, h = 40;
+        var t = new Texture2D(w, h);
+        var px = t.GetPixels32();
+        var wood = Color.Hex(0x8B5A2B); var steel = Color.Hex(0x6E7B8B); var light = Color.Hex(0xB8C4D0);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                Color c = Color.clear;
+                int sx = x % 32;
+                if (sx >= 6 && sx < 24 && y >= 12 && y < 38) c = Color.Lerp(wood, Art.Shade(wood, 0.8f), (y - 12) / 26f);
+                if (y >= 8 && y < 14) c = y < 10 ? light : steel;
+                if (y >= 22 && y < 27) c = y < 24 ? light : steel;
+                px[y * w + x] = c;
+            }
+        t.Apply();
+        return t;
+    });
+}
+
+/// <summary>A cheerful little globe: blue seas, green and sandy lands, white poles, as a sphere map.</summary>
+public static class GlobeArt
+{
+    public static Texture2D Texture => Art.Generated("globe", () =>
+    {
+        const int w = 512, h = 256;
+        var t = new Texture2D(w, h);
+        var px = t.GetPixels32();
+        var sea = Color.Hex(0x2E9BFF); var deep = Color.Hex(0x1F6FD1); var land = Color.Hex(0x5CCB3C); var sand = Color.Hex(0xF4D35E);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float lon = x / (float)w * MathF.Tau, lat = (y / (float)h - 0.5f) * MathF.PI;
+                var p = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                float n = Noise(p * 1.7f) * 0.65f + Noise(p * 4.1f) * 0.35f;
+                Color c;
+                if (MathF.Abs(lat) > 1.25f) c = Color.white;
+                else if (n > 0.56f) c = n > 0.6f ? land : sand;
+                else c = Color.Lerp(deep, sea, Mathf.Clamp01(n * 1.6f));
+                px[y * w + x] = c;
+            }
+        t.Apply();
+        return t;
+    });
+
+    static float Noise(Vector3 p)
+    {
+        // A smooth sum of waves: enough to make blobby continents without a noise library.
+        float v = MathF.Sin(p.X * 2.1f + 1.3f) * MathF.Cos(p.Y * 1.7f - 0.4f)
+                + MathF.Sin(p.Y * 2.9f + p.Z * 1.1f + 2.2f) * 0.7f
+                + MathF.Cos(p.Z * 2.3f - p.X * 1.6f + 0.7f) * 0.6f;
+        return v / 4.6f + 0.5f;
+    }
+}

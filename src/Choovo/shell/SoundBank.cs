@@ -1,0 +1,816 @@
+using System;
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Choovo.Shell
+{
+    /// <summary>
+    /// Every sound the games play, synthesised at start-up so the app ships no audio files.
+    /// Each generator owns its own seeded noise, so a sound is identical on every run and
+    /// generators can be called in any order or from any thread.
+    /// </summary>
+    public static class SoundBank
+    {
+        public const int SampleRate = 44100;
+
+        const float EffectPeak = 0.8f;
+        const float MusicPeak = 0.6f;
+
+        // 2^14 entries: without interpolation the lookup error stays near -74 dB, which is far
+        // below what a tablet speaker reveals, and the table still sits in cache.
+        const int TableBits = 14;
+        const int TableSize = 1 << TableBits;
+        const int TableMask = TableSize - 1;
+        const int TableShift = 32 - TableBits;
+        const double PhasePerHz = 4294967296.0 / SampleRate;
+
+        static readonly float[] Sine = BuildSine();
+        static readonly float[] Pipe = Harmonics(1f, 0.12f, 0.05f);
+        static readonly float[] Mallet = Harmonics(1f, 0.12f, 0.03f);
+        static readonly float[] Round = Harmonics(1f, 0.35f, 0.12f, 0.05f);
+        static readonly float[] Keys = Harmonics(1f, 0.3f, 0.12f, 0.05f, 0.02f);
+        static readonly float[] Spring = Harmonics(1f, 0.5f, 0.25f, 0.12f, 0.06f);
+        static readonly float[] Hum = Harmonics(1f, 0.22f, 0.07f);
+
+        // ------------------------------------------------------------------ effects
+
+        public static float[] Whistle()
+        {
+            var s = new float[Samples(1.4)];
+            var noise = new Noise(0xC400C400u);
+            var pipe = Pipe;
+            // A minor-seventh shell, like the chords real multi-chime whistles are tuned to: warm, never alarming.
+            double[] chord = { 440.0, 523.25, 783.99 };
+            float[] level = { 1f, 0.8f, 0.5f };
+            var phase = new uint[6];
+            var breath = new Svf(1300, 0.7);
+            var steam = new Svf(4200, 1.1);
+            float flutter = 0, flutterA = OnePole(35);
+            float env = 0, envStep = 0, ch = 0, chStep = 0;
+            double ratio = 1, ratioStep = 0;
+
+            for (int i = 0; i < s.Length; i++)
+            {
+                // pitch and envelopes move slowly, so they are worked out every 16 samples and ramped between
+                if ((i & 15) == 0)
+                {
+                    WhistleControl((i + 16.0) / SampleRate, out double e, out double c, out double r);
+                    envStep = ((float)e - env) / 16;
+                    chStep = ((float)c - ch) / 16;
+                    ratioStep = (r - ratio) / 16;
+                }
+                env += envStep;
+                ch += chStep;
+                ratio += ratioStep;
+
+                flutter += flutterA * (noise.Next() - flutter);
+                float breathNoise = breath.Band(noise.Next());
+                float steamNoise = steam.Band(noise.Next());
+                float x = 0.55f * ch * steamNoise;
+                if (env > 0)
+                {
+                    float tone = 0;
+                    for (int p = 0; p < 3; p++)
+                    {
+                        uint inc = (uint)(chord[p] * ratio * PhasePerHz);
+                        phase[2 * p] += inc;
+                        phase[2 * p + 1] += (uint)(inc * 1.0031);
+                        tone += level[p] * (pipe[phase[2 * p] >> TableShift] + 0.45f * pipe[phase[2 * p + 1] >> TableShift]);
+                    }
+                    // uneven steam makes the tone breathe rather than drone
+                    tone *= 1f + 3f * flutter;
+                    x += env * (0.5f * tone + 0.6f * breathNoise);
+                }
+                s[i] = x;
+            }
+            LowPass(s, 6000);
+            return Finish(s, EffectPeak);
+        }
+
+        static void WhistleControl(double t, out double env, out double ch, out double ratio)
+        {
+            const double release = 0.15;
+            env = 0;
+            ch = 0;
+            double cents = 0;
+            foreach (var (start, length) in new[] { (0.05, 0.40), (0.66, 0.56) })
+            {
+                double u = t - start;
+                if (u < -0.06 || u > length + release) continue;
+                // the "ch" of "choo": steam escapes just before the chambers start to sing
+                if (u < 0.05) ch = Bell((u + 0.06) / 0.11);
+                if (u < 0) continue;
+                env = u < 0.07 ? Smooth(u / 0.07) : 1.0;
+                // pressure builds, so the pitch starts flat and settles; it sags as the valve closes
+                cents = -70 * Math.Exp(-u / 0.05);
+                if (u > length)
+                {
+                    double r = (u - length) / release;
+                    env *= 0.5 * (1 + Math.Cos(Math.PI * r));
+                    cents -= 45 * r;
+                }
+            }
+            cents += 7 * Math.Sin(2 * Math.PI * 5.3 * t);
+            ratio = Cents(cents);
+        }
+
+        public static float[] TrainLoop()
+        {
+            var sine = Sine;
+            int n = Samples(2.0);
+            var s = new float[n];
+            var noise = new Noise(0x7A1A7A1Au);
+            int eighth = n / 8;
+            // chuff on every beat with lighter "-a" chuffs between: CHUFF-a chuff-a Chuff-a chuff-a
+            float[] accent = { 1f, 0.3f, 0.55f, 0.25f, 0.8f, 0.3f, 0.55f, 0.25f };
+            for (int b = 0; b < accent.Length; b++)
+            {
+                bool ghost = (b & 1) == 1;
+                int length = Samples(ghost ? 0.16 : 0.3);
+                float decay = Decay(ghost ? 0.035 : 0.07);
+                int attack = Samples(0.006);
+                var filter = new Svf(2500, 0.9);
+                float env = accent[b];
+                int start = b * eighth + (ghost ? Samples(0.015) : 0);
+                for (int j = 0; j < length; j++)
+                {
+                    if ((j & 31) == 0) filter.Set(320 + 2300 * Math.Exp(-j / (0.06 * SampleRate)), 0.9);
+                    float x = noise.Next();
+                    filter.Tick(x);
+                    float a = env * Ramp(j, attack) * Ramp(length - j, Samples(0.02));
+                    s[(start + j) % n] += a * (0.75f * filter.Low + 0.45f * filter.BandOut);
+                    env *= decay;
+                }
+            }
+
+            // The rumble filters the same periodic noise twice round the loop, so the filter state
+            // at the end is the state it had at the start and the seam cannot click.
+            var rumble = new float[n];
+            for (int i = 0; i < n; i++) rumble[i] = noise.Next();
+            float lpA = OnePole(140), lp1 = 0, lp2 = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    lp1 += lpA * (rumble[i] - lp1);
+                    lp2 += lpA * (lp1 - lp2);
+                    if (pass == 1) rumble[i] = lp2;
+                }
+            }
+            uint p55 = 0, p110 = 0;
+            uint i55 = (uint)(55 * PhasePerHz), i110 = (uint)(110 * PhasePerHz);
+            for (int i = 0; i < n; i++)
+            {
+                // 55 Hz fits 110 whole cycles and the 2 Hz swell 4 in the loop, so both wrap exactly.
+                double t = (double)i / SampleRate;
+                float swell = 0.65f + 0.35f * (float)Math.Cos(2 * Math.PI * 2 * t);
+                s[i] += 3.5f * rumble[i] + swell * (0.12f * sine[p55 >> TableShift] + 0.05f * sine[p110 >> TableShift]);
+                p55 += i55; p110 += i110;
+            }
+
+            // the rails' "clickety-clack" between beats two and three
+            foreach (double at in new[] { 0.74, 0.85 })
+            {
+                int start = Samples(at);
+                AddTone(s, start, Samples(0.04), Sine, 900, 0.09f, 0.0008, 0.008);
+                AddTone(s, start, Samples(0.02), Sine, 2150, 0.04f, 0.0005, 0.003);
+            }
+            return FinishLoop(s, EffectPeak);
+        }
+
+        public static float[] Pop()
+        {
+            var sine = Sine;
+            var s = new float[Samples(0.12)];
+            var noise = new Noise(0xB0BB1Eu);
+            var crack = new Svf(3200, 0.8);
+            uint phase = 0;
+            float tone = 1f, toneDecay = Decay(0.028), snap = 0.7f, snapDecay = Decay(0.005);
+            int attack = Samples(0.0008);
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = (double)i / SampleRate;
+                // a bubble's pitch rises as it bursts
+                double hz = 420 + 1300 * (1 - Math.Exp(-t / 0.025));
+                phase += (uint)(hz * PhasePerHz);
+                float x = tone * sine[phase >> TableShift];
+                crack.Tick(noise.Next());
+                x += snap * crack.High;
+                s[i] = x * Ramp(i, attack);
+                tone *= toneDecay;
+                snap *= snapDecay;
+            }
+            LowPass(s, 9000);
+            return Finish(s, EffectPeak, 0.0005, 0.02);
+        }
+
+        public static float[] Click()
+        {
+            var s = new float[Samples(0.05)];
+            int n = s.Length;
+            // a small wooden bar: the overtone near 4x dies much faster than the fundamental
+            AddTone(s, 0, n, Sine, 620, 1f, 0.0007, 0.012);
+            AddTone(s, 0, n, Sine, 620 * 3.93, 0.3f, 0.0004, 0.003);
+            AddTone(s, 0, n, Sine, 620 * 9.2, 0.05f, 0.0003, 0.0012);
+            var noise = new Noise(0xC11Cu);
+            float lp = 0, a = OnePole(2500), env = 0.25f, decay = Decay(0.0015);
+            for (int i = 0; i < Samples(0.01); i++)
+            {
+                lp += a * (noise.Next() - lp);
+                s[i] += env * lp * Ramp(i, 20);
+                env *= decay;
+            }
+            return Finish(s, EffectPeak, 0.0005, 0.01);
+        }
+
+        public static float[] Tick()
+        {
+            var s = new float[Samples(0.08)];
+            int n = s.Length;
+            AddTone(s, 0, n, Sine, 1760, 1f, 0.0005, 0.016);
+            AddTone(s, 0, n, Sine, 1760 * 2.76, 0.28f, 0.0004, 0.006);
+            AddTone(s, 0, n, Sine, 1760 * 0.5, 0.2f, 0.001, 0.02);
+            return Finish(s, EffectPeak, 0.0005, 0.015);
+        }
+
+        public static float[] Chime()
+        {
+            var s = new float[Samples(1.0)];
+            // C major arpeggio climbing to the octave, the last note held as a small chord
+            double[] notes = { 1046.50, 1318.51, 1567.98, 2093.00 };
+            for (int k = 0; k < notes.Length; k++)
+            {
+                bool last = k == notes.Length - 1;
+                int start = Samples(0.085 * k);
+                float gain = last ? 1f : 0.8f;
+                Bell(s, start, s.Length - start, notes[k], gain, last ? 0.32 : 0.22);
+            }
+            Bell(s, Samples(0.255), s.Length - Samples(0.255), 1046.50, 0.35f, 0.3);
+            Echo(s, 0.11, 0.35f, 0.35f, 3500);
+            LowPass(s, 9000);
+            return Finish(s, EffectPeak, 0.001, 0.25);
+        }
+
+        public static float[] Whoosh()
+        {
+            var s = new float[Samples(0.6)];
+            var noise = new Noise(0x5005u);
+            var band = new Svf(400, 1.3);
+            double length = s.Length;
+            for (int i = 0; i < s.Length; i++)
+            {
+                double u = i / length;
+                // air moves past fastest just before the middle, so pitch and level peak there
+                double shape = Math.Pow(Math.Sin(Math.PI * Math.Pow(u, 0.8)), 2);
+                if ((i & 31) == 0) band.Set(260 + 1500 * shape, 1.3);
+                band.Tick(noise.Next());
+                s[i] = (float)shape * (0.8f * band.BandOut + 0.35f * band.Low);
+            }
+            LowPass(s, 5000);
+            return Finish(s, EffectPeak, 0.005, 0.03);
+        }
+
+        public static float[] Sparkle()
+        {
+            var s = new float[Samples(0.8)];
+            var noise = new Noise(0x5BA4C1Eu);
+            // C major pentatonic: any run of it sounds bright and can never clash
+            int[] steps = { 0, 2, 4, 7, 9 };
+            const int pings = 14;
+            for (int k = 0; k < pings; k++)
+            {
+                int midi = 79 + 12 * (k / 5) + steps[k % 5] - 7;
+                double hz = Midi(midi);
+                int start = Samples(0.04 * k + 0.004 * noise.Next());
+                bool last = k == pings - 1;
+                float gain = 0.55f + 0.15f * noise.Next() + (last ? 0.3f : 0f);
+                double ring = last ? 0.18 : 0.09;
+                int length = s.Length - Math.Max(0, start);
+                AddTone(s, Math.Max(0, start), length, Sine, hz, gain, 0.0008, ring);
+                AddTone(s, Math.Max(0, start), length, Sine, hz * 2.76, 0.25f * gain, 0.0005, ring * 0.35);
+                AddTone(s, Math.Max(0, start), length, Sine, hz * 1.004, 0.3f * gain, 0.0008, ring);
+            }
+            Echo(s, 0.09, 0.4f, 0.45f, 5000);
+            LowPass(s, 10000);
+            return Finish(s, EffectPeak, 0.001, 0.2);
+        }
+
+        public static float[] Boing()
+        {
+            var sine = Sine;
+            var spring = Spring;
+            var s = new float[Samples(0.4)];
+            var formant = new Svf(700, 2.2);
+            uint phase = 0;
+            float env = 1f, decay = Decay(0.16);
+            int attack = Samples(0.003);
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = (double)i / SampleRate;
+                // the spring overshoots and wobbles around a rising pitch, the wobble dying away
+                double wobble = 0.22 * Math.Exp(-t / 0.14) * Math.Sin(2 * Math.PI * 11 * t);
+                double hz = (170 + 120 * (1 - Math.Exp(-t / 0.1))) * (1 + wobble);
+                phase += (uint)(hz * PhasePerHz);
+                if ((i & 15) == 0) formant.Set(600 + 1400 * Math.Exp(-t / 0.09) * Smooth(Math.Min(1, t / 0.02)) + 300 * wobble, 2.2);
+                formant.Tick(spring[phase >> TableShift]);
+                s[i] = env * Ramp(i, attack) * (formant.Low + 0.3f * sine[phase >> TableShift]);
+                env *= decay;
+            }
+            return Finish(s, EffectPeak, 0.001, 0.06);
+        }
+
+        public static float[] FireworkLaunch()
+        {
+            var sine = Sine;
+            var s = new float[Samples(0.7)];
+            var noise = new Noise(0xF12Eu);
+            var hiss = new Svf(2000, 1.5);
+            uint phase = 0;
+            double length = s.Length;
+            for (int i = 0; i < s.Length; i++)
+            {
+                double u = i / length;
+                double hz = 650 * Math.Pow(3.2, u) * (1 + 0.004 * Math.Sin(2 * Math.PI * 23 * u));
+                phase += (uint)(hz * PhasePerHz);
+                if ((i & 31) == 0) hiss.Set(hz * 1.9, 1.5);
+                hiss.Tick(noise.Next());
+                // swells as it climbs, then thins out as the rocket gets far away
+                double env = Smooth(Math.Min(1, u / 0.25)) * (u > 0.75 ? 0.5 * (1 + Math.Cos(Math.PI * (u - 0.75) / 0.25)) : 1);
+                s[i] = (float)env * (sine[phase >> TableShift] + 0.08f * sine[(phase << 1) >> TableShift] + 0.5f * hiss.BandOut);
+            }
+            LowPass(s, 8000);
+            return Finish(s, EffectPeak, 0.005, 0.02);
+        }
+
+        public static float[] FireworkBang()
+        {
+            var sine = Sine;
+            var s = new float[Samples(0.9)];
+            var noise = new Noise(0xB4A6u);
+            var body = new Svf(3000, 0.7);
+            uint phase = 0;
+            float thump = 1f, thumpDecay = Decay(0.13), burst = 0.9f, burstDecay = Decay(0.16);
+            int attack = Samples(0.006);
+            int burstLength = Samples(0.6);
+            for (int i = 0; i < burstLength; i++)
+            {
+                double t = (double)i / SampleRate;
+                phase += (uint)((45 + 75 * Math.Exp(-t / 0.06)) * PhasePerHz);
+                if ((i & 31) == 0) body.Set(280 + 2600 * Math.Exp(-t / 0.08), 0.7);
+                body.Tick(noise.Next());
+                float a = Ramp(i, attack) * Ramp(burstLength - i, Samples(0.1));
+                s[i] = a * (thump * sine[phase >> TableShift] + burst * body.Low);
+                thump *= thumpDecay;
+                burst *= burstDecay;
+            }
+
+            // crackle: sparse tiny pings that thin out, like embers fizzing far away
+            double at = 0.1;
+            while (true)
+            {
+                double density = 110 * Math.Exp(-(at - 0.1) / 0.3) + 14;
+                at += -Math.Log(1e-6 + 0.5 * (1 - noise.Next())) / density;
+                if (at > 0.84) break;
+                int start = Samples(at);
+                float gain = (float)((0.08 + 0.12 * (0.5 + 0.5 * noise.Next())) * Math.Exp(-(at - 0.1) / 0.45));
+                double hz = 2600 + 1600 * noise.Next();
+                AddTone(s, start, Math.Min(Samples(0.012), s.Length - start), Sine, hz, gain, 0.0003, 0.0018);
+            }
+            LowPass(s, 7000);
+            return Finish(s, EffectPeak, 0.002, 0.05);
+        }
+
+        public static float[] Wrong()
+        {
+            var s = new float[Samples(0.4)];
+            // "uh-oh": a falling minor third, hummed rather than buzzed
+            HumNote(s, 0.0, 0.17, 392.00, 1f, 0);
+            HumNote(s, 0.175, 0.225, 329.63, 0.9f, -35);
+            LowPass(s, 3000);
+            return Finish(s, EffectPeak, 0.002, 0.02);
+        }
+
+        // ------------------------------------------------------------------ music
+
+        // 105 bpm makes a beat exactly 25200 samples, so bars and the loop are whole samples long.
+        const int Beat = 25200;
+        const int Eighth = Beat / 2;
+        const int Bar = 4 * Beat;
+        const int Bars = 16;
+
+        // (MIDI note, eighths), two bars per line; the last bar walks down G7 to land on the first bar's C.
+        static readonly int[] Tune =
+        {
+            76, 2, 79, 2, 84, 2, 79, 2,   81, 3, 79, 1, 76, 2, 72, 2,
+            77, 2, 81, 2, 79, 2, 77, 2,   76, 2, 74, 2, 71, 2, 74, 2,
+            76, 2, 79, 2, 84, 2, 86, 2,   88, 3, 86, 1, 84, 2, 81, 2,
+            81, 2, 84, 2, 79, 2, 77, 2,   76, 2, 74, 2, 72, 4,
+            77, 1, 77, 1, 81, 2, 84, 4,   79, 1, 79, 1, 76, 2, 72, 4,
+            74, 2, 77, 2, 81, 2, 77, 2,   79, 3, 77, 1, 76, 2, 74, 2,
+            76, 2, 79, 2, 84, 2, 79, 2,   81, 3, 79, 1, 76, 2, 72, 2,
+            77, 2, 81, 2, 84, 2, 81, 2,   79, 2, 77, 2, 74, 2, 71, 2,
+        };
+
+        // one chord per half bar: bass root, bass fifth, then the voicing for the off-beat plucks
+        static readonly int[][] ChordShapes =
+        {
+            new[] { 48, 43, 60, 64, 67 }, // C
+            new[] { 45, 52, 57, 60, 64 }, // Am
+            new[] { 41, 48, 57, 60, 65 }, // F
+            new[] { 43, 50, 55, 59, 62 }, // G
+            new[] { 50, 45, 57, 62, 65 }, // Dm
+            new[] { 43, 50, 53, 59, 62 }, // G7
+        };
+
+        static readonly byte[] Progression =
+        {
+            0, 0, 1, 1, 2, 2, 3, 3,
+            0, 0, 1, 1, 2, 2, 3, 0,
+            2, 2, 0, 0, 4, 4, 3, 3,
+            0, 0, 1, 1, 2, 2, 3, 5,
+        };
+
+        public static float[] MusicLoop()
+        {
+            int n = Bars * Bar;
+            int tail = Samples(2.0);
+            // notes ring past the end into this overhang, which is then folded onto the start
+            var s = new float[n + tail];
+            var noise = new Noise(0x3E10D1u);
+
+            // Every note of a voice is the same struck sound, so each pitch is rendered once and mixed in
+            // wherever it plays; that keeps a 36 s tune to a few milliseconds.
+            var melody = new float[128][];
+            int at = 0;
+            for (int k = 0; k < Tune.Length; k += 2)
+            {
+                int note = Tune[k];
+                melody[note] ??= MusicBoxNote(Midi(note));
+                // downbeats a little stronger, like a player would
+                float velocity = (at % Bar == 0 ? 1f : at % Beat == 0 ? 0.88f : 0.78f) + 0.04f * noise.Next();
+                Mix(s, at, melody[note], velocity);
+                at += Tune[k + 1] * Eighth;
+            }
+
+            var bass = new float[128][];
+            var plucks = new float[ChordShapes.Length][];
+            for (int half = 0; half < Progression.Length; half++)
+            {
+                int shape = Progression[half];
+                int[] chord = ChordShapes[shape];
+                int start = half * 2 * Beat;
+                bool sameAsBefore = half % 2 == 1 && shape == Progression[half - 1];
+                int root = sameAsBefore ? chord[1] : chord[0];
+                if (bass[root] == null)
+                {
+                    bass[root] = new float[2 * Beat];
+                    AddTone(bass[root], 0, 2 * Beat, Round, Midi(root), 0.42f, 0.008, 0.45, 0.06);
+                }
+                Mix(s, start, bass[root], 1f);
+                // "oom-pah": the chord answers the bass on beats two and four, lightly strummed
+                if (plucks[shape] == null)
+                {
+                    int strum = Samples(0.007);
+                    plucks[shape] = new float[Beat + 3 * strum];
+                    for (int v = 2; v < chord.Length; v++)
+                        AddTone(plucks[shape], (v - 2) * strum, Beat, Keys, Midi(chord[v]), 0.12f, 0.004, 0.22, 0.05);
+                }
+                Mix(s, start + Beat, plucks[shape], 1f);
+            }
+
+            // a soft shaker on the off-beats keeps it moving without a drum kit
+            var shaker = new Svf(7000, 0.8);
+            float shakeDecay = Decay(0.018);
+            int shakeLength = Samples(0.07);
+            for (int e = 0; e < Bars * 8; e++)
+            {
+                float env = (e & 1) == 1 ? 0.05f : 0.025f;
+                var span = s.AsSpan(e * Eighth, shakeLength);
+                for (int j = 0; j < span.Length; j++)
+                {
+                    shaker.Tick(noise.Next());
+                    span[j] += env * Ramp(j, 120) * shaker.BandOut;
+                    env *= shakeDecay;
+                }
+            }
+
+            for (int i = 0; i < tail; i++) s[i] += s[n + i];
+            var loop = new float[n];
+            Array.Copy(s, loop, n);
+            Reverb.ApplyLooped(loop, 0.2f);
+            return FinishLoop(loop, MusicPeak);
+        }
+
+        // a music-box tine: it rings on whatever the written length, as the real one does
+        static float[] MusicBoxNote(double hz)
+        {
+            int ring = Samples(1.6);
+            var note = new float[ring];
+            AddTone(note, 0, ring, Mallet, hz, 0.5f, 0.002, 0.5, 0.15);
+            AddTone(note, 0, ring, Sine, hz * 1.0035, 0.14f, 0.003, 0.8, 0.15);
+            AddTone(note, 0, Samples(0.12), Sine, hz * 4, 0.09f, 0.0005, 0.022);
+            return note;
+        }
+
+        // ------------------------------------------------------------------ WAV
+
+        public static byte[] ToWav(float[] samples, int sampleRate = SampleRate)
+        {
+            ArgumentNullException.ThrowIfNull(samples);
+            if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+            int dataBytes = checked(samples.Length * 2);
+            var wav = new byte[44 + dataBytes];
+            var w = wav.AsSpan();
+            Ascii(w, 0, "RIFF");
+            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(4), 36 + dataBytes);
+            Ascii(w, 8, "WAVE");
+            Ascii(w, 12, "fmt ");
+            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(16), 16);
+            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(20), 1); // PCM
+            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(22), 1); // mono
+            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(24), sampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(28), sampleRate * 2);
+            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(32), 2);
+            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(34), 16);
+            Ascii(w, 36, "data");
+            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(40), dataBytes);
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float x = samples[i];
+                // NaN fails both comparisons, so it is written as silence instead of garbage
+                if (!(x > -1f)) x = x < 0f ? -1f : 0f;
+                else if (x > 1f) x = 1f;
+                BinaryPrimitives.WriteInt16LittleEndian(w.Slice(44 + 2 * i), (short)MathF.Round(x * 32767f));
+            }
+            return wav;
+        }
+
+        static void Ascii(Span<byte> w, int at, string tag)
+        {
+            for (int i = 0; i < tag.Length; i++) w[at + i] = (byte)tag[i];
+        }
+
+        // ------------------------------------------------------------------ building blocks
+
+        static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
+
+        static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
+
+        static double Cents(double cents) => Math.Exp(cents * (Math.Log(2) / 1200));
+
+        static float Decay(double seconds) => (float)Math.Exp(-1.0 / (seconds * SampleRate));
+
+        static float OnePole(double hz) => (float)(1 - Math.Exp(-2 * Math.PI * hz / SampleRate));
+
+        static double Smooth(double x) => x * x * (3 - 2 * x);
+
+        static double Bell(double x) => x <= 0 || x >= 1 ? 0 : Math.Pow(Math.Sin(Math.PI * x), 2);
+
+        static float Ramp(int j, int length) => j >= length ? 1f : j <= 0 ? 0f : (float)j / length;
+
+        static float[] BuildSine()
+        {
+            var t = new float[TableSize];
+            for (int i = 0; i < TableSize; i++) t[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
+            return t;
+        }
+
+        static float[] Harmonics(params float[] amplitudes)
+        {
+            var t = new float[TableSize];
+            // a local, not the static field: while the type is still initialising, every static read
+            // in this loop would go through the class-init check (measured at ~35 ms of start-up)
+            var sine = Sine;
+            float peak = 0;
+            for (int i = 0; i < TableSize; i++)
+            {
+                float x = 0;
+                for (int k = 0; k < amplitudes.Length; k++) x += amplitudes[k] * sine[(i * (k + 1)) & TableMask];
+                t[i] = x;
+                peak = Math.Max(peak, Math.Abs(x));
+            }
+            for (int i = 0; i < TableSize; i++) t[i] /= peak;
+            return t;
+        }
+
+        /// <summary>A struck tone: linear attack, exponential decay, and a short linear release so a cut-off never clicks.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void AddTone(float[] buf, int start, int length, float[] table, double hz, float amp,
+            double attackSeconds, double decaySeconds, double releaseSeconds = 0.01)
+        {
+            int count = Math.Min(length, buf.Length - start);
+            if (count <= 0) return;
+            int attack = Math.Max(1, Samples(attackSeconds));
+            int release = Math.Max(1, Math.Min(length / 2, Samples(releaseSeconds)));
+            int releaseStart = length - release;
+            float decay = Decay(decaySeconds);
+            float invAttack = 1f / attack, invRelease = 1f / release;
+            uint phase = 0, inc = (uint)(hz * PhasePerHz);
+            float env = amp;
+            var span = buf.AsSpan(start, count);
+            for (int j = 0; j < span.Length; j++)
+            {
+                float a = env;
+                if (j < attack) a *= j * invAttack;
+                if (j >= releaseStart) a *= (length - j) * invRelease;
+                span[j] += a * table[phase >> TableShift];
+                phase += inc;
+                env *= decay;
+                // below -100 dB the rest of the note is inaudible; stopping here keeps the music cheap
+                if (env < 1e-5f * amp) break;
+            }
+        }
+
+        static void Mix(float[] dst, int at, float[] src, float gain)
+        {
+            int count = Math.Min(src.Length, dst.Length - at);
+            var d = dst.AsSpan(at, count);
+            var x = src.AsSpan(0, count);
+            int i = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                var vd = MemoryMarshal.Cast<float, Vector<float>>(d);
+                var vx = MemoryMarshal.Cast<float, Vector<float>>(x);
+                var g = new Vector<float>(gain);
+                for (int v = 0; v < vd.Length; v++) vd[v] += vx[v] * g;
+                i = vd.Length * Vector<float>.Count;
+            }
+            for (; i < count; i++) d[i] += gain * x[i];
+        }
+
+        static void Bell(float[] s, int start, int length, double hz, float gain, double ring)
+        {
+            AddTone(s, start, length, Sine, hz, gain, 0.0008, ring);
+            AddTone(s, start, length, Sine, hz * 1.0025, 0.35f * gain, 0.001, ring * 1.3);
+            AddTone(s, start, length, Sine, hz * 2, 0.3f * gain, 0.0008, ring * 0.5);
+            AddTone(s, start, length, Sine, hz * 3.01, 0.12f * gain, 0.0005, ring * 0.25);
+            AddTone(s, start, length, Sine, hz * 5.4, 0.06f * gain, 0.0004, ring * 0.08);
+        }
+
+        static void HumNote(float[] s, double startSeconds, double lengthSeconds, double hz, float gain, double bendCents)
+        {
+            var hum = Hum;
+            int start = Samples(startSeconds), length = Samples(lengthSeconds);
+            uint phase = 0;
+            for (int j = 0; j < length && start + j < s.Length; j++)
+            {
+                double u = (double)j / length;
+                double t = (double)j / SampleRate;
+                double cents = bendCents * u * u + 6 * Math.Sin(2 * Math.PI * 5 * t) * Math.Min(1, t / 0.08);
+                phase += (uint)(hz * Cents(cents) * PhasePerHz);
+                double env = Smooth(Math.Min(1, t / 0.02)) * (u > 0.55 ? Math.Pow(0.5 * (1 + Math.Cos(Math.PI * (u - 0.55) / 0.45)), 1.5) : 1);
+                s[start + j] += (float)(gain * env) * hum[phase >> TableShift];
+            }
+        }
+
+        static void Echo(float[] s, double delaySeconds, float feedback, float mix, double dampHz)
+        {
+            int d = Samples(delaySeconds);
+            var wet = new float[s.Length];
+            float a = OnePole(dampHz), lp = 0;
+            for (int i = d; i < s.Length; i++)
+            {
+                lp += a * (s[i - d] + feedback * wet[i - d] - lp);
+                wet[i] = lp;
+            }
+            for (int i = 0; i < s.Length; i++) s[i] += mix * wet[i];
+        }
+
+        static void LowPass(float[] s, double hz)
+        {
+            float a = OnePole(hz), y = 0;
+            for (int i = 0; i < s.Length; i++) s[i] = y += a * (s[i] - y);
+        }
+
+        static float[] Finish(float[] s, float peak, double fadeInSeconds = 0.002, double fadeOutSeconds = 0.01)
+        {
+            RemoveMean(s);
+            int fadeIn = Math.Max(1, Samples(fadeInSeconds)), fadeOut = Math.Max(1, Samples(fadeOutSeconds));
+            for (int i = 0; i < fadeIn && i < s.Length; i++) s[i] *= (float)Smooth((double)i / fadeIn);
+            for (int i = 0; i < fadeOut && i < s.Length; i++) s[s.Length - 1 - i] *= (float)Smooth((double)i / fadeOut);
+            Normalise(s, peak);
+            return s;
+        }
+
+        // a loop gets no fades: its end must flow straight into its start
+        static float[] FinishLoop(float[] s, float peak)
+        {
+            RemoveMean(s);
+            Normalise(s, peak);
+            return s;
+        }
+
+        static void RemoveMean(float[] s)
+        {
+            double sum = 0;
+            for (int i = 0; i < s.Length; i++) sum += s[i];
+            float mean = (float)(sum / s.Length);
+            for (int i = 0; i < s.Length; i++) s[i] -= mean;
+        }
+
+        static void Normalise(float[] s, float peak)
+        {
+            float max = 0;
+            for (int i = 0; i < s.Length; i++) max = Math.Max(max, Math.Abs(s[i]));
+            if (max <= 0) return;
+            float k = peak / max;
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+        }
+
+        /// <summary>xorshift32: a few instructions per sample, and each sound gets its own seed.</summary>
+        struct Noise
+        {
+            uint state;
+
+            public Noise(uint seed) { state = seed | 1u; }
+
+            public float Next()
+            {
+                uint x = state;
+                x ^= x << 13;
+                x ^= x >> 17;
+                x ^= x << 5;
+                state = x;
+                return (int)x * (1f / 2147483648f);
+            }
+        }
+
+        /// <summary>Trapezoidal state-variable filter: stays stable while its cutoff is swept.</summary>
+        struct Svf
+        {
+            float ic1, ic2, a1, a2, a3, k;
+            public float Low, BandOut, High;
+
+            public Svf(double hz, double q) : this() { Set(hz, q); }
+
+            public void Set(double hz, double q)
+            {
+                double g = Math.Tan(Math.PI * Math.Min(hz, 0.45 * SampleRate) / SampleRate);
+                double kk = 1 / q;
+                double a = 1 / (1 + g * (g + kk));
+                k = (float)kk;
+                a1 = (float)a;
+                a2 = (float)(g * a);
+                a3 = (float)(g * g * a);
+            }
+
+            public void Tick(float x)
+            {
+                float v3 = x - ic2;
+                float v1 = a1 * ic1 + a2 * v3;
+                float v2 = ic2 + a2 * ic1 + a3 * v3;
+                ic1 = 2 * v1 - ic1;
+                ic2 = 2 * v2 - ic2;
+                Low = v2;
+                BandOut = v1;
+                High = x - k * v1 - v2;
+            }
+
+            public float Band(float x)
+            {
+                Tick(x);
+                return BandOut;
+            }
+        }
+
+        /// <summary>
+        /// A small Schroeder room (four damped combs into two all-passes). For a loop it first runs over
+        /// the loop's last seconds, so the tail of the end is already ringing when the start plays.
+        /// </summary>
+        static class Reverb
+        {
+            static readonly int[] CombDelays = { 1557, 1617, 1491, 1422 };
+            static readonly int[] AllPassDelays = { 556, 441 };
+
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+            public static void ApplyLooped(float[] s, float mix)
+            {
+                int n = s.Length;
+                var c0 = new float[CombDelays[0]]; var c1 = new float[CombDelays[1]];
+                var c2 = new float[CombDelays[2]]; var c3 = new float[CombDelays[3]];
+                var p0 = new float[AllPassDelays[0]]; var p1 = new float[AllPassDelays[1]];
+                int i0 = 0, i1 = 0, i2 = 0, i3 = 0, j0 = 0, j1 = 0;
+                float d0 = 0, d1 = 0, d2 = 0, d3 = 0;
+                const float feedback = 0.8f, damp = 0.35f, inputGain = 0.12f;
+                int warm = Math.Min(n, Samples(1.5));
+                var wet = new float[n];
+                for (int step = -warm; step < n; step++)
+                {
+                    int i = step < 0 ? n + step : step;
+                    float x = s[i] * inputGain;
+                    float y;
+                    float o = c0[i0]; d0 += damp * (o - d0); c0[i0] = x + feedback * d0; if (++i0 == c0.Length) i0 = 0; y = o;
+                    o = c1[i1]; d1 += damp * (o - d1); c1[i1] = x + feedback * d1; if (++i1 == c1.Length) i1 = 0; y += o;
+                    o = c2[i2]; d2 += damp * (o - d2); c2[i2] = x + feedback * d2; if (++i2 == c2.Length) i2 = 0; y += o;
+                    o = c3[i3]; d3 += damp * (o - d3); c3[i3] = x + feedback * d3; if (++i3 == c3.Length) i3 = 0; y += o;
+                    o = p0[j0]; p0[j0] = y + 0.5f * o; if (++j0 == p0.Length) j0 = 0; y = o - 0.5f * y;
+                    o = p1[j1]; p1[j1] = y + 0.5f * o; if (++j1 == p1.Length) j1 = 0; y = o - 0.5f * y;
+                    if (step >= 0) wet[i] = y;
+                }
+                for (int i = 0; i < n; i++) s[i] += mix * wet[i];
+            }
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace Choovo.Shell;
+
+/// <summary>Every static value that outlives a scene, reset in one place so that each test (and each
+/// headless run) starts like a fresh process.</summary>
+public static class StaticState
+{
+    public static void ResetAll()
+    {
+        BuildSettings.ResetStatics();
+        ImmersiveModeEnabler.ResetStatics();
+        TransitionFade.ResetStatics();
+        CameraFollow.ResetStatics();
+        SFXPlayer.ResetStatics();
+        MouseInput.ResetStatics();
+        World.ResetStatics();
+        Choovo.Platform.AndroidBridge.Current = null;
+    }
+}

@@ -1,0 +1,437 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a host hands to a new engine instance.</summary>
+public sealed class RuntimeOptions
+{
+    public IInputSource Input;
+    public IAudioOutput Audio;
+    public IPlatform Platform;
+    public IPrefsStorage Prefs;
+    public int ScreenWidth = 1280;
+    public int ScreenHeight = 720;
+    public int Seed = Environment.TickCount;
+}
+
+/// <summary>One running engine: objects, scenes, time, randomness, input, audio model and services.
+/// Everything the game code reaches through static facades (<see cref="Time"/>, <see cref="Random"/>,
+/// <see cref="Input"/>, <see cref="SceneManager"/>, ...) belongs to <see cref="Current"/>, so a test
+/// makes a fresh instance and nothing leaks between tests.</summary>
+/// <remarks>The frame order of <see cref="Step"/> is documented on <see cref="Component"/>.</remarks>
+public sealed class Runtime
+{
+    public static Runtime Current { get; private set; }
+
+    public readonly TimeState Time = new();
+    public System.Random Rng;
+    public readonly InputState Input = new();
+    public readonly SceneRegistry Scenes = new();
+    public readonly CoroutineScheduler Coroutines = new();
+    public readonly AudioSystem Audio;
+    public readonly PlayerPrefsStore Prefs;
+    public readonly IPlatform Platform;
+    public readonly ResourceRegistry Resources = new();
+    public readonly Pointer Pointer;
+    public readonly QualityState Quality = new();
+    public IInputSource InputSource;
+    public int ScreenWidth, ScreenHeight;
+    public bool FullScreen;
+    public bool QuitRequested { get; private set; }
+
+    internal readonly List<GameObject> objects = new();
+    internal readonly List<Component> components = new();
+    readonly List<Component> pendingAwake = new();
+    // bornFrame: the frame whose step made the request (-1 outside a step); that frame's time does not count.
+    readonly List<(EngineObject obj, float remaining, int bornFrame)> destroyQueue = new();
+    int constructionDepth;
+    long serialCounter;
+    bool inStep;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    internal bool InStep => inStep;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Current = this;
+        Rng = new System.Random(options.Seed);
+        InputSource = options.Input ?? new ScriptedInput();
+        Platform = options.Platform ?? new RecordingPlatform();
+        Prefs = new PlayerPrefsStore(options.Prefs ?? new MemoryPrefsStorage(), Platform);
+        Audio = new AudioSystem(options.Audio ?? new HeadlessAudio(this));
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Pointer = new Pointer(this);
+    }
+
+    /// <summary>Makes this instance the one the static facades reach (hosts running one instance need not call it).</summary>
+    public void MakeCurrent() => Current = this;
+
+    internal long NextSerial() => ++serialCounter;
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    // ---- construction -------------------------------------------------------------------------
+
+    /// <summary>While a builder runs, creation steps wait until it has finished, so they see its field values.</summary>
+    public void BeginConstruction() => constructionDepth++;
+
+    public void EndConstruction()
+    {
+        if (--constructionDepth > 0) return;
+        constructionDepth = 0;
+        FlushAwake();
+    }
+
+    void FlushAwake()
+    {
+        while (pendingAwake.Count > 0)
+        {
+            var batch = pendingAwake.ToArray();
+            pendingAwake.Clear();
+            foreach (var c in batch) RunAwake(c);
+        }
+    }
+
+    internal void AttachComponent(GameObject go, Component c)
+    {
+        c.gameObjectInternal = go;
+        c.serial = NextSerial();
+        go.components.Add(c);
+        components.Add(c);
+        if (constructionDepth > 0) pendingAwake.Add(c);
+        else RunAwake(c);
+    }
+
+    void RunAwake(Component c)
+    {
+        if (c.awoken || c.destroyed || !c.gameObject.activeInHierarchy) return;
+        c.awoken = true;
+        Safe(c, c.Awake);
+        if (c.isActiveAndEnabled && !c.destroyRequested && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Safe(c, c.OnEnable);
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        var list = new List<Component>();
+        CollectSubtree(go, list);
+        foreach (var c in list)
+        {
+            if (nowActive)
+            {
+                if (!c.awoken) { if (constructionDepth > 0) pendingAwake.Add(c); else RunAwake(c); }
+                else if (c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy) { c.enabledCalled = true; Safe(c, c.OnEnable); }
+            }
+            else if (c.enabledCalled)
+            {
+                c.enabledCalled = false;
+                Coroutines.StopAll(c);
+                Safe(c, c.OnDisable);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        if (c.isActiveAndEnabled && !c.enabledCalled) { c.enabledCalled = true; Safe(c, c.OnEnable); }
+        else if (!c.isActiveAndEnabled && c.enabledCalled) { c.enabledCalled = false; Safe(c, c.OnDisable); }
+    }
+
+    static void CollectSubtree(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.components);
+        foreach (var child in go.transform.children) CollectSubtree(child.gameObject, into);
+    }
+
+    public GameObject Instantiate(Prefab prefab, Vector3? position, Quaternion? rotation, Transform parent)
+    {
+        BeginConstruction();
+        GameObject go;
+        try
+        {
+            go = prefab.Build();
+            if (parent != null) go.transform.SetParent(parent, false);
+            if (position.HasValue) go.transform.position = position.Value;
+            if (rotation.HasValue) go.transform.rotation = rotation.Value;
+        }
+        finally { EndConstruction(); }
+        return go;
+    }
+
+    // ---- destruction --------------------------------------------------------------------------
+
+    internal void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (obj == null || obj.destroyed || obj.destroyRequested) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (delay <= 0f) MarkDestroy(obj);
+        destroyQueue.Add((obj, delay, inStep ? Time.frameCount : -1));
+    }
+
+    static void MarkDestroy(EngineObject obj)
+    {
+        obj.destroyRequested = true;
+        if (obj is GameObject go)
+            foreach (var t in go.transform.children) MarkDestroy(t.gameObject);
+    }
+
+    void ProcessDestroyQueue(float dt)
+    {
+        if (destroyQueue.Count == 0) return;
+        var due = new List<EngineObject>();
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (obj, rem, born) = destroyQueue[i];
+            if (obj.destroyed) { destroyQueue.RemoveAt(i--); continue; }
+            if (!obj.destroyRequested)
+            {
+                if (born != Time.frameCount) rem -= dt;
+                if (rem > 0f) { destroyQueue[i] = (obj, rem, born); continue; }
+            }
+            destroyQueue.RemoveAt(i--);
+            due.Add(obj);
+        }
+        foreach (var obj in due) DestroyNow(obj);
+    }
+
+    void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        MarkDestroy(obj);
+        if (obj is GameObject go)
+        {
+            foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+            foreach (var c in go.components.ToArray()) DestroyComponent(c);
+            go.transform.SetParent(null, false);
+            go.destroyed = true;
+            objects.Remove(go);
+        }
+        else if (obj is Component c)
+        {
+            DestroyComponent(c);
+            c.gameObject.components.Remove(c);
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyRequested = true;
+        if (c.enabledCalled) { c.enabledCalled = false; Safe(c, c.OnDisable); }
+        Coroutines.StopAll(c);
+        if (c.awoken) Safe(c, c.OnDestroy);
+        c.destroyed = true;
+        components.Remove(c);
+        Pointer.Forget(c);
+    }
+
+    // ---- finding ------------------------------------------------------------------------------
+
+    public T FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t && c.isActiveAndEnabled && !c.destroyRequested) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && c.gameObject.activeInHierarchy && !c.destroyRequested) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every live component of type T, active or not (renderers and tests use it).</summary>
+    public IEnumerable<T> AllComponents<T>() where T : Component
+    {
+        foreach (var c in components) if (c is T t && !c.destroyRequested) yield return t;
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public GameObject FindByName(string n)
+    {
+        foreach (var go in objects) if (go.name == n && go.activeInHierarchy && go.IsAlive) return go;
+        return null;
+    }
+
+    public GameObject FindByTag(string t)
+    {
+        foreach (var go in objects) if (go.tag == t && go.activeInHierarchy && go.IsAlive) return go;
+        return null;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="rawDeltaSeconds"/> real time.</summary>
+    public void Step(float rawDeltaSeconds)
+    {
+        Current = this;
+        inStep = true;
+        try
+        {
+            Time.Advance(rawDeltaSeconds);
+            float dt = Time.deltaTime;
+            Input.BeginFrame(ScreenHeight);
+            InputSource.Poll(Input, this);
+
+            foreach (var c in Snapshot())
+            {
+                if (c.started || !c.awoken || !c.isActiveAndEnabled || c.destroyRequested) continue;
+                c.started = true;
+                Safe(c, c.Start);
+            }
+            foreach (var c in Snapshot())
+                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.Update);
+
+            Pointer.Dispatch();
+            Coroutines.Tick(dt, Time.unscaledDeltaTime);
+
+            foreach (var c in Snapshot())
+                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.LateUpdate);
+
+            Visibility.Update(this);
+            ProcessDestroyQueue(dt);
+            Scenes.ProcessPendingLoad(this);
+            Prefs.Flush();
+            Audio.Sync(this);
+            Time.frameCount++;
+        }
+        finally { inStep = false; }
+    }
+
+    Component[] Snapshot() => components.ToArray();
+
+    /// <summary>Replaces the scene: every object not kept across loads is destroyed, then the builder runs.</summary>
+    internal void ReplaceScene(SceneDefinition def)
+    {
+        foreach (var go in objects.ToArray())
+            if (go.transform.parent == null && !go.transform.root.gameObject.persistent) DestroyNow(go);
+        destroyQueue.RemoveAll(e => e.obj.destroyed);
+        Pointer.Reset();
+        BeginConstruction();
+        try { def.Build(); }
+        catch (Exception e) { Debug.LogError($"Scene '{def.Name}' failed to build: {e}"); }
+        finally { EndConstruction(); }
+    }
+
+    /// <summary>An exception in one component is logged and never ends the frame (no crash reaches the child).</summary>
+    internal void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{c.gameObject?.name}': {e}"); }
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, c.OnApplicationQuit);
+        Prefs.Flush();
+        Platform.OnQuit();
+    }
+
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, () => c.OnApplicationPause(paused));
+    }
+
+    public void SendApplicationFocus(bool focused)
+    {
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, () => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Components with immediate-mode labels, for the host's overlay pass.</summary>
+    public void DrawGui(IGui gui)
+    {
+        foreach (var c in Snapshot()) if (c.HasGui && c.isActiveAndEnabled) Safe(c, () => c.OnGUI(gui));
+    }
+}
+
+/// <summary>Frame time: scaled and unscaled delta, total time, frame count, target frame rate.</summary>
+public sealed class TimeState
+{
+    /// <summary>Longer stalls (a breakpoint, a dragged window) count as this much time, so timers don't jump.</summary>
+    public float maximumDeltaTime = 1f / 3f;
+    public float timeScale = 1f;
+    public float deltaTime, unscaledDeltaTime, time, unscaledTime, realtimeSinceStartup;
+    public int frameCount;
+    public int targetFrameRate = -1;
+
+    internal void Advance(float raw)
+    {
+        if (raw < 0f || float.IsNaN(raw)) raw = 0f;
+        realtimeSinceStartup += raw;
+        unscaledDeltaTime = MathF.Min(raw, maximumDeltaTime);
+        deltaTime = unscaledDeltaTime * timeScale;
+        time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
+    }
+}
+
+/// <summary>Static view of the running engine's time.</summary>
+public static class Time
+{
+    static TimeState S => Runtime.Current.Time;
+    public static float deltaTime => S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float time => S.time;
+    public static float unscaledTime => S.unscaledTime;
+    public static float realtimeSinceStartup => S.realtimeSinceStartup;
+    public static int frameCount => S.frameCount;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = MathF.Max(0f, value); }
+}
+
+/// <summary>The games' one global generator; seedable from the command line and from tests.</summary>
+public static class Random
+{
+    static System.Random R => Runtime.Current.Rng;
+    public static void InitState(int seed) => Runtime.Current.Rng = new System.Random(seed);
+    /// <summary>Uniform in [0, 1].</summary>
+    public static float value => (float)R.NextDouble();
+    /// <summary>Integer in [min, max); max itself is never drawn (min when the range is empty).</summary>
+    public static int Range(int min, int max) => max <= min ? min : R.Next(min, max);
+    /// <summary>Float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * (float)R.NextDouble();
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            float a = (float)(R.NextDouble() * Math.PI * 2), r = MathF.Sqrt((float)R.NextDouble());
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+    }
+}
+
+/// <summary>The window's size in pixels.</summary>
+public static class Screen
+{
+    public static int width => Runtime.Current.ScreenWidth;
+    public static int height => Runtime.Current.ScreenHeight;
+    public static bool fullScreen { get => Runtime.Current.FullScreen; set => Runtime.Current.FullScreen = value; }
+    public static float aspect => height == 0 ? 1f : (float)width / height;
+}
+
+/// <summary>Rendering quality presets. Level 0 is the lowest: nearest-pixel texture sampling,
+/// no line smoothing and half the particles; level 1 (the default) filters textures and smooths lines.</summary>
+public sealed class QualityState
+{
+    public static readonly string[] Names = { "Low", "High" };
+    public int level = 1;
+    public bool FilterTextures => level > 0;
+    public bool SmoothLines => level > 0;
+    public float ParticleScale => level > 0 ? 1f : 0.5f;
+}
+
+public static class QualitySettings
+{
+    public static int GetQualityLevel() => Runtime.Current.Quality.level;
+    public static void SetQualityLevel(int index) => Runtime.Current.Quality.level = Math.Clamp(index, 0, QualityState.Names.Length - 1);
+    public static string[] names => QualityState.Names;
+}

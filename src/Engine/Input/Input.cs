@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum KeyCode
+{
+    None, Escape, Space, Return, Backspace, Tab, LeftArrow, RightArrow, UpArrow, DownArrow,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>Screen pixels, origin bottom left.</summary>
+    public Vector2 position;
+    public TouchPhase phase;
+}
+
+/// <summary>This frame's input: the pointer (touch 0 is the mouse), other touches and keys.
+/// Screen positions have their origin at the bottom left, y up.</summary>
+public sealed class InputState
+{
+    public Vector2 pointerPosition;
+    public bool pointerHeld, pointerDown, pointerUp;
+    public readonly List<Touch> extraTouches = new();
+    public readonly HashSet<KeyCode> keysHeld = new();
+    public readonly HashSet<KeyCode> keysDown = new();
+    public readonly HashSet<KeyCode> keysUp = new();
+    bool prevHeld;
+
+    internal void BeginFrame(int screenHeight)
+    {
+        pointerDown = pointerUp = false;
+        keysDown.Clear(); keysUp.Clear();
+        extraTouches.Clear();
+        prevHeld = pointerHeld;
+    }
+
+    /// <summary>Sets the pointer for this frame; down/up edges follow from the previous frame.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        pointerPosition = position;
+        pointerHeld = held;
+        pointerDown = held && !prevHeld;
+        pointerUp = !held && prevHeld;
+    }
+
+    /// <summary>A press and release inside one frame (a very quick click): both edges this frame.</summary>
+    public void SetClickWithinFrame(Vector2 position)
+    {
+        pointerPosition = position;
+        pointerDown = true; pointerUp = true; pointerHeld = false;
+    }
+
+    public void SetKey(KeyCode k, bool held)
+    {
+        bool was = keysHeld.Contains(k);
+        if (held && !was) { keysHeld.Add(k); keysDown.Add(k); }
+        else if (!held && was) { keysHeld.Remove(k); keysUp.Add(k); }
+    }
+
+    public void PressKeyOnce(KeyCode k) { keysDown.Add(k); keysUp.Add(k); }
+
+    public int TouchCount => (pointerHeld || pointerDown || pointerUp ? 1 : 0) + extraTouches.Count;
+
+    public Touch GetTouch(int i)
+    {
+        bool mouse = pointerHeld || pointerDown || pointerUp;
+        if (mouse && i == 0)
+            return new Touch { fingerId = 0, position = pointerPosition, phase = pointerDown ? TouchPhase.Began : pointerUp ? TouchPhase.Ended : TouchPhase.Moved };
+        int j = mouse ? i - 1 : i;
+        if (j < 0 || j >= extraTouches.Count) throw new ArgumentOutOfRangeException(nameof(i));
+        return extraTouches[j];
+    }
+}
+
+/// <summary>Fills the frame's <see cref="InputState"/>: the real devices, or a script.</summary>
+public interface IInputSource
+{
+    void Poll(InputState state, Runtime runtime);
+}
+
+/// <summary>Input driven by code: tests and autoplay set the pointer and keys before each frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public Vector2 Position;
+    public bool Held;
+    public readonly HashSet<KeyCode> KeysHeld = new();
+    readonly HashSet<KeyCode> taps = new();
+    readonly Queue<Vector2> quickClicks = new();
+    public readonly List<Touch> ExtraTouches = new();
+
+    public void TapKey(KeyCode k) => taps.Add(k);
+    public void QuickClick(Vector2 p) => quickClicks.Enqueue(p);
+
+    public void Poll(InputState s, Runtime rt)
+    {
+        if (quickClicks.Count > 0 && !Held) s.SetClickWithinFrame(quickClicks.Dequeue());
+        else s.SetPointer(Position, Held);
+        foreach (KeyCode k in Enum.GetValues<KeyCode>())
+            if (k != KeyCode.None) s.SetKey(k, KeysHeld.Contains(k));
+        foreach (var k in taps) s.PressKeyOnce(k);
+        taps.Clear();
+        s.extraTouches.AddRange(ExtraTouches);
+    }
+}
+
+/// <summary>Static view of this frame's input.</summary>
+public static class Input
+{
+    static InputState S => Runtime.Current.Input;
+    /// <summary>The pointer in screen pixels (origin bottom left), z = 0.</summary>
+    public static Vector3 mousePosition => new(S.pointerPosition, 0f);
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
+    public static bool GetKeyDown(KeyCode k) => S.keysDown.Contains(k);
+    public static bool GetKey(KeyCode k) => S.keysHeld.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => S.keysUp.Contains(k);
+    public static int touchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static bool touchSupported => false;
+    public static bool anyKeyDown => S.keysDown.Count > 0 || S.pointerDown;
+}

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
+
+/// <summary>What the engine needs of the machine it runs on. The desktop implementation talks to the
+/// real system; <see cref="RecordingPlatform"/> records what a test made the game do.</summary>
+public interface IPlatform
+{
+    string Version { get; }
+    string OperatingSystem { get; }
+    RuntimePlatform Platform { get; }
+    bool IsDebugBuild { get; }
+    bool IsEditor { get; }
+    string SystemLanguage { get; }
+    string PersistentDataPath { get; }
+    string PicturesPath { get; }
+    string[] CommandLineArgs { get; }
+    NetworkReachability InternetReachability { get; }
+    /// <summary>Opens a link or file with the system's opener; false when it could not be started.</summary>
+    bool OpenUrl(string url);
+    void WriteLog(string level, string message);
+    void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values);
+    void OnQuit();
+}
+
+/// <summary>A fake platform that records links, log lines and analytics events.</summary>
+public class RecordingPlatform : IPlatform
+{
+    public string Version { get; set; } = "1.0.0";
+    public string OperatingSystem { get; set; } = "Linux 6.1 64bit";
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public bool IsDebugBuild { get; set; }
+    public bool IsEditor { get; set; }
+    public string SystemLanguage { get; set; } = "English";
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-data");
+    public string PicturesPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-pictures");
+    public string[] CommandLineArgs { get; set; } = Array.Empty<string>();
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.NotReachable;
+    public readonly List<string> OpenedUrls = new();
+    public readonly List<(string level, string message)> Log = new();
+    public readonly List<(string name, Dictionary<string, object> values)> Analytics = new();
+    public bool OpenSucceeds { get; set; } = true;
+    public bool Quitted { get; private set; }
+    public bool EchoLog { get; set; }
+
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return OpenSucceeds; }
+    public void WriteLog(string level, string message)
+    {
+        lock (Log) Log.Add((level, message));
+        if (EchoLog) Console.Error.WriteLine($"[{level}] {message}");
+    }
+    public void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values) =>
+        Analytics.Add((eventName, new Dictionary<string, object>(values)));
+    public void OnQuit() => Quitted = true;
+    public IEnumerable<string> Messages => Log.Select(l => l.message);
+}
+
+/// <summary>The real desktop: XDG folders on Linux, the local application data folder on Windows,
+/// links opened through the system's opener with an argument list (never a shell string), the log in a
+/// plain file beside the settings and on the console, analytics as JSON lines in a local file.</summary>
+public class DesktopPlatform : IPlatform
+{
+    readonly string appName;
+    readonly object logLock = new();
+    StreamWriter logFile;
+
+    public DesktopPlatform(string appName, string version, string[] args, string dataFolder = null)
+    {
+        this.appName = appName;
+        Version = version;
+        CommandLineArgs = args;
+        PersistentDataPath = dataFolder != null ? Path.GetFullPath(dataFolder) : DataFolder(appName);
+    }
+
+    public string Version { get; }
+    public string OperatingSystem => $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {(Environment.Is64BitOperatingSystem ? "64bit" : "32bit")}";
+    public RuntimePlatform Platform => OperatingSystem.Contains("Windows") || OperatingSystem.Contains("Microsoft") ? RuntimePlatform.WindowsPlayer
+        : System.Runtime.InteropServices.RuntimeInformation.IsOSPlatform(System.Runtime.InteropServices.OSPlatform.OSX) ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+#if DEBUG
+    public bool IsDebugBuild => true;
+#else
+    public bool IsDebugBuild => false;
+#endif
+    public bool IsEditor => false;
+    public string SystemLanguage => LanguageName(System.Globalization.CultureInfo.CurrentUICulture);
+    public string PersistentDataPath { get; }
+    public string[] CommandLineArgs { get; }
+    public bool Quiet { get; set; }
+
+    public string PicturesPath
+    {
+        get
+        {
+            var xdg = XdgUserDir("PICTURES");
+            if (!string.IsNullOrEmpty(xdg)) return xdg;
+            var special = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (!string.IsNullOrEmpty(special) && Directory.Exists(special)) return special;
+            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+    }
+
+    public NetworkReachability InternetReachability
+    {
+        get
+        {
+            try
+            {
+                return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable()
+                    ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            }
+            catch { return NetworkReachability.NotReachable; }
+        }
+    }
+
+    public static string DataFolder(string app)
+    {
+        if (OperatingSystemIsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, app);
+    }
+
+    static bool OperatingSystemIsWindows() => System.OperatingSystem.IsWindows();
+
+    /// <summary>Reads XDG_PICTURES_DIR and friends from user-dirs.dirs without running any program.</summary>
+    static string XdgUserDir(string key)
+    {
+        try
+        {
+            var env = Environment.GetEnvironmentVariable("XDG_" + key + "_DIR");
+            if (!string.IsNullOrEmpty(env)) return env;
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var cfg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            if (string.IsNullOrEmpty(cfg)) cfg = Path.Combine(home, ".config");
+            var file = Path.Combine(cfg, "user-dirs.dirs");
+            if (!File.Exists(file)) return null;
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var l = line.Trim();
+                if (!l.StartsWith("XDG_" + key + "_DIR=")) continue;
+                var v = l[(l.IndexOf('=') + 1)..].Trim('"').Replace("$HOME", home);
+                return v.TrimEnd('/') == home.TrimEnd('/') ? null : v;
+            }
+        }
+        catch { }
+        return null;
+    }
+
+    static string LanguageName(System.Globalization.CultureInfo c)
+    {
+        while (c.Parent != null && c.Parent != System.Globalization.CultureInfo.InvariantCulture) c = c.Parent;
+        var n = c.EnglishName;
+        return string.IsNullOrEmpty(n) || c == System.Globalization.CultureInfo.InvariantCulture ? "English" : n;
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystemIsWindows()) { psi = new ProcessStartInfo(url) { UseShellExecute = true }; }
+            else
+            {
+                psi = new ProcessStartInfo(System.OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+                psi.RedirectStandardOutput = true; psi.RedirectStandardError = true;
+            }
+            var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            WriteLog("warning", $"Could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void WriteLog(string level, string message)
+    {
+        lock (logLock)
+        {
+            if (!Quiet || level != "info") Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}");
+            try
+            {
+                if (logFile == null)
+                {
+                    Directory.CreateDirectory(PersistentDataPath);
+                    logFile = new StreamWriter(new FileStream(Path.Combine(PersistentDataPath, "log.txt"), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                }
+                logFile.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}");
+            }
+            catch { /* a read-only home must not stop the game */ }
+        }
+    }
+
+    public void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values)
+    {
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+            var record = new Dictionary<string, object>(values) { ["event"] = eventName, ["time"] = DateTime.UtcNow.ToString("o") };
+            File.AppendAllText(Path.Combine(PersistentDataPath, "analytics.jsonl"), System.Text.Json.JsonSerializer.Serialize(record) + "\n");
+        }
+        catch (Exception e) { WriteLog("warning", $"Analytics not recorded: {e.Message}"); }
+    }
+
+    public void OnQuit() { lock (logLock) { logFile?.Flush(); } }
+}
+
+/// <summary>Static access to the running application and its platform.</summary>
+public static class Application
+{
+    static IPlatform P => Runtime.Current.Platform;
+    public static string version => P.Version;
+    public static string operatingSystem => P.OperatingSystem;
+    public static RuntimePlatform platform => P.Platform;
+    public static bool isEditor => P.IsEditor;
+    public static bool isMobilePlatform => P.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static string systemLanguage => P.SystemLanguage;
+    public static string persistentDataPath => P.PersistentDataPath;
+    public static NetworkReachability internetReachability => P.InternetReachability;
+    public static int targetFrameRate { get => Runtime.Current.Time.targetFrameRate; set => Runtime.Current.Time.targetFrameRate = value; }
+    public static void OpenURL(string url) => P.OpenUrl(url);
+    public static void Quit() => Runtime.Current.Quit();
+    public static string[] GetCommandLineArgs() => P.CommandLineArgs;
+}
+
+public static class Debug
+{
+    public static bool isDebugBuild => Runtime.Current?.Platform.IsDebugBuild ?? false;
+    public static void Log(object message) => Write("info", message?.ToString());
+    public static void LogWarning(object message) => Write("warning", message?.ToString());
+    public static void LogError(object message) => Write("error", message?.ToString());
+    static void Write(string level, string m)
+    {
+        if (Runtime.Current != null) Runtime.Current.Platform.WriteLog(level, m ?? "null");
+        else Console.Error.WriteLine(m);
+    }
+}
+
+/// <summary>Local analytics: custom events with named values.</summary>
+public static class Analytics
+{
+    public static void CustomEvent(string name, IDictionary<string, object> values) =>
+        Runtime.Current.Platform.RecordAnalytics(name, new Dictionary<string, object>(values ?? new Dictionary<string, object>()));
+}

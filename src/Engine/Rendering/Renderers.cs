@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Something drawn in the world. Drawn in ascending <see cref="sortingOrder"/>, then by
+/// distance (farther first), then creation order.</summary>
+public abstract class Renderer : Component
+{
+    public int sortingOrder;
+    public Material material;
+    public bool isVisible { get; internal set; }
+    /// <summary>World-space bounds, for visibility and culling.</summary>
+    public abstract Rect WorldBounds { get; }
+}
+
+/// <summary>A sprite drawn at its object's transform, tinted by <see cref="color"/>.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite sprite;
+    public Color color = Color.white;
+    public bool flipX, flipY;
+
+    public override Rect WorldBounds
+    {
+        get
+        {
+            if (sprite == null) return new Rect(transform.position.X, transform.position.Y, 0, 0);
+            var s = sprite.size;
+            var corners = new[]
+            {
+                new Vector3(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, 0), new Vector3((1 - sprite.pivot.X) * s.X, -sprite.pivot.Y * s.Y, 0),
+                new Vector3(-sprite.pivot.X * s.X, (1 - sprite.pivot.Y) * s.Y, 0), new Vector3((1 - sprite.pivot.X) * s.X, (1 - sprite.pivot.Y) * s.Y, 0),
+            };
+            return BoundsOf(transform, corners);
+        }
+    }
+
+    internal static Rect BoundsOf(Transform t, IEnumerable<Vector3> localPoints)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in localPoints)
+        {
+            var w = t == null ? p : t.TransformPoint(p);
+            x0 = MathF.Min(x0, w.X); y0 = MathF.Min(y0, w.Y); x1 = MathF.Max(x1, w.X); y1 = MathF.Max(y1, w.Y);
+        }
+        return x0 > x1 ? new Rect(0, 0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
+
+/// <summary>A polyline through its positions (local to the object unless <see cref="useWorldSpace"/>).
+/// Its colour is the material's colour times the start/end colours.</summary>
+public sealed class LineRenderer : Renderer
+{
+    Vector3[] positions = new Vector3[2];
+    public int positionCount
+    {
+        get => positions.Length;
+        set { if (value < 0) value = 0; Array.Resize(ref positions, value); }
+    }
+    public bool useWorldSpace;
+    public bool loop;
+    public float startWidth = 0.1f, endWidth = 0.1f;
+    public float widthMultiplier { get => startWidth; set { startWidth = value; endWidth = value; } }
+    public Color startColor = Color.white, endColor = Color.white;
+    public void SetPosition(int i, Vector3 p) => positions[i] = p;
+    public Vector3 GetPosition(int i) => positions[i];
+    public void SetPositions(Vector3[] ps) { positions = (Vector3[])ps.Clone(); }
+    public Vector3 WorldPosition(int i) => useWorldSpace ? positions[i] : transform.TransformPoint(positions[i]);
+    public Color EffectiveColor => (material?.color ?? Color.white) * startColor;
+
+    public override Rect WorldBounds
+    {
+        get
+        {
+            if (positions.Length == 0) return new Rect(transform.position.X, transform.position.Y, 0, 0);
+            return SpriteRenderer.BoundsOf(useWorldSpace ? null : transform, positions);
+        }
+    }
+}
+
+public enum MeshKind { Quad, Sphere }
+
+/// <summary>A unit quad or sphere drawn with its material's "_MainTex" and colour.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public MeshKind mesh = MeshKind.Quad;
+    public override Rect WorldBounds => SpriteRenderer.BoundsOf(transform, new[]
+    {
+        new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f),
+    });
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text placed in the world; <see cref="characterSize"/> is the world height of a line.</summary>
+public sealed class TextMesh : Renderer
+{
+    public string text = "";
+    public Font font;
+    public float characterSize = 1f;
+    public Color color = Color.white;
+    public TextAnchor anchor = TextAnchor.MiddleCenter;
+    public Color outlineColor = Color.clear;
+    public override Rect WorldBounds
+    {
+        get
+        {
+            float h = characterSize * Math.Max(1, text.Split('\n').Length), w = characterSize * 0.6f * text.Length;
+            var p = transform.position;
+            return new Rect(p.X - w / 2, p.Y - h / 2, w, h);
+        }
+    }
+}
+
+/// <summary>A full-screen quad in front of everything, drawn with its material (the scene loader's fade).</summary>
+public sealed class ScreenOverlay : Component
+{
+    public Material material;
+    public int order;
+}
+
+/// <summary>Sends OnBecameVisible/OnBecameInvisible when a renderer enters or leaves every camera's view.</summary>
+internal static class Visibility
+{
+    internal static void Update(Runtime rt)
+    {
+        var cams = rt.AllComponents<Camera>().Where(c => c.isActiveAndEnabled).ToArray();
+        foreach (var r in rt.AllComponents<Renderer>().ToArray())
+        {
+            bool vis = false;
+            if (r.isActiveAndEnabled)
+            {
+                var b = r.WorldBounds;
+                foreach (var c in cams)
+                {
+                    if (!c.Sees(r.gameObject)) continue;
+                    var v = c.WorldRect;
+                    if (b.xMax >= v.xMin && b.xMin <= v.xMax && b.yMax >= v.yMin && b.yMin <= v.yMax) { vis = true; break; }
+                }
+            }
+            if (vis == r.isVisible) continue;
+            r.isVisible = vis;
+            foreach (var c in r.gameObject.components.ToArray())
+            {
+                if (!c.isActiveAndEnabled && r.isActiveAndEnabled) continue;
+                if (vis) rt.Safe(c, c.OnBecameVisible); else rt.Safe(c, c.OnBecameInvisible);
+            }
+        }
+    }
+}

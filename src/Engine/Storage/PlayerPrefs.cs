@@ -1,0 +1,183 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>Where the key-value store keeps its bytes.</summary>
+public interface IPrefsStorage
+{
+    /// <summary>The stored bytes, or null when there is no file yet.</summary>
+    byte[] Read();
+    /// <summary>Replaces the stored bytes so that a crash at any point leaves the old or the new content.</summary>
+    void WriteAtomic(byte[] data);
+    /// <summary>Moves an unreadable file out of the way (kept for inspection); returns where it went.</summary>
+    string SetAside();
+}
+
+public sealed class MemoryPrefsStorage : IPrefsStorage
+{
+    public byte[] Data;
+    public byte[] AsideData;
+    public int Writes;
+    public MemoryPrefsStorage(byte[] initial = null) { Data = initial; }
+    public byte[] Read() => Data;
+    public void WriteAtomic(byte[] data) { Data = data; Writes++; }
+    public string SetAside() { AsideData = Data; Data = null; return "memory"; }
+}
+
+/// <summary>A JSON file written through a temporary file, flushed to disk and renamed over the old one.</summary>
+public sealed class FilePrefsStorage : IPrefsStorage
+{
+    public string FilePath { get; }
+    public FilePrefsStorage(string filePath) { FilePath = filePath; }
+
+    public byte[] Read() => File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
+
+    public void WriteAtomic(byte[] data)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+        var tmp = FilePath + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(true);
+        }
+        File.Move(tmp, FilePath, true);
+    }
+
+    public string SetAside()
+    {
+        var aside = $"{FilePath}.bad-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{FilePath}.bad-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
+        File.Move(FilePath, aside);
+        return aside;
+    }
+}
+
+/// <summary>The persistent key-value store: floats, ints and strings by key. Changes are written at
+/// the end of the frame in which they were made (and on quit), atomically. An unreadable file is set
+/// aside and the store starts empty; the game never stops over it.</summary>
+public sealed class PlayerPrefsStore
+{
+    readonly IPrefsStorage storage;
+    readonly IPlatform platform;
+    readonly Dictionary<string, object> values = new();
+    bool dirty;
+    public int Saves { get; private set; }
+
+    public PlayerPrefsStore(IPrefsStorage storage, IPlatform platform)
+    {
+        this.storage = storage;
+        this.platform = platform;
+        Load();
+    }
+
+    void Load()
+    {
+        byte[] data;
+        try { data = storage.Read(); }
+        catch (Exception e) { platform.WriteLog("warning", $"Settings could not be read: {e.Message}"); return; }
+        if (data == null) return;
+        if (!TryParse(data, values, out var why))
+        {
+            values.Clear();
+            string aside = "";
+            try { aside = storage.SetAside(); } catch (Exception e) { aside = "(could not move it: " + e.Message + ")"; }
+            platform.WriteLog("warning", $"Settings file was unreadable ({why}); kept aside as {aside}; starting with defaults.");
+        }
+    }
+
+    static bool TryParse(byte[] data, Dictionary<string, object> into, out string why)
+    {
+        why = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
+            foreach (var section in doc.RootElement.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object) { why = $"section '{section.Name}' is not an object"; return false; }
+                foreach (var e in section.Value.EnumerateObject())
+                {
+                    switch (section.Name)
+                    {
+                        case "float" when e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetSingle(out var f) && float.IsFinite(f): into[e.Name] = f; break;
+                        case "int" when e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i): into[e.Name] = i; break;
+                        case "string" when e.Value.ValueKind == JsonValueKind.String: into[e.Name] = e.Value.GetString(); break;
+                        default: why = $"'{e.Name}' in '{section.Name}' has the wrong type"; return false;
+                    }
+                }
+            }
+            return true;
+        }
+        catch (Exception e) { why = e.GetType().Name; return false; }
+    }
+
+    public byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (section, type) in new[] { ("float", typeof(float)), ("int", typeof(int)), ("string", typeof(string)) })
+            {
+                w.WriteStartObject(section);
+                foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+                {
+                    if (kv.Value.GetType() != type) continue;
+                    switch (kv.Value)
+                    {
+                        case float f: w.WriteNumber(kv.Key, f); break;
+                        case int i: w.WriteNumber(kv.Key, i); break;
+                        case string s: w.WriteString(kv.Key, s); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
+        try { storage.WriteAtomic(Serialize()); Saves++; }
+        catch (Exception e) { platform.WriteLog("warning", $"Settings could not be saved: {e.Message}"); }
+    }
+
+    public float GetFloat(string key, float def = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : def;
+    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v is int i ? i : def;
+    public string GetString(string key, string def = "") => values.TryGetValue(key, out var v) && v is string s ? s : def;
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void SetFloat(string key, float v) => Set(key, v);
+    public void SetInt(string key, int v) => Set(key, v);
+    public void SetString(string key, string v) => Set(key, v ?? "");
+    public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
+    public void DeleteAll() { if (values.Count > 0) { values.Clear(); dirty = true; } }
+    public IReadOnlyDictionary<string, object> All => values;
+
+    void Set(string key, object v)
+    {
+        if (values.TryGetValue(key, out var old) && Equals(old, v)) return;
+        values[key] = v;
+        dirty = true;
+    }
+}
+
+/// <summary>Static access to the running engine's key-value store.</summary>
+public static class PlayerPrefs
+{
+    static PlayerPrefsStore S => Runtime.Current.Prefs;
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Flush();
+}
