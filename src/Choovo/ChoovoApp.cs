@@ -17,7 +17,7 @@ public static class ChoovoApp
         BuildSettings.playStoreHost = Settings.PlayStoreHost;
         rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);
         SceneCatalog.Register(rt.Scenes);
-        rt.Scenes.LoadNow(rt, firstScene);
+        if (firstScene != null) rt.Scenes.LoadNow(rt, firstScene);
     }
 
     /// <summary>"Master" with "Music" and "SFX" under it; their volumes are exposed in decibels.</summary>

@@ -36,6 +36,7 @@ namespace Choovo.Shell
 
         // ------------------------------------------------------------------ effects
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Whistle()
         {
             var s = new float[Samples(1.4)];
@@ -116,6 +117,7 @@ namespace Choovo.Shell
             ratio = Cents(cents);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] TrainLoop()
         {
             var sine = Sine;
@@ -180,6 +182,7 @@ namespace Choovo.Shell
             return FinishLoop(s, EffectPeak);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Pop()
         {
             var sine = Sine;
@@ -206,6 +209,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.0005, 0.02);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Click()
         {
             var s = new float[Samples(0.05)];
@@ -225,6 +229,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.0005, 0.01);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Tick()
         {
             var s = new float[Samples(0.08)];
@@ -235,6 +240,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.0005, 0.015);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Chime()
         {
             var s = new float[Samples(1.0)];
@@ -253,6 +259,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.001, 0.25);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Whoosh()
         {
             var s = new float[Samples(0.6)];
@@ -272,6 +279,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.005, 0.03);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Sparkle()
         {
             var s = new float[Samples(0.8)];
@@ -297,6 +305,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.001, 0.2);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Boing()
         {
             var sine = Sine;
@@ -321,6 +330,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.001, 0.06);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] FireworkLaunch()
         {
             var sine = Sine;
@@ -344,6 +354,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.005, 0.02);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] FireworkBang()
         {
             var sine = Sine;
@@ -382,6 +393,7 @@ namespace Choovo.Shell
             return Finish(s, EffectPeak, 0.002, 0.05);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Wrong()
         {
             var s = new float[Samples(0.4)];
@@ -432,16 +444,16 @@ namespace Choovo.Shell
             0, 0, 1, 1, 2, 2, 3, 5,
         };
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] MusicLoop()
         {
             int n = Bars * Bar;
-            int tail = Samples(2.0);
-            // notes ring past the end into this overhang, which is then folded onto the start
-            var s = new float[n + tail];
+            var s = new float[n];
             var noise = new Noise(0x3E10D1u);
 
             // Every note of a voice is the same struck sound, so each pitch is rendered once and mixed in
-            // wherever it plays; that keeps a 36 s tune to a few milliseconds.
+            // wherever it plays; that keeps a 36 s tune to a few milliseconds. Notes still ringing at the
+            // end wrap round onto the start, so the loop joins as if the tune had just been played.
             var melody = new float[128][];
             int at = 0;
             for (int k = 0; k < Tune.Length; k += 2)
@@ -450,7 +462,7 @@ namespace Choovo.Shell
                 melody[note] ??= MusicBoxNote(Midi(note));
                 // downbeats a little stronger, like a player would
                 float velocity = (at % Bar == 0 ? 1f : at % Beat == 0 ? 0.88f : 0.78f) + 0.04f * noise.Next();
-                Mix(s, at, melody[note], velocity);
+                MixLooped(s, at, melody[note], velocity);
                 at += Tune[k + 1] * Eighth;
             }
 
@@ -468,7 +480,7 @@ namespace Choovo.Shell
                     bass[root] = new float[2 * Beat];
                     AddTone(bass[root], 0, 2 * Beat, Round, Midi(root), 0.42f, 0.008, 0.45, 0.06);
                 }
-                Mix(s, start, bass[root], 1f);
+                MixLooped(s, start, bass[root], 1f);
                 // "oom-pah": the chord answers the bass on beats two and four, lightly strummed
                 if (plucks[shape] == null)
                 {
@@ -477,30 +489,28 @@ namespace Choovo.Shell
                     for (int v = 2; v < chord.Length; v++)
                         AddTone(plucks[shape], (v - 2) * strum, Beat, Keys, Midi(chord[v]), 0.12f, 0.004, 0.22, 0.05);
                 }
-                Mix(s, start + Beat, plucks[shape], 1f);
+                MixLooped(s, start + Beat, plucks[shape], 1f);
             }
 
-            // a soft shaker on the off-beats keeps it moving without a drum kit
+            // a soft shaker on the off-beats keeps it moving without a drum kit; a few takes, so it never machine-guns
+            var shakes = new float[4][];
             var shaker = new Svf(7000, 0.8);
-            float shakeDecay = Decay(0.018);
-            int shakeLength = Samples(0.07);
-            for (int e = 0; e < Bars * 8; e++)
+            for (int v = 0; v < shakes.Length; v++)
             {
-                float env = (e & 1) == 1 ? 0.05f : 0.025f;
-                var span = s.AsSpan(e * Eighth, shakeLength);
-                for (int j = 0; j < span.Length; j++)
+                var grain = shakes[v] = new float[Samples(0.07)];
+                float env = 1f, decay = Decay(0.018);
+                for (int j = 0; j < grain.Length; j++)
                 {
                     shaker.Tick(noise.Next());
-                    span[j] += env * Ramp(j, 120) * shaker.BandOut;
-                    env *= shakeDecay;
+                    grain[j] = env * Ramp(j, 120) * shaker.BandOut;
+                    env *= decay;
                 }
             }
+            for (int e = 0; e < Bars * 8; e++)
+                MixLooped(s, e * Eighth, shakes[e & 3], (e & 1) == 1 ? 0.05f : 0.025f);
 
-            for (int i = 0; i < tail; i++) s[i] += s[n + i];
-            var loop = new float[n];
-            Array.Copy(s, loop, n);
-            Reverb.ApplyLooped(loop, 0.2f);
-            return FinishLoop(loop, MusicPeak);
+            Reverb.ApplyLooped(s, 0.2f);
+            return FinishLoop(s, MusicPeak);
         }
 
         // a music-box tine: it rings on whatever the written length, as the real one does
@@ -623,11 +633,9 @@ namespace Choovo.Shell
             }
         }
 
-        static void Mix(float[] dst, int at, float[] src, float gain)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void Mix(Span<float> d, ReadOnlySpan<float> x, float gain)
         {
-            int count = Math.Min(src.Length, dst.Length - at);
-            var d = dst.AsSpan(at, count);
-            var x = src.AsSpan(0, count);
             int i = 0;
             if (Vector.IsHardwareAccelerated)
             {
@@ -637,7 +645,15 @@ namespace Choovo.Shell
                 for (int v = 0; v < vd.Length; v++) vd[v] += vx[v] * g;
                 i = vd.Length * Vector<float>.Count;
             }
-            for (; i < count; i++) d[i] += gain * x[i];
+            for (; i < d.Length; i++) d[i] += gain * x[i];
+        }
+
+        // adds src at 'at', carrying whatever runs past the end of the loop round to its start
+        static void MixLooped(float[] loop, int at, float[] src, float gain)
+        {
+            int first = Math.Min(src.Length, loop.Length - at);
+            Mix(loop.AsSpan(at, first), src.AsSpan(0, first), gain);
+            if (first < src.Length) Mix(loop.AsSpan(0, src.Length - first), src.AsSpan(first), gain);
         }
 
         static void Bell(float[] s, int start, int length, double hz, float gain, double ring)
@@ -686,37 +702,55 @@ namespace Choovo.Shell
 
         static float[] Finish(float[] s, float peak, double fadeInSeconds = 0.002, double fadeOutSeconds = 0.01)
         {
-            RemoveMean(s);
+            float mean = Mean(s);
             int fadeIn = Math.Max(1, Samples(fadeInSeconds)), fadeOut = Math.Max(1, Samples(fadeOutSeconds));
+            for (int i = 0; i < s.Length; i++) s[i] -= mean;
             for (int i = 0; i < fadeIn && i < s.Length; i++) s[i] *= (float)Smooth((double)i / fadeIn);
             for (int i = 0; i < fadeOut && i < s.Length; i++) s[s.Length - 1 - i] *= (float)Smooth((double)i / fadeOut);
-            Normalise(s, peak);
+            ScaleToPeak(s, peak, 0);
             return s;
         }
 
         // a loop gets no fades: its end must flow straight into its start
         static float[] FinishLoop(float[] s, float peak)
         {
-            RemoveMean(s);
-            Normalise(s, peak);
+            ScaleToPeak(s, peak, Mean(s));
             return s;
         }
 
-        static void RemoveMean(float[] s)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static float Mean(float[] s)
         {
-            double sum = 0;
-            for (int i = 0; i < s.Length; i++) sum += s[i];
-            float mean = (float)(sum / s.Length);
-            for (int i = 0; i < s.Length; i++) s[i] -= mean;
+            var sum = Vector<float>.Zero;
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(s.AsSpan());
+            double total = 0;
+            // float lanes summed in short runs, then carried in double, so a 36 s loop loses no precision
+            for (int v = 0; v < vs.Length; v++)
+            {
+                sum += vs[v];
+                if ((v & 1023) == 1023) { total += Vector.Sum(sum); sum = Vector<float>.Zero; }
+            }
+            total += Vector.Sum(sum);
+            for (int i = vs.Length * Vector<float>.Count; i < s.Length; i++) total += s[i];
+            return s.Length == 0 ? 0 : (float)(total / s.Length);
         }
 
-        static void Normalise(float[] s, float peak)
+        /// <summary>Removes <paramref name="offset"/> and scales so the largest excursion is <paramref name="peak"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void ScaleToPeak(float[] s, float peak, float offset)
         {
-            float max = 0;
-            for (int i = 0; i < s.Length; i++) max = Math.Max(max, Math.Abs(s[i]));
-            if (max <= 0) return;
-            float k = peak / max;
-            for (int i = 0; i < s.Length; i++) s[i] *= k;
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(s.AsSpan());
+            int tail = vs.Length * Vector<float>.Count;
+            var off = new Vector<float>(offset);
+            var max = Vector<float>.Zero;
+            for (int v = 0; v < vs.Length; v++) max = Vector.Max(max, Vector.Abs(vs[v] - off));
+            float m = 0;
+            for (int k = 0; k < Vector<float>.Count; k++) m = MathF.Max(m, max[k]);
+            for (int i = tail; i < s.Length; i++) m = MathF.Max(m, MathF.Abs(s[i] - offset));
+            float g = m > 0 ? peak / m : 1f;
+            var vg = new Vector<float>(g);
+            for (int v = 0; v < vs.Length; v++) vs[v] = (vs[v] - off) * vg;
+            for (int i = tail; i < s.Length; i++) s[i] = (s[i] - offset) * g;
         }
 
         /// <summary>xorshift32: a few instructions per sample, and each sound gets its own seed.</summary>
@@ -776,40 +810,47 @@ namespace Choovo.Shell
         }
 
         /// <summary>
-        /// A small Schroeder room (four damped combs into two all-passes). For a loop it first runs over
-        /// the loop's last seconds, so the tail of the end is already ringing when the start plays.
+        /// A small Schroeder room (four damped combs into two all-passes), run at a quarter of the sample
+        /// rate: its damped output has nothing above 5 kHz worth keeping, and it costs a quarter as much.
+        /// For a loop it first runs over the loop's last seconds, so the tail of the end is already
+        /// ringing when the start plays.
         /// </summary>
         static class Reverb
         {
-            static readonly int[] CombDelays = { 1557, 1617, 1491, 1422 };
-            static readonly int[] AllPassDelays = { 556, 441 };
+            const int Down = 4;
 
             [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             public static void ApplyLooped(float[] s, float mix)
             {
-                int n = s.Length;
-                var c0 = new float[CombDelays[0]]; var c1 = new float[CombDelays[1]];
-                var c2 = new float[CombDelays[2]]; var c3 = new float[CombDelays[3]];
-                var p0 = new float[AllPassDelays[0]]; var p1 = new float[AllPassDelays[1]];
+                int m = s.Length / Down;
+                var c0 = new float[389]; var c1 = new float[404]; var c2 = new float[373]; var c3 = new float[355];
+                var p0 = new float[139]; var p1 = new float[110];
                 int i0 = 0, i1 = 0, i2 = 0, i3 = 0, j0 = 0, j1 = 0;
                 float d0 = 0, d1 = 0, d2 = 0, d3 = 0;
-                const float feedback = 0.8f, damp = 0.35f, inputGain = 0.12f;
-                int warm = Math.Min(n, Samples(1.5));
-                var wet = new float[n];
-                for (int step = -warm; step < n; step++)
+                const float feedback = 0.8f, damp = 0.5f, inputGain = 0.03f;
+                int warm = Math.Min(m, Samples(1.5) / Down);
+                var wet = new float[m + 1];
+                for (int step = -warm; step < m; step++)
                 {
-                    int i = step < 0 ? n + step : step;
-                    float x = s[i] * inputGain;
-                    float y;
-                    float o = c0[i0]; d0 += damp * (o - d0); c0[i0] = x + feedback * d0; if (++i0 == c0.Length) i0 = 0; y = o;
+                    int i = step < 0 ? m + step : step;
+                    int k = i * Down;
+                    float x = (s[k] + s[k + 1] + s[k + 2] + s[k + 3]) * inputGain;
+                    float o = c0[i0]; d0 += damp * (o - d0); c0[i0] = x + feedback * d0; if (++i0 == c0.Length) i0 = 0; float y = o;
                     o = c1[i1]; d1 += damp * (o - d1); c1[i1] = x + feedback * d1; if (++i1 == c1.Length) i1 = 0; y += o;
                     o = c2[i2]; d2 += damp * (o - d2); c2[i2] = x + feedback * d2; if (++i2 == c2.Length) i2 = 0; y += o;
                     o = c3[i3]; d3 += damp * (o - d3); c3[i3] = x + feedback * d3; if (++i3 == c3.Length) i3 = 0; y += o;
                     o = p0[j0]; p0[j0] = y + 0.5f * o; if (++j0 == p0.Length) j0 = 0; y = o - 0.5f * y;
                     o = p1[j1]; p1[j1] = y + 0.5f * o; if (++j1 == p1.Length) j1 = 0; y = o - 0.5f * y;
-                    if (step >= 0) wet[i] = y;
+                    if (step >= 0) wet[i] = y * mix;
                 }
-                for (int i = 0; i < n; i++) s[i] += mix * wet[i];
+                // the slot after the last wraps to the first, so the interpolation is seamless too
+                wet[m] = wet[0];
+                for (int i = 0; i < m * Down; i++)
+                {
+                    int q = i / Down;
+                    float f = (i - q * Down) * (1f / Down);
+                    s[i] += wet[q] + f * (wet[q + 1] - wet[q]);
+                }
             }
         }
     }

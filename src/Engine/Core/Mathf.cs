@@ -57,8 +57,8 @@ public static class Mathf
         if (MathF.Abs(sinX) > 0.99999f)
         {
             x = MathF.CopySign(MathF.PI / 2f, sinX);
-            // With roll folded into yaw, the rotated forward axis still gives the heading.
-            y = MathF.Atan2(2f * (q.X * q.Z - q.W * q.Y) * -MathF.Sign(sinX), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            // With roll folded into yaw, q = yaw · pitch(±90°), whose yaw this gives for either sign of the pitch.
+            y = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         else

@@ -7,7 +7,8 @@ namespace Engine.Tests;
 public class PngCodecTests
 {
     // Written by an independent PNG writer: every row uses filter (row index % 5), so each file
-    // runs all five filters; odd widths leave padding bits; tRNS keys sit beside near misses.
+    // runs all five filters (grey8_paeth_ties uses Paeth only, on predictor ties); odd widths leave
+    // padding bits; tRNS keys sit beside near misses.
     // Columns: name, width, height, file as base64, expected RGBA as hex.
     public static TheoryData<string, int, int, string, string> HandMadeFiles => new()
     {
@@ -74,6 +75,9 @@ public class PngCodecTests
         { "rgb8_many_idat", 6, 4,
             "iVBORw0KGgoAAAANSUhEUgAAAAYAAAAECAIAAAAiZtkUAAAAEXRFWHRDb21tZW50AHNjYXR0ZXJlZH//PgIAAAAASURBVDWvBh4AAAAKSURBVHjaAUwAs/8ACY3A3v7LAAAACklEQVR85l8Zu0orlv/rs8fz0wAAAApJREFUghoQBR8HASjHn/8VAxIAAAAKSURBVHeNWn9Nw8JPmWrKnTebAAAACklEQVRLZAmaOwKdIOwLFeB/KwAAAApJREFUQZYBCUttroY0hdvNCRoAAAAKSURBVA1tovMDL41f6T9B4VoMAAAACklEQVQ//nwk+vLVnCyCfvk/QAAAAAdJREFUGS/dgegfs1GpstwAAAAASUVORK5CYII=",
             "098d7cffe65f19ffbb4a2bff96ffebff821a10ff051f07ff28c79fff9f54f9ff1ea1bcffe0f055ff4a3bb9ff53d5f4ffc5e78bffaa958fff1faa07ff4d9edbff7ec0c6ffc077e7ff9100a4ff8689d8ff501593ff484b8cffffb12bfff8c366ff" },
+        { "grey8_paeth_ties", 16, 2,
+            "iVBORw0KGgoAAAANSUhEUgAAABAAAAACCAAAAAB0hgMtAAAALUlEQVR42gEiAN3/BBQU7Owo7IzsqM1IYtQPvucE9gz2h8k4KKBmks/K7NRJQzUvEmHqv24jAAAAAElFTkSuQmCC",
+            "141414ff282828ff141414ff000000ff282828ff141414ffa0a0a0ff8c8c8cff343434ff010101ff494949ffabababff7f7f7fff8e8e8eff4c4c4cff333333ff0a0a0aff343434ff1e1e1eff878787ff505050ff888888ffc8c8c8ff686868ff9a9a9aff2c2c2cff181818ff757575ff616161ff353535ff7e7e7effc1c1c1ff" },
     };
 
     // Written by libpng (im_*, through ImageMagick) and cairo (rsvg_*, the encoder behind the

@@ -1,0 +1,38 @@
+using Choovo;
+using Choovo.Shell;
+
+namespace Choovo.Tests;
+
+/// <summary>A fresh headless app for one test: statics reset, engine instance new, the app booted into a scene.</summary>
+public sealed class App
+{
+    public readonly HeadlessHost Host;
+    public Runtime Runtime => Host.Runtime;
+    public RecordingPlatform Platform => Host.Platform;
+    public HeadlessAudio Audio => Host.Audio;
+
+    /// <param name="scene">The first scene; null boots the app's resources and scenes but loads none,
+    /// for tests that build their own objects.</param>
+    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234)
+    {
+        Host = new HeadlessHost(seed: seed);
+        beforeBoot?.Invoke(Host);
+        ChoovoApp.Boot(Host.Runtime, settings ?? new Settings(), scene);
+    }
+
+    public static App Bare() => new(scene: null);
+
+    public string Scene => SceneManager.GetActiveScene().name;
+    public void Frame(int n = 1) => Host.Frame(n);
+    public void Run(float seconds) => Host.RunSeconds(seconds);
+    public T Find<T>() where T : Component => Runtime.FindObjectOfType<T>();
+    public List<T> FindAll<T>() where T : Component => Runtime.FindObjectsOfType<T>();
+    public IEnumerable<string> Log => Platform.Messages;
+
+    /// <summary>Requests a scene through the loader and runs until it has been uncovered.</summary>
+    public void GoTo(string scene)
+    {
+        TransitionFade.FadeAndLoadScene(scene);
+        Run(2.7f);
+    }
+}
