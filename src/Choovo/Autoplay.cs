@@ -50,7 +50,7 @@ public sealed class AutoplayScript
                 "shot" => Checked(() => { Need(1); return new Shot(n, parts[1]); }),
                 "expect-scene" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], false); }),
                 "expect-scene-not" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], true); }),
-                "quit" => new QuitStep(n),
+                "quit" => Checked(() => { Need(0); return new QuitStep(n); }),
                 _ => throw new FormatException($"line {n}: unknown command '{parts[0]}'"),
             });
         }
@@ -159,9 +159,9 @@ public sealed class AutoplayRunner
                     input.TapKey(k.Code);
                     return true;
                 case AutoplayScript.Shot s:
-                    if (TakeShot == null) Console.Error.WriteLine($"line {s.Line}: shot {s.File} skipped (no window)");
-                    else TakeShot(s.File);
-                    break;
+                    if (TakeShot == null) { Console.Error.WriteLine($"line {s.Line}: shot {s.File} skipped (no window)"); break; }
+                    TakeShot(s.File);
+                    return true; // the shot is of the frame rendered now
                 case AutoplayScript.ExpectScene e:
                     var now = SceneManager.GetActiveScene().name;
                     if ((now == e.Scene) == e.Negate)

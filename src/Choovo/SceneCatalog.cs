@@ -40,9 +40,13 @@ public static class SceneCatalog
             var game = g;
             registry.Add(new SceneDefinition(game.Scene, builders.TryGetValue(game.Scene, out var b) ? b : () => PlaceholderScene.Build(game)));
         }
+        registry.Add(new SceneDefinition(CelebrationPreview, PreviewScene.Build));
     }
 
-    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene));
+    /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>
+    public const string CelebrationPreview = "CelebrationPreview";
+
+    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene)).Append(CelebrationPreview);
 }
 
 /// <summary>A game not built yet: its picture, large, on a friendly background, and the back button.</summary>
@@ -78,5 +82,16 @@ public class Bob : Component
     {
         float y = MathF.Sin(Time.time * MathF.Tau / period + phase) * amplitude;
         transform.localPosition = origin + new Vector3(0, y, 0);
+    }
+}
+
+/// <summary>The celebration on its own, shown at once.</summary>
+public static class PreviewScene
+{
+    public static void Build()
+    {
+        Chrome.Bootstrap();
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xFFF4D6));
+        EngineObject.Instantiate(Celebration.Overlay);
     }
 }

@@ -29,6 +29,9 @@ Directory.CreateDirectory(folder);
 var results = new float[sounds.Length][];
 var coldMs = new double[sounds.Length];
 var total = Stopwatch.StartNew();
+// the wavetables are built by the type initialiser; timed apart so it is not charged to the first sound
+System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SoundBank).TypeHandle);
+double tablesMs = total.Elapsed.TotalMilliseconds;
 for (int i = 0; i < sounds.Length; i++)
 {
     var sw = Stopwatch.StartNew();
@@ -68,4 +71,5 @@ for (int i = 0; i < sounds.Length; i++)
     Console.WriteLine($"{sounds[i].Name,-16} {s.Length / (double)SoundBank.SampleRate,8:0.000} {peak,6:0.000} {Math.Sqrt(squares / s.Length),6:0.000} {sum / s.Length,8:0.00000} {seam,7} {coldMs[i],8:0.00} {warmMs[i],8:0.00}");
     File.WriteAllBytes(Path.Combine(folder, sounds[i].Name + ".wav"), SoundBank.ToWav(s));
 }
+Console.WriteLine($"wavetables {tablesMs:0.0} ms (part of the cold total)");
 Console.WriteLine($"total cold {coldTotal:0.0} ms; warm median {warmTotals[warmTotals.Count / 2]:0.0} ms, best {warmTotals[0]:0.0} ms ({warmRuns} rounds, one thread)");

@@ -102,12 +102,13 @@ public static class Art
     {
         return Generated($"vg:{h}:{top}:{bottom}", () =>
         {
-            var t = new Texture2D(4, h);
+            // Square, so that a sprite of it is one unit each way and scales like any picture.
+            var t = new Texture2D(h, h);
             var px = t.GetPixels32();
             for (int y = 0; y < h; y++)
             {
                 Color32 c = Color.Lerp(top, bottom, y / (float)(h - 1));
-                for (int x = 0; x < 4; x++) px[y * 4 + x] = c;
+                for (int x = 0; x < h; x++) px[y * h + x] = c;
             }
             t.Apply();
             return t;

@@ -56,7 +56,7 @@ public static class TrainMenuScene
         sr.sortingOrder = -100;
 
         var sun = new GameObject("Sun", camera);
-        sun.transform.localPosition = new Vector3(6.6f, 3.3f, 40);
+        sun.transform.localPosition = new Vector3(4.6f, 3.25f, 40);
         sun.transform.localScale = new Vector3(2.3f, 2.3f, 1);
         var sunSr = sun.AddComponent<SpriteRenderer>();
         sunSr.sprite = Art.Picture("sun-with-face");
@@ -64,8 +64,8 @@ public static class TrainMenuScene
         sun.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
 
         var world = new GameObject("World", camera);
-        world.transform.localPosition = new Vector3(-6.2f, 2.7f, 30);
-        world.transform.localScale = new Vector3(2.6f, 2.6f, 2.6f);
+        world.transform.localPosition = new Vector3(-6.4f, 3.2f, 30);
+        world.transform.localScale = new Vector3(2.3f, 2.3f, 2.3f);
         world.transform.rotation = Mathf.Euler(90, 0, 0);
         var mr = world.AddComponent<MeshRenderer>();
         mr.mesh = MeshKind.Sphere;
@@ -132,6 +132,21 @@ public static class TrainMenuScene
             var psr = p.AddComponent<SpriteRenderer>();
             psr.sprite = Art.Picture(name);
             psr.sortingOrder = small ? -45 : -50;
+        }
+
+        // A row of flowers and tufts in the foreground meadow, in front of the rails.
+        string[] front = { "tulip", "herb", "sunflower", "four-leaf-clover", "blossom", "seedling", "hibiscus", "herb" };
+        int f = 0;
+        for (float x = from + 0.6f; x < to; x += 1.4f + (float)rng.NextDouble() * 1.6f)
+        {
+            var name = front[f++ % front.Length];
+            var fl = new GameObject("Flower " + name);
+            float s = 0.55f + (float)rng.NextDouble() * 0.3f;
+            fl.transform.position = new Vector3(x, GroundY - 1.35f - (float)rng.NextDouble() * 0.9f, 3);
+            fl.transform.localScale = new Vector3(s, s, 1);
+            var fsr = fl.AddComponent<SpriteRenderer>();
+            fsr.sprite = Art.Picture(name);
+            fsr.sortingOrder = -20;
         }
 
         var railTex = RailArt.Tile;

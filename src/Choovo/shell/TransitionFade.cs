@@ -65,6 +65,11 @@ public class TransitionFade : Component
 
     protected override void Update()
     {
+        // A later scene's copy stays until the end of its first frame; it must not advance the shared timer.
+        if (!gameObject.IsAlive) return;
+        // The back key quits before anything else this frame, and nothing loads once the app is quitting.
+        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (Runtime.Current.QuitRequested) return;
         maxVolume = PlayerPrefs.GetFloat("musicVolume", 0f);
         if (audioSource != null)
         {
@@ -88,7 +93,7 @@ public class TransitionFade : Component
             if (audioSource != null)
             {
                 if (unMuting) audioSource.volume += Time.deltaTime;
-                else if (muting) audioSource.volume -= Time.deltaTime;
+                else if (muting) audioSource.volume = MathF.Max(minVolume, audioSource.volume - Time.deltaTime);
             }
             if (timer >= 1f)
             {
@@ -118,8 +123,6 @@ public class TransitionFade : Component
         }
 
         if (audioSource != null && audioSource.volume > maxVolume) audioSource.volume = maxVolume;
-
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)

@@ -139,3 +139,32 @@ public struct Rect
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
     public override string ToString() => $"Rect({x}, {y}, {width}, {height})";
 }
+
+/// <summary>Colours at points of [0, 1], blended between neighbouring keys.</summary>
+public sealed class Gradient
+{
+    public (float time, Color color)[] colorKeys = { (0f, Color.white), (1f, Color.white) };
+
+    public Gradient() { }
+    public Gradient(params (float time, Color color)[] keys) { colorKeys = keys.OrderBy(k => k.time).ToArray(); }
+
+    /// <summary>Evenly spaced keys.</summary>
+    public static Gradient Of(params Color[] colors) =>
+        new(colors.Select((c, i) => (colors.Length == 1 ? 0f : i / (float)(colors.Length - 1), c)).ToArray());
+
+    public Color Evaluate(float t)
+    {
+        if (colorKeys.Length == 0) return Color.white;
+        if (t <= colorKeys[0].time) return colorKeys[0].color;
+        for (int i = 1; i < colorKeys.Length; i++)
+        {
+            var (t1, c1) = colorKeys[i];
+            if (t <= t1)
+            {
+                var (t0, c0) = colorKeys[i - 1];
+                return Color.Lerp(c0, c1, t1 == t0 ? 1f : (t - t0) / (t1 - t0));
+            }
+        }
+        return colorKeys[^1].color;
+    }
+}

@@ -127,7 +127,8 @@ public sealed class PlayerPrefsStore
                     if (kv.Value.GetType() != type) continue;
                     switch (kv.Value)
                     {
-                        case float f: w.WriteNumber(kv.Key, f); break;
+                        // JSON has no NaN or infinity: writing one would throw and block every later save.
+                        case float f when float.IsFinite(f): w.WriteNumber(kv.Key, f); break;
                         case int i: w.WriteNumber(kv.Key, i); break;
                         case string s: w.WriteString(kv.Key, s); break;
                     }

@@ -27,7 +27,7 @@ public class SceneTests
 
     Probe Requesting(Action request)
     {
-        var requester = (Probe)GameObject.Find("A").GetComponent<Probe>();
+        var requester = GameObject.Find("A").GetComponent<Probe>();
         requester.onUpdate = _ => { request(); requester.onUpdate = null; };
         return requester;
     }
@@ -101,7 +101,7 @@ public class SceneTests
     [InlineData(null, -1)]
     public void An_unknown_scene_is_logged_and_the_current_scene_stays(string name, int index)
     {
-        var a = (Probe)GameObject.Find("A").GetComponent<Probe>();
+        var a = GameObject.Find("A").GetComponent<Probe>();
         int loads = host.Runtime.Scenes.LoadCount;
         if (name != null) SceneManager.LoadScene(name); else SceneManager.LoadScene(index);
         host.Frame(2);

@@ -7,8 +7,8 @@ namespace Engine.Tests;
 public class PngCodecTests
 {
     // Written by an independent PNG writer: every row uses filter (row index % 5), so each file
-    // runs all five filters (grey8_paeth_ties uses Paeth only, on predictor ties); odd widths leave
-    // padding bits; tRNS keys sit beside near misses.
+    // runs all five filters (the *_paeth_ties files use Paeth alone, on predictor ties); odd widths
+    // leave padding bits; tRNS keys sit beside near misses.
     // Columns: name, width, height, file as base64, expected RGBA as hex.
     public static TheoryData<string, int, int, string, string> HandMadeFiles => new()
     {
@@ -78,6 +78,9 @@ public class PngCodecTests
         { "grey8_paeth_ties", 16, 2,
             "iVBORw0KGgoAAAANSUhEUgAAABAAAAACCAAAAAB0hgMtAAAALUlEQVR42gEiAN3/BBQU7Owo7IzsqM1IYtQPvucE9gz2h8k4KKBmks/K7NRJQzUvEmHqv24jAAAAAElFTkSuQmCC",
             "141414ff282828ff141414ff000000ff282828ff141414ffa0a0a0ff8c8c8cff343434ff010101ff494949ffabababff7f7f7fff8e8e8eff4c4c4cff333333ff0a0a0aff343434ff1e1e1eff878787ff505050ff888888ffc8c8c8ff686868ff9a9a9aff2c2c2cff181818ff757575ff616161ff353535ff7e7e7effc1c1c1ff" },
+        { "rgb8_paeth_ties", 16, 2,
+            "iVBORw0KGgoAAAANSUhEUgAAABAAAAACCAIAAADej8umAAAAa0lEQVR42mMREdEQefPmjUYPmFjx5s3ZnhUeb84mrfC4cjaJ3+PKviT+51f2PeR/LrLv4ZvnIm9YvnFpdKrk5GrwpMj8fqPBJ/i7UIPvfJT5uwr3R57nuExfGP14ofnINPm2tItT4aZ3da8A9n0ybW9I4SYAAAAASUVORK5CYII=",
+            "141428ff280014ff1428a0ff00148cff28a034ff148c01ffa03449ff8c01abff34497fff01ab8eff497f4cffab8e33ff7f4c14ff8e3328ff4c1414ff332800ff0a1e50ffb124bcff1e50c8ff646cc3ff50c89aff61c30bffc89a18ff22d199ff9a1861ffe3796bff18617effa349a7ff617e0aff3c996cff7e0a1eff6ca6eaff" },
     };
 
     // Written by libpng (im_*, through ImageMagick) and cairo (rsvg_*, the encoder behind the
@@ -266,9 +269,8 @@ public class PngCodecTests
     [MemberData(nameof(Headers))]
     public void Size_comes_from_the_header_alone(string name, byte[] head, bool ok, int width, int height)
     {
-        Assert.Equal(ok, PngCodec.TryReadSize(head, out int w, out int h));
+        Assert.True(PngCodec.TryReadSize(head, out int w, out int h) == ok, name);
         Assert.Equal((width, height), (w, h));
-        _ = name;
     }
 
     // ------------------------------------------------------------ helpers
@@ -285,7 +287,7 @@ public class PngCodecTests
     /// each row filter wins somewhere.</summary>
     static byte[] MixedPicture(int width, int height, int seed)
     {
-        var rnd = new Random(seed);
+        var rnd = new System.Random(seed);
         var p = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)

@@ -1,0 +1,160 @@
+using Choovo.Content;
+
+/// <summary>Sends pictures up from below the view when a game is won.</summary>
+public class VictoryObjectSpawner : Component
+{
+    public Prefab victoryObject;
+    public Sprite[] victoryImages = Array.Empty<Sprite>();
+    public int numObjects = 10;
+
+    protected override void Awake()
+    {
+        var cam = Camera.main;
+        if (cam == null || victoryObject == null || numObjects < 1 || victoryImages.Length == 0) return;
+        float h = 2f * cam.orthographicSize;
+        float w = Screen.height == 0 ? h : (float)Screen.width / Screen.height * h;
+        var centre = cam.transform.position;
+        for (int i = 0; i < numObjects; i++)
+        {
+            float x = Random.Range(centre.X - w / 2f, centre.X + w / 2f);
+            var copy = Instantiate(victoryObject, new Vector3(x, -h, 0), Quaternion.Identity);
+            var vo = copy.GetComponent<VictoryObject>();
+            if (vo == null) continue;
+            vo.victoryImage = victoryImages[Random.Range(0, victoryImages.Length)];
+            vo.Init();
+        }
+    }
+}
+
+/// <summary>One rising picture; gone once it has left the view.</summary>
+public class VictoryObject : Component
+{
+    public Sprite victoryImage;
+
+    public void Init()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null) sr.sprite = victoryImage;
+        var box = GetComponent<BoxCollider2D>();
+        if (box != null && victoryImage != null) box.size = victoryImage.size;
+    }
+
+    protected override void OnBecameInvisible() => Destroy(gameObject);
+}
+
+/// <summary>Whistles when rockets launch and bangs when they burst, at most one sound a frame.</summary>
+public class FireworksSound : Component
+{
+    public ParticleSystem system;
+    public int lastCount;
+    public AudioClip[] explosions = Array.Empty<AudioClip>();
+    public AudioClip[] whistles = Array.Empty<AudioClip>();
+
+    protected override void Start() => system = GetComponent<ParticleSystem>();
+
+    protected override void Update()
+    {
+        if (system == null) return;
+        int n = system.particleCount;
+        if (n < lastCount && explosions.Length > 0) SFXPlayer.PlayClipAt(explosions[Random.Range(0, explosions.Length)], transform.position, 1f);
+        else if (n > lastCount && whistles.Length > 0) SFXPlayer.PlayClipAt(whistles[Random.Range(0, whistles.Length)], transform.position, 1f);
+        lastCount = n;
+    }
+}
+
+/// <summary>Removes a one-shot particle effect once its particles have lived their time.</summary>
+public class ParticleSystemAutoDestroy : Component
+{
+    protected override void Start()
+    {
+        var ps = GetComponent<ParticleSystem>();
+        if (ps != null) Destroy(gameObject, ps.startLifetime);
+    }
+}
+
+/// <summary>A balloon rising at its own speed; a tap pops it.</summary>
+public class Balloon : Component
+{
+    public float speed = 5f;
+    public AudioClip[] sounds = Array.Empty<AudioClip>();
+
+    protected override void Start() => speed *= Random.value + 0.5f;
+
+    protected override void Update() => transform.Translate(0, speed * Time.deltaTime, 0, Space.Self);
+
+    protected override void OnMouseDown()
+    {
+        if (sounds.Length > 0) SFXPlayer.PlayClipAt(sounds[Random.Range(0, sounds.Length)], transform.position, 1f);
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>Releases balloons of many colours from below the view, to rise at different times.</summary>
+public class BalloonEmitter : Component
+{
+    public Gradient colors = new();
+    public Prefab balloon;
+    public int amount = 20;
+
+    protected override void Awake()
+    {
+        var cam = Camera.main;
+        if (balloon == null || cam == null) return;
+        for (int i = 0; i < amount; i++)
+        {
+            var b = Instantiate(balloon);
+            var sr = b.GetComponent<SpriteRenderer>();
+            var tint = colors.Evaluate(Random.value);
+            if (sr != null) sr.color = tint;
+            float x = cam.ScreenToWorldPoint(new Vector3(Random.value * Screen.width, 0, 0)).X;
+            b.transform.position = new Vector3(x, -(Random.value * 15f) - 8f, 0);
+        }
+    }
+}
+
+/// <summary>A toy that wobbles once when touched.</summary>
+public class Flower : Component
+{
+    public float magnitude = 20f;
+    public float speed = 1f;
+    public float tau = 6.2831855f;
+    public float timer;
+    public bool moving;
+
+    protected override void OnMouseUp() => moving = true;
+
+    protected override void Update()
+    {
+        if (!moving) return;
+        timer += Time.deltaTime * speed;
+        transform.rotation = Mathf.Euler(0, 0, MathF.Sin(Mathf.SmoothStep(0, tau, timer)) * magnitude);
+        if (timer >= 1f) { timer = 0; moving = false; }
+    }
+}
+
+/// <summary>A toy that drifts upwards and, when touched, shoots off in one of eight directions, spinning.</summary>
+public class Bounce : Component
+{
+    public Vector3 direction;
+    public float speed = 5f;
+
+    protected override void Start() => direction = new Vector3(0, Random.value, 0);
+
+    protected override void Update()
+    {
+        var rot = transform.rotation;
+        transform.rotation = Quaternion.Identity;
+        transform.Translate(direction * speed * Time.deltaTime, Space.Self);
+        transform.rotation = rot;
+        transform.Rotate(0, 0, direction.X * speed * Time.deltaTime * -10f);
+    }
+
+    protected override void OnMouseDown()
+    {
+        float rx = Random.value * 2f - 1f, ry = Random.value * 2f - 1f;
+        rx = rx < -0.1f ? -1 : rx > 0.1f ? 1 : 0;
+        ry = ry < -0.1f ? -1 : ry > 0.1f ? 1 : 0;
+        if (rx == 0 && ry == 0) rx = 1;
+        direction = new Vector3(rx, ry, 0);
+    }
+}

@@ -1,0 +1,256 @@
+using Choovo.Content;
+
+namespace Choovo.Shell;
+
+/// <summary>The celebration overlay every game shows on a win: rising pictures, balloons to pop,
+/// fireworks, confetti, toys that wobble and bounce, and the home and play-again buttons. One template
+/// for every game; a game only chooses its buttons.</summary>
+public static class Celebration
+{
+    public const int Order = 200;
+
+    public static readonly string[] Pictures =
+    {
+        "star", "glowing-star", "red-heart", "trophy", "party-popper", "confetti-ball", "1st-place-medal", "crown",
+        "sparkles", "rainbow", "smiling-face-with-smiling-eyes", "clapping-hands", "wrapped-gift", "blue-heart",
+    };
+
+    /// <summary>The standard overlay: home ("TrainMenu") and play again ("current").</summary>
+    public static Prefab Overlay => Make(true, null);
+
+    /// <summary>An overlay whose buttons the game supplies (the memory game's next level); home stays.</summary>
+    public static Prefab WithButtons(Action<Transform> addButtons, bool replay = false) => Make(replay, addButtons);
+
+    static Prefab Make(bool replay, Action<Transform> addButtons) => new("Celebration", () =>
+    {
+        var cam = Camera.main;
+        var centre = cam != null ? cam.transform.position : Vector3.Zero;
+        float halfH = cam?.orthographicSize ?? 5f;
+        float halfW = halfH * (Screen.height == 0 ? 16f / 9f : (float)Screen.width / Screen.height);
+        var root = new GameObject("Celebration");
+        root.transform.position = new Vector3(centre.X, centre.Y, 0);
+
+        root.AddComponent<VictoryObjectSpawner>(s =>
+        {
+            s.victoryObject = RisingPicture;
+            s.victoryImages = Pictures.Select(Art.Picture).Where(p => p != null).ToArray();
+            s.numObjects = 10;
+        });
+        root.AddComponent<BalloonEmitter>(e =>
+        {
+            e.balloon = BalloonPrefab;
+            e.amount = 20;
+            e.colors = Gradient.Of(Art.Palette);
+        });
+
+        foreach (float side in new[] { -0.55f, 0.55f })
+            Fireworks(root.transform, new Vector3(centre.X + side * halfW, centre.Y - halfH - 0.3f, 0));
+        Confetti(root.transform, new Vector3(centre.X, centre.Y + halfH + 0.5f, 0), halfW * 2f);
+
+        Toy(root.transform, "sunflower", new Vector3(centre.X - halfW + 1.3f, centre.Y - halfH + 1.3f, 0), 2.2f, wobble: true);
+        Toy(root.transform, "tulip", new Vector3(centre.X + halfW - 1.3f, centre.Y - halfH + 1.2f, 0), 1.9f, wobble: true);
+        Toy(root.transform, "teddy-bear", new Vector3(centre.X - halfW * 0.45f, centre.Y - halfH + 1.0f, 0), 1.6f, wobble: false);
+        Toy(root.transform, "soccer-ball", new Vector3(centre.X + halfW * 0.45f, centre.Y - halfH + 0.9f, 0), 1.1f, wobble: false);
+
+        var buttons = new GameObject("Buttons", root.transform);
+        buttons.transform.position = new Vector3(centre.X, centre.Y - 0.2f, 0);
+        float x = replay || addButtons != null ? -1.6f : 0f;
+        OverlayButton(buttons.transform, "Home", "house", new Vector3(x, 0, 0), "TrainMenu", 0.5f, Color.Hex(0x3EC300));
+        if (replay) OverlayButton(buttons.transform, "PlayAgain", "counterclockwise-arrows-button", new Vector3(1.6f, 0, 0), "current", 0.7f, Color.Hex(0xFF7F11));
+        addButtons?.Invoke(buttons.transform);
+
+        var voice = root.AddComponent<CelebrationVoice>();
+        return root;
+    });
+
+    /// <summary>A round world-space button of the overlay (picked like any collider, above the game).</summary>
+    public static GameObject OverlayButton(Transform parent, string name, string picture, Vector3 localPos, string scene, float popDelay, Color rim)
+    {
+        var b = RoundWorldButton(parent, name, picture, localPos, rim, popDelay);
+        b.AddComponent<General.OverlayButton>(o => o.scene = scene);
+        return b;
+    }
+
+    public static GameObject RoundWorldButton(Transform parent, string name, string picture, Vector3 localPos, Color rim, float popDelay)
+    {
+        var b = new GameObject(name, parent);
+        b.transform.localPosition = localPos;
+        b.transform.localScale = new Vector3(2.4f, 2.4f, 1);
+        var sr = b.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.SpriteOf(Art.Disc(256, Color.white, 14, rim), 1f);
+        sr.sortingOrder = Order + 20;
+        b.AddComponent<CircleCollider2D>().radius = 0.5f;
+        var icon = new GameObject(name + "Icon", b.transform);
+        icon.transform.localScale = new Vector3(0.62f, 0.62f, 1);
+        var isr = icon.AddComponent<SpriteRenderer>();
+        isr.sprite = Art.Picture(picture);
+        isr.sortingOrder = Order + 21;
+        b.AddComponent<UI.ButtonPop>(p => p.delay = popDelay);
+        return b;
+    }
+
+    static Prefab RisingPicture => new("VictoryPicture", () =>
+    {
+        var go = new GameObject("VictoryPicture");
+        go.transform.localScale = new Vector3(1.5f, 1.5f, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = Order + 5;
+        go.AddComponent<BoxCollider2D>();
+        go.AddComponent<VictoryObject>();
+        go.AddComponent<Rise>(r => { r.speed = 1.6f + Random.value * 1.4f; r.sway = 0.4f + Random.value * 0.5f; });
+        go.AddComponent<Flower>(f => { f.magnitude = 25f; f.speed = 1.5f; });
+        return go;
+    });
+
+    static Prefab BalloonPrefab => new("Balloon", () =>
+    {
+        var go = new GameObject("Balloon");
+        go.transform.localScale = new Vector3(1.25f, 1.25f, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = BalloonArt.Sprite;
+        sr.sortingOrder = Order + 10;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = 0.42f;
+        c.offset = new Vector2(0, 0.22f);
+        go.AddComponent<Balloon>(b => { b.speed = 2.2f; b.sounds = new[] { Sounds.Pop }; });
+        return go;
+    });
+
+    static void Fireworks(Transform parent, Vector3 at)
+    {
+        var go = new GameObject("Fireworks", parent);
+        go.transform.position = at;
+        var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false; p.playOnAwake = false; p.startLifetime = 1.1f; p.lifetimeJitter = 0.5f; p.startSpeed = 4.2f;
+            p.gravity = 2.2f; p.startSize = 0.16f; p.endSizeFactor = 0.4f; p.fadeOut = 0.6f; p.additive = true;
+            p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite;
+        });
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.duration = 2.4f; p.loop = true; p.startLifetime = 1.0f; p.lifetimeJitter = 0.35f; p.startSpeed = 8.5f; p.speedJitter = 2f;
+            p.gravity = 4f; p.coneAngle = 14f; p.shapeSize = new Vector2(3f, 0); p.startSize = 0.22f; p.fadeOut = 0.15f;
+            p.startColors = Art.Palette; p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite; p.additive = true;
+            p.bursts.Add(new ParticleSystem.Burst(0.1f, 1));
+            p.bursts.Add(new ParticleSystem.Burst(0.9f, 1));
+            p.bursts.Add(new ParticleSystem.Burst(1.6f, 2));
+            p.subEmitterDeath = sparks; p.subEmitterCount = 46;
+        });
+        go.AddComponent<FireworksSound>(f => { f.explosions = new[] { Sounds.FireworkBang }; f.whistles = new[] { Sounds.FireworkLaunch }; });
+    }
+
+    static void Confetti(Transform parent, Vector3 at, float width)
+    {
+        var go = new GameObject("Confetti", parent);
+        go.transform.position = at;
+        go.transform.rotation = Mathf.Euler(0, 0, 180);
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false; p.duration = 0.1f; p.startLifetime = 4.5f; p.startSpeed = 1.2f; p.speedJitter = 1.5f; p.gravity = 0.6f;
+            p.coneAngle = 30f; p.shapeSize = new Vector2(width, 0.5f); p.startSize = 0.16f; p.fadeOut = 0.25f;
+            p.startColors = Art.Palette; p.sortingOrder = Order + 1; p.sprite = ConfettiArt.Sprite;
+            p.bursts.Add(new ParticleSystem.Burst(0f, 90));
+        });
+        go.AddComponent<ParticleSystemAutoDestroy>();
+    }
+
+    static void Toy(Transform parent, string picture, Vector3 at, float size, bool wobble)
+    {
+        var go = new GameObject("Toy " + picture, parent);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(size, size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(picture);
+        sr.sortingOrder = Order + 8;
+        go.AddComponent<CircleCollider2D>().radius = 0.45f;
+        if (wobble) go.AddComponent<Flower>();
+        else go.AddComponent<Bounce>(b => b.speed = 1.2f);
+    }
+}
+
+/// <summary>The happy sounds of the overlay's first moment.</summary>
+public class CelebrationVoice : Component
+{
+    protected override void Start()
+    {
+        SFXPlayer.PlayClipAt(Sounds.Chime, transform.position, 0.9f);
+        SFXPlayer.PlayClipAt(Sounds.Sparkle, transform.position, 0.7f);
+    }
+}
+
+/// <summary>Floats its object upwards with a gentle side-to-side sway.</summary>
+public class Rise : Component
+{
+    public float speed = 2f;
+    public float sway = 0.5f;
+    float phase, baseX;
+    protected override void Start() { phase = Random.value * MathF.Tau; baseX = transform.position.X; }
+    protected override void Update()
+    {
+        var p = transform.position;
+        float x = baseX + MathF.Sin(Time.time * 1.7f + phase) * sway;
+        transform.position = new Vector3(x, p.Y + speed * Time.deltaTime, p.Z);
+    }
+}
+
+/// <summary>A white balloon (tinted per copy) with a highlight and a curly string.</summary>
+public static class BalloonArt
+{
+    public static Sprite Sprite => Art.SpriteOf(Texture, 1f);
+
+    public static Texture2D Texture => Art.Generated("balloon", () =>
+    {
+        const int w = 128, h = 192;
+        var t = new Texture2D(w, h);
+        var px = t.GetPixels32();
+        float cx = 64, cy = 62, rx = 50, ry = 58;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
+                // Narrower towards the knot, like a real balloon.
+                if (dy > 0) dx /= 1f - 0.22f * dy;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01((1f - d) * 40f);
+                Color c = Color.Lerp(new Color(0.93f, 0.93f, 0.93f, 1), Color.white, Mathf.Clamp01(1f - d));
+                float hl = MathF.Sqrt(MathF.Pow((x - 44f) / 12f, 2) + MathF.Pow((y - 36f) / 18f, 2));
+                if (hl < 1f) c = Color.Lerp(c, new Color(1, 1, 1, 1), 0.9f * (1f - hl));
+                // Knot.
+                float kd = MathF.Abs(x + 0.5f - cx) + (y - (cy + ry)) * 0.9f;
+                if (y >= cy + ry - 2 && y < cy + ry + 8 && kd < 7f) { a = 1f; c = new Color(0.8f, 0.8f, 0.8f, 1); }
+                // String.
+                float sx = cx + MathF.Sin((y - 128f) * 0.12f) * 5f;
+                if (y >= cy + ry + 6 && MathF.Abs(x + 0.5f - sx) < 1.3f) { px[y * w + x] = new Color32(120, 120, 120, 255); continue; }
+                c.a = a;
+                px[y * w + x] = c;
+            }
+        t.Apply();
+        return t;
+    });
+}
+
+/// <summary>A soft round spark for fireworks.</summary>
+public static class SparkArt
+{
+    public static Sprite Sprite => Art.SpriteOf(Art.Generated("spark", () =>
+    {
+        const int s = 32;
+        var t = new Texture2D(s, s);
+        var px = t.GetPixels32();
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - s / 2f, 2) + MathF.Pow(y + 0.5f - s / 2f, 2)) / (s / 2f);
+                float a = Mathf.Clamp01(1f - d);
+                px[y * s + x] = new Color(1, 1, 1, a * a * (3 - 2 * a));
+            }
+        t.Apply();
+        return t;
+    }), 1f);
+}
+
+/// <summary>A little paper rectangle for confetti.</summary>
+public static class ConfettiArt
+{
+    public static Sprite Sprite => Art.SpriteOf(Art.RoundedRect(24, 40, 5, Color.white), 0.6f);
+}

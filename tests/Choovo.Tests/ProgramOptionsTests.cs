@@ -1,0 +1,57 @@
+namespace Choovo.Tests;
+
+public class ProgramOptionsTests
+{
+    static Program.Options Parse(params string[] args) => Program.Options.Parse(args);
+
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        var o = Parse();
+        Assert.Equal(SceneCatalog.Menu, o.Scene);
+        Assert.False(o.FullScreen || o.Headless || o.Help || o.StartupTime);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Autoplay);
+        Assert.Null(o.DataDir);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = Parse("--scene", "Memory", "--fullscreen", "--seed", "-42", "--frames", "0", "--autoplay", "run.txt",
+            "--headless", "--data", "/tmp/my data", "--startup-time", "--help");
+        Assert.Equal("Memory", o.Scene);
+        Assert.True(o.FullScreen && o.Headless && o.Help && o.StartupTime);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal(0, o.Frames);
+        Assert.Equal("run.txt", o.Autoplay);
+        Assert.Equal("/tmp/my data", o.DataDir);
+
+        Assert.True(Parse("-h").Help);
+        // A later value replaces an earlier one; a value that looks like an option is still a value.
+        Assert.Equal(7, Parse("--seed", "3", "--seed", "7").Seed);
+        Assert.Equal("--headless", Parse("--scene", "--headless").Scene);
+    }
+
+    [Theory]
+    [InlineData("needs a value", "--scene")]
+    [InlineData("needs a value", "--seed")]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("needs a value", "--headless", "--autoplay")]
+    [InlineData("needs a value", "--data")]
+    [InlineData("whole number", "--seed", "abc")]
+    [InlineData("whole number", "--seed", "1.5")]
+    [InlineData("whole number", "--seed", "99999999999")]
+    [InlineData("whole number", "--frames", "ten")]
+    [InlineData("0 or more", "--frames", "-1")]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("Unknown option 'Memory'", "Memory")]
+    [InlineData("Unknown option '--Headless'", "--Headless")]
+    [InlineData("Unknown option '-help'", "-help")]
+    public void BadArgumentsAreFormatErrorsSayingWhatIsWrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Headless;
+
+namespace Engine.Tests.Storage;
+
+public class FilePrefsTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "choovo-prefs-" + Guid.NewGuid().ToString("N"), "nested");
+    RecordingPlatform platform;
+
+    string FilePath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path.GetDirectoryName(dir)!, true); } catch (IOException) { }
+    }
+
+    Runtime Boot()
+    {
+        platform = new RecordingPlatform();
+        return new Runtime(new RuntimeOptions { Prefs = new FilePrefsStorage(FilePath), Platform = platform, Seed = 1 });
+    }
+
+    string[] AsideFiles() => Directory.Exists(dir) ? Directory.GetFiles(dir, "prefs.json.bad-*") : Array.Empty<string>();
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types()
+    {
+        var rt = Boot();
+        PlayerPrefs.SetFloat("volume", 0.35f);
+        PlayerPrefs.SetFloat("offset", -3.25e-3f);
+        PlayerPrefs.SetInt("level", int.MaxValue);
+        PlayerPrefs.SetInt("debt", -12);
+        PlayerPrefs.SetString("name", "Zoë \"the\" ü\n🐟");
+        PlayerPrefs.SetString("empty", "");
+        PlayerPrefs.SetString("null", null);
+        rt.Step(0.016f);
+        Assert.True(File.Exists(FilePath));
+
+        Boot();
+        Assert.Equal(0.35f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal(-3.25e-3f, PlayerPrefs.GetFloat("offset"));
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("level"));
+        Assert.Equal(-12, PlayerPrefs.GetInt("debt"));
+        Assert.Equal("Zoë \"the\" ü\n🐟", PlayerPrefs.GetString("name"));
+        Assert.True(PlayerPrefs.HasKey("empty"));
+        Assert.Equal("", PlayerPrefs.GetString("null", "default"));
+        // Asking for another type than stored gives the default.
+        Assert.Equal(7, PlayerPrefs.GetInt("volume", 7));
+        Assert.Equal("d", PlayerPrefs.GetString("level", "d"));
+        Assert.Empty(AsideFiles());
+
+        PlayerPrefs.DeleteKey("level");
+        Runtime.Current.Step(0.016f);
+        Boot();
+        Assert.False(PlayerPrefs.HasKey("level"));
+        Assert.Equal(-12, PlayerPrefs.GetInt("debt"));
+    }
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
+    {
+        { "binary garbage", new byte[] { 0x89, 0x00, 0xFF, 0xFE, 0x13, 0x37, 0x00, 0x7B } },
+        { "truncated", Encoding.UTF8.GetBytes("{\"float\": {\"volume\": 0.5") },
+        { "string under float", Encoding.UTF8.GetBytes("{\"float\": {\"volume\": \"loud\"}}") },
+        { "fraction under int", Encoding.UTF8.GetBytes("{\"int\": {\"level\": 1.5}}") },
+        { "int too large", Encoding.UTF8.GetBytes("{\"int\": {\"level\": 99999999999}}") },
+        { "section not an object", Encoding.UTF8.GetBytes("{\"int\": 5}") },
+        { "top-level array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "top-level null", Encoding.UTF8.GetBytes("null") },
+        { "empty", Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string what, byte[] content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, content);
+
+        var rt = Boot();
+
+        Assert.Empty(rt.Prefs.All);
+        Assert.False(File.Exists(FilePath), what);
+        var aside = Assert.Single(AsideFiles());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(platform.Log, l => l.level == "warning" && l.message.Contains("unreadable") && l.message.Contains(aside));
+
+        PlayerPrefs.SetInt("level", 3);
+        rt.Step(0.016f);
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath)))
+            Assert.Equal(3, doc.RootElement.GetProperty("int").GetProperty("level").GetInt32());
+
+        Boot();
+        Assert.Equal(3, PlayerPrefs.GetInt("level"));
+        Assert.Single(AsideFiles());
+        Assert.DoesNotContain(platform.Log, l => l.level == "warning");
+    }
+
+    [Fact]
+    public void Two_bad_files_in_a_row_are_both_kept()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "first");
+        Boot();
+        File.WriteAllText(FilePath, "second");
+        Boot();
+
+        var contents = AsideFiles().Select(File.ReadAllText).OrderBy(s => s);
+        Assert.Equal(new[] { "first", "second" }, contents);
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_whole_and_a_good_one_leaves_no_temporary()
+    {
+        var rt = Boot();
+        PlayerPrefs.SetInt("level", 1);
+        rt.Step(0.016f);
+        var good = File.ReadAllBytes(FilePath);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        // The temporary cannot be created: the write fails before the old file is touched.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        PlayerPrefs.SetInt("level", 2);
+        rt.Step(0.016f);
+        Assert.Contains(platform.Log, l => l.level == "warning" && l.message.Contains("could not be saved"));
+        Assert.Equal(good, File.ReadAllBytes(FilePath));
+        Assert.Equal(2, PlayerPrefs.GetInt("level")); // the game goes on with its value
+
+        Directory.Delete(FilePath + ".tmp");
+        PlayerPrefs.SetInt("level", 3);
+        rt.Step(0.016f);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(Directory.Exists(FilePath + ".tmp"));
+        Boot();
+        Assert.Equal(3, PlayerPrefs.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_float_that_json_cannot_hold_does_not_stop_the_other_values_being_saved(float bad)
+    {
+        var rt = Boot();
+        PlayerPrefs.SetInt("good", 1);
+        rt.Step(0.016f);
+        PlayerPrefs.SetFloat("bad", bad);
+        PlayerPrefs.SetInt("good", 2);
+        rt.Step(0.016f);
+        PlayerPrefs.SetInt("later", 5);
+        rt.Step(0.016f);
+
+        Boot();
+        Assert.Equal(2, PlayerPrefs.GetInt("good"));
+        Assert.Equal(5, PlayerPrefs.GetInt("later"));
+        Assert.Empty(AsideFiles());
+    }
+}
+
+public class PrefsFlushTests
+{
+    [Fact]
+    public void Changes_are_written_once_at_the_end_of_the_frame_and_only_when_something_changed()
+    {
+        var host = new HeadlessHost();
+        int writesInsideFrame = -1;
+        World.Probe("p", new List<string>(), p => p.onUpdate = _ =>
+        {
+            if (Time.frameCount != 0) return;
+            PlayerPrefs.SetInt("a", 1);
+            PlayerPrefs.SetFloat("b", 0.5f);
+            writesInsideFrame = host.Storage.Writes;
+        });
+
+        host.Frame();
+        Assert.Equal(0, writesInsideFrame);
+        Assert.Equal(1, host.Storage.Writes);
+        host.Frame(5);
+        Assert.Equal(1, host.Storage.Writes);
+
+        // (step, writes expected after the next frame)
+        var steps = new (Action change, int writes)[]
+        {
+            (() => PlayerPrefs.SetInt("a", 1), 1),           // same value
+            (() => PlayerPrefs.DeleteKey("missing"), 1),
+            (() => PlayerPrefs.Save(), 1),                   // nothing pending
+            (() => { PlayerPrefs.SetInt("a", 2); PlayerPrefs.SetString("c", "x"); }, 2),
+            (() => PlayerPrefs.DeleteKey("a"), 3),
+            (() => PlayerPrefs.SetInt("b", 1), 4),           // same key, another type
+            (() => PlayerPrefs.DeleteAll(), 5),
+            (() => PlayerPrefs.DeleteAll(), 5),              // already empty
+        };
+        foreach (var (change, writes) in steps)
+        {
+            change();
+            host.Frame();
+            Assert.Equal(writes, host.Storage.Writes);
+        }
+
+        PlayerPrefs.SetString("last", "y");
+        host.Runtime.Quit();
+        Assert.Equal(6, host.Storage.Writes);
+        using var doc = JsonDocument.Parse(host.Storage.Data);
+        Assert.Equal("y", doc.RootElement.GetProperty("string").GetProperty("last").GetString());
+        Assert.True(host.Platform.Quitted);
+    }
+
+    [Fact]
+    public void Memory_storage_with_bad_bytes_is_set_aside_too()
+    {
+        var bad = Encoding.UTF8.GetBytes("{oops");
+        var host = new HeadlessHost(storage: new MemoryPrefsStorage(bad));
+        Assert.Empty(host.Runtime.Prefs.All);
+        Assert.Equal(bad, host.Storage.AsideData);
+        Assert.Contains(host.Platform.Log, l => l.level == "warning" && l.message.Contains("unreadable"));
+    }
+}
