@@ -30,7 +30,17 @@ public static class SceneCatalog
     };
 
     /// <summary>Scenes that have their own builder; the rest show a placeholder until built.</summary>
-    static readonly Dictionary<string, Action> builders = new();
+    static readonly Dictionary<string, Action> builders = new()
+    {
+        // Each game adds its own line here: ["Scene"] = Games.Folder.FolderScene.Build,
+        // assembly: Assembly, Jigsaw
+        // memory: Memory
+        // drawing: Drawing
+        // tictactoe: TicTacToe
+        // slide: Slide
+        // counting: Counting
+        // connect: Connect
+    };
 
     public static void Register(SceneRegistry registry)
     {

@@ -111,7 +111,7 @@ namespace General
 
         protected override void Update()
         {
-            
+            if (Input.GetKeyDown(KeyCode.Escape)) BackButtonClick();
         }
     }
 
