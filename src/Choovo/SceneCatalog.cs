@@ -50,13 +50,20 @@ public static class SceneCatalog
             var game = g;
             registry.Add(new SceneDefinition(game.Scene, builders.TryGetValue(game.Scene, out var b) ? b : () => PlaceholderScene.Build(game)));
         }
+        foreach (var (name, build) in extraScenes) registry.Add(new SceneDefinition(name, build));
         registry.Add(new SceneDefinition(CelebrationPreview, PreviewScene.Build));
     }
+
+    /// <summary>Scenes a game needs besides its own (not on the train), after the games in build order.</summary>
+    static readonly List<(string name, Action build)> extraScenes = new()
+    {
+        // assembly: ("AssemblyWin", Games.Assembly.AssemblyWinScene.Build),
+    };
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>
     public const string CelebrationPreview = "CelebrationPreview";
 
-    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene)).Append(CelebrationPreview);
+    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene)).Concat(extraScenes.Select(e => e.name)).Append(CelebrationPreview);
 }
 
 /// <summary>A game not built yet: its picture, large, on a friendly background, and the back button.</summary>

@@ -99,7 +99,7 @@ internal sealed class TextDrawer : IDisposable
         return l;
     }
 
-    static void Fill(Layout l, string text, RlFont font, float wrapUnits)
+    internal static void Fill(Layout l, string text, RlFont font, float wrapUnits)
     {
         l.Text = text; l.FontTexture = font.Texture.Id; l.WrapUnits = wrapUnits;
         var lines = new List<int[]>();

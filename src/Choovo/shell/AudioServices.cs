@@ -127,7 +127,7 @@ namespace Utility
 {
     public static class SoundHelper
     {
-        public static float VolumeToDecibel(float volume) => 20f * MathF.Log10(MathF.Max(volume, 1e-5f));
+        public static float VolumeToDecibel(float volume) => volume > 0f ? 20f * MathF.Log10(volume) : -80f;
         public static float DecibelToVolume(float decibel) => MathF.Pow(10f, decibel / 20f);
     }
 }

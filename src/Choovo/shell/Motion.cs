@@ -72,7 +72,6 @@ namespace UI
                 yield return null;
             }
             onFinishPopout.Invoke();
-            gameObject.SetActive(false);
         }
 
         IEnumerator PressPop()
