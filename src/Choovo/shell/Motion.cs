@@ -72,6 +72,7 @@ namespace UI
                 yield return null;
             }
             onFinishPopout.Invoke();
+            gameObject.SetActive(false);
         }
 
         IEnumerator PressPop()

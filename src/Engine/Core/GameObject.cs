@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
     public GameObject gameObject => this;
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeSelf && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
-    public Scene scene => persistent ? new Scene("DontDestroyOnLoad", -1) : Runtime.Current.Scenes.ActiveScene;
+    public Scene scene => transform.root.gameObject.persistent ? new Scene("DontDestroyOnLoad", -1) : Runtime.Current.Scenes.ActiveScene;
 
     /// <summary>Activation takes effect at once: OnEnable/OnDisable run now for the whole subtree.</summary>
     public void SetActive(bool value)

@@ -333,7 +333,7 @@ public sealed class Runtime
         if (QuitRequested) return;
         QuitRequested = true;
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, c.OnApplicationQuit);
-        Prefs.Flush();
+        Prefs.Flush(force: true);
         Platform.OnQuit();
     }
 

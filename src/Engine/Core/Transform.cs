@@ -40,8 +40,8 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
-        if (newParent != null && gameObject.persistent == false && newParent.root.gameObject.persistent)
-            gameObject.persistent = false; // the root carries persistence
+        // Persistence belongs to the root: a kept object moved under another root follows that root.
+        if (newParent != null) gameObject.persistent = false;
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -140,13 +140,32 @@ public sealed class PlayerPrefsStore
         return ms.ToArray();
     }
 
-    public void Flush()
+    /// <summary>Writes pending changes. A failed write keeps them pending and is tried again after a
+    /// pause that doubles each time (up to a minute), so a full disk neither loses the setting nor
+    /// floods the log. <paramref name="force"/> tries at once (on quit).</summary>
+    public void Flush(bool force = false)
     {
         if (!dirty) return;
-        dirty = false;
-        try { storage.WriteAtomic(Serialize()); Saves++; }
-        catch (Exception e) { platform.WriteLog("warning", $"Settings could not be saved: {e.Message}"); }
+        var now = Environment.TickCount64;
+        if (!force && now < retryAt) return;
+        try
+        {
+            storage.WriteAtomic(Serialize());
+            dirty = false;
+            Saves++;
+            retryDelayMs = 0;
+        }
+        catch (Exception e)
+        {
+            if (retryDelayMs == 0) platform.WriteLog("warning", $"Settings could not be saved: {e.Message}; will try again.");
+            retryDelayMs = Math.Clamp(retryDelayMs * 2, 1000, 60000);
+            retryAt = now + retryDelayMs;
+        }
     }
+
+    long retryAt;
+    long retryDelayMs;
+    public bool HasUnsavedChanges => dirty;
 
     public float GetFloat(string key, float def = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : def;
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v is int i ? i : def;
@@ -164,6 +183,7 @@ public sealed class PlayerPrefsStore
         if (values.TryGetValue(key, out var old) && Equals(old, v)) return;
         values[key] = v;
         dirty = true;
+        retryAt = 0; // a new change is worth a new attempt
     }
 }
 
@@ -180,5 +200,5 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Flush();
+    public static void Save() => S.Flush(force: true);
 }

@@ -215,4 +215,39 @@ public class PrefsFlushTests
         Assert.Equal(bad, host.Storage.AsideData);
         Assert.Contains(host.Platform.Log, l => l.level == "warning" && l.message.Contains("unreadable"));
     }
+
+    sealed class FlakyStorage : IPrefsStorage
+    {
+        public int FailuresLeft;
+        public byte[] Data;
+        public int Attempts;
+        public byte[] Read() => null;
+        public void WriteAtomic(byte[] data)
+        {
+            Attempts++;
+            if (FailuresLeft-- > 0) throw new IOException("disk full");
+            Data = data;
+        }
+        public string SetAside() => "nowhere";
+    }
+
+    [Fact]
+    public void A_failed_save_is_kept_pending_and_retried_without_flooding_the_log()
+    {
+        var storage = new FlakyStorage { FailuresLeft = 1000 };
+        var platform = new RecordingPlatform();
+        var store = new PlayerPrefsStore(storage, platform);
+        store.SetFloat("musicVolume", 1f);
+        for (int i = 0; i < 50; i++) store.Flush();
+        Assert.Equal(1, storage.Attempts);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(platform.Log, l => l.message.Contains("could not be saved"));
+
+        // Once the disk recovers, an explicit save (as on quit) writes the change that failed before.
+        storage.FailuresLeft = 0;
+        store.Flush(force: true);
+        Assert.False(store.HasUnsavedChanges);
+        using var doc = JsonDocument.Parse(storage.Data);
+        Assert.Equal(1f, doc.RootElement.GetProperty("float").GetProperty("musicVolume").GetSingle());
+    }
 }
