@@ -84,7 +84,7 @@ public class TransitionFade : Component
             {
                 startLoad = false;
                 if (IsQuietGame(sceneToLoad)) muting = true;
-                
+                else if (IsQuietGame(current)) unMuting = true;
                 if (sceneToLoad.ToLowerInvariant().Contains("levelselect") && muteWhenChangeScene) unMuting = true;
             }
             timer += Time.deltaTime / Duration;

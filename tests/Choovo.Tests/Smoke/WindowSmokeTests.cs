@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Choovo.Tests.Smoke;
+
+/// <summary>A test that needs a real display; skipped, with the reason shown, where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames.";
+    }
+}
+
+/// <summary>Starts the real program in a window, in a child process (a crash in the graphics driver
+/// cannot take the test run with it), and looks at what it drew.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("choovo-smoke").FullName;
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    (int exit, string output) RunGame(string script, params string[] extra)
+    {
+        var scriptPath = Path.Combine(dir, "script.auto");
+        File.WriteAllText(scriptPath, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Choovo.dll"));
+        foreach (var a in new[] { "--data", Path.Combine(dir, "data"), "--seed", "1", "--autoplay", scriptPath }.Concat(extra)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the game did not finish its script in 90 s"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [DisplayFact]
+    public void TrainMenuRendersAColourfulFrame()
+    {
+        var shot = Path.Combine(dir, "menu.png");
+        var (exit, output) = RunGame($"wait 0.5\nshot {shot}\nexpect-scene TrainMenu\n");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.True(File.Exists(shot), "no screenshot was written: " + output);
+
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(shot), out int w, out int h);
+        Assert.Equal((1280, 720), (w, h));
+        var colours = new HashSet<int>();
+        int skyish = 0;
+        for (int i = 0; i < rgba.Length; i += 4 * 7)
+        {
+            colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            if (rgba[i + 2] > 200 && rgba[i] < 190) skyish++;
+        }
+        // A blank, black or single-colour frame has a handful of colours; the menu has hundreds.
+        Assert.True(colours.Count > 300, $"only {colours.Count} colours");
+        Assert.True(skyish > rgba.Length / 4 / 7 / 10, "no sky in the top of the frame");
+    }
+
+    [DisplayFact]
+    public void ATapOnACarriageOpensItsGameInTheWindow()
+    {
+        var (exit, output) = RunGame("wait 0.3\ntap 640 380\nwait 3\nexpect-scene Assembly\ntap 70 70\nwait 3\nexpect-scene TrainMenu\n");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+    }
+
+    [Fact]
+    public void AnUnknownSceneListsTheKnownOnesAndExitsWithTwo()
+    {
+        var (exit, output) = RunGame("quit\n", "--scene", "Nowhere");
+        Assert.Equal(2, exit);
+        Assert.Contains("TrainMenu", output);
+    }
+}
