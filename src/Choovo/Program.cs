@@ -18,6 +18,7 @@ public static class Program
           --headless        no window: for scripted runs and tests
           --data DIR        keep settings and the log in DIR instead of the user's data folder
           --startup-time    print the time from start to the first shown frame
+          --stats           print frame rate, slow frames and peak memory at exit
           --help            this text
         """;
 
@@ -63,6 +64,8 @@ public static class Program
             Console.Error.WriteLine("No display found (DISPLAY is not set). Run under a desktop, or use --headless.");
             return 1;
         }
+        var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
+        var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
         var platform = MakePlatform(o, args);
         var scripted = script != null ? new ScriptedInput() : null;
         using var host = new RaylibHost(new HostOptions
@@ -76,10 +79,18 @@ public static class Program
             Prefs = new FilePrefsStorage(Path.Combine(platform.PersistentDataPath, "prefs.json")),
             ScreenWidth = 1280, ScreenHeight = 720, Seed = o.Seed ?? Environment.TickCount,
         });
+        marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
+        prewarm.Wait();
+        marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = o.FullScreen;
         var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
         ChoovoApp.Boot(rt, settings, o.Scene);
-        if (o.StartupTime) host.FirstFramePresented += ms => Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+        marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
+        if (o.StartupTime) host.FirstFramePresented += ms =>
+        {
+            Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+            Console.WriteLine("startup-phases " + string.Join(" ", marks.Select(m => $"{m.Item1}={m.Item2.ToString("0", CultureInfo.InvariantCulture)}")));
+        };
 
         AutoplayRunner runner = null;
         if (script != null)
@@ -87,12 +98,15 @@ public static class Program
             runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot };
         }
         int frames = 0;
+        var stats = o.Stats ? new FrameStats() : null;
         host.Run(rt, () =>
         {
+            stats?.Tick();
             if (o.Frames.HasValue && frames++ >= o.Frames.Value) return false;
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
+        stats?.Print();
         return Finish(runner);
     }
 
@@ -117,6 +131,31 @@ public static class Program
         return Finish(runner);
     }
 
+    /// <summary>Frame times measured between frames in the window (the first second is warm-up).</summary>
+    sealed class FrameStats
+    {
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        readonly List<double> times = new();
+        double last = -1;
+        public void Tick()
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (last >= 0 && now > 1000) times.Add(now - last);
+            last = now;
+        }
+        public void Print()
+        {
+            long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
+            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; peak-rss-mb {peak / 1048576.0:0.0}"); return; }
+            double avg = times.Average();
+            var sorted = times.OrderBy(t => t).ToArray();
+            double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
+            int slow = times.Count(t => t > 1000.0 / 55);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} slower-than-55fps {slow} peak-rss-mb {peak / 1048576.0:0.0}"));
+        }
+    }
+
     static int Finish(AutoplayRunner runner)
     {
         if (runner?.Failure != null) { Console.Error.WriteLine(runner.Failure); return runner.ExitCode; }
@@ -126,7 +165,7 @@ public static class Program
     public sealed class Options
     {
         public string Scene = SceneCatalog.Menu;
-        public bool FullScreen, Headless, Help, StartupTime;
+        public bool FullScreen, Headless, Help, StartupTime, Stats;
         public int? Seed, Frames;
         public string Autoplay, DataDir;
 
@@ -155,6 +194,7 @@ public static class Program
                     case "--headless": o.Headless = true; break;
                     case "--data": o.DataDir = Next(); break;
                     case "--startup-time": o.StartupTime = true; break;
+                    case "--stats": o.Stats = true; break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"Unknown option '{a}'.");
                 }

@@ -96,7 +96,8 @@ public sealed class RaylibRenderer : IDisposable
         foreach (var cam in cameras)
         {
             if (cam.targetTexture != null) continue;
-            if (!cleared && cam.clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            // Whatever the first camera leaves uncleared would show last frame's pixels.
+            if (!cleared && !(cam.clearFlags == CameraClearFlags.SolidColor && CoversTarget(cam.rect))) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             cleared = true;
             RenderCamera(cam, w, h);
         }
@@ -109,7 +110,10 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         textures.ReleaseUnused(frame);
+        if (frame % 600 == 0) textures.SweepCollected();
     }
+
+    static bool CoversTarget(Rect r) => r.x <= 0f && r.y <= 0f && r.xMax >= 1f && r.yMax >= 1f;
 
     // ---- gathering ----------------------------------------------------------------------------
 

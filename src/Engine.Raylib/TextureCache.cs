@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -20,12 +21,14 @@ internal sealed class TextureCache : IDisposable
         public long LastUsed;
     }
 
-    readonly Dictionary<Texture2D, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed: a picture the game no longer holds is freed on the GPU at the next sweep.
+    readonly ConditionalWeakTable<Texture2D, Entry> textures = new();
+    readonly List<(WeakReference<Texture2D> owner, Entry entry)> uploaded = new();
     readonly Dictionary<RenderTexture, Target> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<RenderTexture> stale = new();
     RlTexture white;
 
-    public int Count => textures.Count;
+    public int Count => uploaded.Count;
     public int TargetCount => targets.Count;
 
     /// <summary>Raylib's 1×1 white texture, for solid fills drawn through textured paths.</summary>
@@ -44,7 +47,8 @@ internal sealed class TextureCache : IDisposable
         if (!textures.TryGetValue(t, out var e))
         {
             e = new Entry();
-            textures[t] = e;
+            textures.Add(t, e);
+            uploaded.Add((new WeakReference<Texture2D>(t), e));
             Upload(t, e, true);
         }
         else if (e.Version != t.Version) Upload(t, e, false);
@@ -107,6 +111,20 @@ internal sealed class TextureCache : IDisposable
         e.Tex = default;
     }
 
+    /// <summary>Frees GPU copies of pictures that have been garbage collected; returns how many.</summary>
+    public int SweepCollected()
+    {
+        int freed = 0;
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            if (uploaded[i].owner.TryGetTarget(out _)) continue;
+            Free(uploaded[i].entry);
+            uploaded.RemoveAt(i);
+            freed++;
+        }
+        return freed;
+    }
+
     /// <summary>The render target for an engine render texture, created at its size on first use.</summary>
     public RenderTexture2D GetTarget(RenderTexture rt, long frame)
     {
@@ -149,7 +167,8 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in textures.Values) Free(e);
+        foreach (var (_, e) in uploaded) Free(e);
+        uploaded.Clear();
         textures.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t.Rt);
         targets.Clear();

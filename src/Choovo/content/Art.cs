@@ -4,8 +4,7 @@ namespace Choovo.Content;
 /// panels, discs, gradients), cached for the whole process so a scene never builds a texture twice.</summary>
 public static class Art
 {
-    static readonly Dictionary<string, Texture2D> generated = new();
-    static readonly object gate = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> generated = new();
 
     /// <summary>Folder holding the app's assets (beside the executable).</summary>
     public static string AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -24,17 +23,16 @@ public static class Art
         return tex == null ? null : Sprite.Create(tex, tex.height);
     }
 
-    /// <summary>A generated texture, made once per key.</summary>
+    /// <summary>A generated texture, made once per key; different keys can be made on several threads at once.</summary>
     public static Texture2D Generated(string key, Func<Texture2D> make)
     {
-        lock (gate)
+        var lazy = generated.GetOrAdd(key, k => new Lazy<Texture2D>(() =>
         {
-            if (generated.TryGetValue(key, out var t)) return t;
-            t = make();
-            t.name = key;
-            generated[key] = t;
+            var t = make();
+            t.name = k;
             return t;
-        }
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
+        return lazy.Value;
     }
 
     /// <summary>A sprite of a generated texture sized <paramref name="worldWidth"/> wide.</summary>

@@ -173,13 +173,31 @@ public static class TrainMenuScene
         puff.AddComponent<SmokePuffs>();
     }
 
+    static Texture2D BodyTexture(Color c) => Art.RoundedRect(440, 300, 46, c, 10, Art.Shade(c, 0.72f), true);
+    static Texture2D RoofTexture(Color c) => Art.RoundedRect(480, 70, 30, Art.Shade(c, 0.75f), 6, Art.Shade(c, 0.55f));
+    static Texture2D WindowTexture => Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF));
+
+    /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
+    /// so that building the menu finds them ready.</summary>
+    public static Task Prewarm() => Task.Run(() =>
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = GlobeArt.Texture, () => _ = RailArt.Tile, () => _ = TransitionArt.Cover, () => _ = TransitionArt.Mask,
+            () => _ = WindowTexture, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
+            () => Sounds.MusicAsync(),
+        };
+        foreach (var g in SceneCatalog.Games) { var c = g.Body; jobs.Add(() => _ = BodyTexture(c)); jobs.Add(() => _ = RoofTexture(c)); }
+        Parallel.ForEach(jobs, j => j());
+    });
+
     /// <summary>A carriage drawn from parts: body, roof, window framing the game's picture, turning wheels.</summary>
     static GameObject Carriage(GameInfo game, Vector3 at)
     {
         var body = new GameObject("Carriage " + game.Scene);
         body.transform.position = at + new Vector3(0, -0.55f, 0);
         var bsr = body.AddComponent<SpriteRenderer>();
-        bsr.sprite = Art.SpriteOf(Art.RoundedRect(440, 300, 46, game.Body, 10, Art.Shade(game.Body, 0.72f), true), 4.4f);
+        bsr.sprite = Art.SpriteOf(BodyTexture(game.Body), 4.4f);
         bsr.sortingOrder = 0;
         var col = body.AddComponent<BoxCollider2D>();
         col.size = new Vector2(4.4f, 4.4f);
@@ -188,13 +206,13 @@ public static class TrainMenuScene
         var roof = new GameObject("Roof", body.transform);
         roof.transform.localPosition = new Vector3(0, 1.62f, 0);
         var rsr = roof.AddComponent<SpriteRenderer>();
-        rsr.sprite = Art.SpriteOf(Art.RoundedRect(480, 70, 30, Art.Shade(game.Body, 0.75f), 6, Art.Shade(game.Body, 0.55f)), 4.8f);
+        rsr.sprite = Art.SpriteOf(RoofTexture(game.Body), 4.8f);
         rsr.sortingOrder = 1;
 
         var window = new GameObject("Window", body.transform);
         window.transform.localPosition = new Vector3(0, 0.12f, 0);
         var wsr = window.AddComponent<SpriteRenderer>();
-        wsr.sprite = Art.SpriteOf(Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF)), 2.6f);
+        wsr.sprite = Art.SpriteOf(WindowTexture, 2.6f);
         wsr.sortingOrder = 1;
 
         if (game.Scene == "Connect") ConnectPreview(window.transform);
