@@ -11,7 +11,7 @@ namespace Engine.RaylibBackend;
 /// BeginDrawing and EndDrawing.</summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    enum Kind : byte { Sprite, Quad, Sphere, Line, Text }
+    enum Kind : byte { Sprite, Quad, Sphere, Line, Text, Particles }
 
     struct Item
     {
@@ -196,6 +196,7 @@ public sealed class RaylibRenderer : IDisposable
                 MeshRenderer mr => MeshItem(mr, proj, ref item),
                 LineRenderer lr => LineItem(lr, proj, ref item),
                 TextMesh tm => TextItem(tm, proj, ref item),
+                ParticleSystem ps => ParticleItem(ps, ref item),
                 _ => false,
             };
             if (!keep) continue;
@@ -312,6 +313,45 @@ public sealed class RaylibRenderer : IDisposable
         return item.Size >= 1f;
     }
 
+    bool ParticleItem(ParticleSystem ps, ref Item item)
+    {
+        if (ps.particleCount == 0) return false;
+        item.Kind = Kind.Particles;
+        item.Z = ps.transform.position.Z;
+        var s = ps.sprite;
+        if (s?.texture != null && s.texture.width > 0 && s.texture.height > 0)
+        {
+            item.Tex = textures.Get(s.texture, filter);
+            float tw = s.texture.width, th = s.texture.height;
+            item.U0 = s.rect.x / tw; item.U1 = s.rect.xMax / tw; item.V0 = s.rect.y / th; item.V1 = s.rect.yMax / th;
+            item.Size = s.rect.height > 0 ? s.rect.width / s.rect.height : 1f;
+        }
+        return true;
+    }
+
+    /// <summary>Every live particle as a sprite (or a dot) of its size, tinted and faded; additive
+    /// systems add light instead of covering.</summary>
+    void DrawParticles(in Item it, in WorldProjection proj)
+    {
+        var ps = (ParticleSystem)it.Renderer;
+        float x0 = proj.ViewX, y0 = proj.ViewY, x1 = x0 + proj.ViewWidth, y1 = y0 + proj.ViewHeight;
+        if (ps.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            float a = ps.AlphaOf(p);
+            if (a <= 0f || p.size <= 0f) continue;
+            var c = proj.ToPixels(p.position);
+            float hh = p.size * proj.PixelsPerUnit * 0.5f;
+            float hw = it.Tex.Id != 0 ? hh * it.Size : hh;
+            if (c.X + hw < x0 || c.X - hw > x1 || c.Y + hh < y0 || c.Y - hh > y1) continue;
+            var col = ToRl(p.color.WithAlpha(a));
+            if (it.Tex.Id == 0) { Raylib.DrawCircleV(c, hh, col); continue; }
+            Quad(it.Tex, new Vector2(c.X - hw, c.Y - hh), new Vector2(c.X - hw, c.Y + hh), new Vector2(c.X + hw, c.Y + hh), new Vector2(c.X + hw, c.Y - hh),
+                it.U0, it.V0, it.U1, it.V1, col);
+        }
+        if (ps.additive) Raylib.EndBlendMode();
+    }
+
     static Vector2 P(float x, float y, in Matrix4x4 m) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 
     void DrawItem(in Item it, in WorldProjection proj, int targetW, int targetH)
@@ -335,6 +375,9 @@ public sealed class RaylibRenderer : IDisposable
             }
             case Kind.Sphere:
                 DrawSphere((MeshRenderer)it.Renderer, it.Color, proj, targetW, targetH);
+                break;
+            case Kind.Particles:
+                DrawParticles(it, proj);
                 break;
         }
     }

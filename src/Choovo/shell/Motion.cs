@@ -13,10 +13,12 @@ namespace UI
         public readonly UnityEvent onFinishPopout = new();
         public Vector3 normalScale;
         public bool popping;
+        bool poppingIn;
 
         protected override void Awake() => normalScale = transform.localScale;
 
         protected override void OnEnable() => StartCoroutine(PopInRoutine(delay));
+        protected override void OnDisable() { poppingIn = false; popping = false; }
 
         public void PopIn() => StartCoroutine(PopInRoutine(0f));
 
@@ -24,6 +26,7 @@ namespace UI
         {
             StopAllCoroutines();
             popping = false;
+            poppingIn = false;
             if (gameObject.activeInHierarchy) StartCoroutine(PopOutRoutine());
         }
 
@@ -40,6 +43,7 @@ namespace UI
 
         IEnumerator PopInRoutine(float d)
         {
+            poppingIn = true;
             float t = 0;
             var target = normalScale;
             transform.localScale = startScale;
@@ -58,6 +62,7 @@ namespace UI
                 yield return null;
             }
             transform.localScale = target;
+            poppingIn = false;
             onFinishPopin.Invoke();
         }
 
@@ -79,7 +84,9 @@ namespace UI
         {
             popping = true;
             float t = 0;
-            var from = transform.localScale;
+            // Pressed while still popping in, the squash returns to the settled size, not to the
+            // half-grown one it started from (which would leave the button the wrong size for good).
+            var from = poppingIn ? normalScale : transform.localScale;
             var half = from / 2f;
             while (t < 1f)
             {

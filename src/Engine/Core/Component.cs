@@ -46,6 +46,9 @@ public abstract class Component : EngineObject
 
     public bool isActiveAndEnabled => _enabled && gameObjectInternal.activeInHierarchy && !destroyed;
 
+    /// <summary>False once this component or its object is being destroyed.</summary>
+    public override bool IsAlive => base.IsAlive && gameObjectInternal != null && gameObjectInternal.IsAlive;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

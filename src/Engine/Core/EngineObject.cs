@@ -13,7 +13,7 @@ public abstract class EngineObject
     internal bool destroyed;
 
     /// <summary>False once destruction was requested or done; use it where a missing object counts as absent.</summary>
-    public bool IsAlive => !destroyRequested && !destroyed;
+    public virtual bool IsAlive => !destroyRequested && !destroyed;
 
     public static bool Exists(EngineObject o) => o != null && o.IsAlive;
 

@@ -298,7 +298,8 @@ public sealed class Runtime
 
             Visibility.Update(this);
             ProcessDestroyQueue(dt);
-            Scenes.ProcessPendingLoad(this);
+            if (Scenes.ProcessPendingLoad(this))
+                ProcessDestroyQueue(0f); // copies that removed themselves while the scene was built go before its first frame
             Prefs.Flush();
             Audio.Sync(this);
             Time.frameCount++;

@@ -62,12 +62,13 @@ public sealed class SceneRegistry
 
     public bool HasPendingLoad => pending != null;
 
-    internal void ProcessPendingLoad(Runtime rt)
+    internal bool ProcessPendingLoad(Runtime rt)
     {
-        if (pending == null) return;
+        if (pending == null) return false;
         var def = pending;
         pending = null;
         LoadNow(rt, def);
+        return true;
     }
 
     /// <summary>Loads at once (hosts use it for the first scene, outside a frame).</summary>

@@ -47,6 +47,20 @@ public class ButtonPopTests
         Assert.Equal(1, finished);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.2f)]
+    [InlineData(0.3f)]
+    public void APressDuringThePopInStillEndsAtTheNormalSize(float pressedAfter)
+    {
+        var app = App.Bare();
+        var pop = Make();
+        app.Run(pressedAfter);
+        pop.Pop();
+        app.Run(1f);
+        Assert.Equal(Normal, pop.transform.localScale);
+    }
+
     [Fact]
     public void APopWhileAPressPopRunsIsIgnored()
     {

@@ -128,6 +128,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_object_that_removes_itself_while_its_scene_is_built_never_runs_a_frame()
+    {
+        host.Runtime.Scenes.Add(new SceneDefinition("Dup", () =>
+            World.Probe("dup", log, p => p.onAwake = self => EngineObject.Destroy(self.gameObject))));
+        Requesting(() => SceneManager.LoadScene("Dup"));
+        host.Frame();
+        int mark = log.Count;
+        host.Frame(2);
+        Assert.DoesNotContain(log.Since(mark), e => e.StartsWith("dup."));
+        Assert.Equal(1, log.Count(e => e == "dup.OnDestroy"));
+        Assert.DoesNotContain(log, e => e == "dup.Update" || e == "dup.Start");
+    }
+
+    [Fact]
     public void Registering_a_scene_name_twice_is_refused()
     {
         Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.Add(new SceneDefinition("A", () => { })));
