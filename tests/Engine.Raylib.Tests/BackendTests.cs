@@ -1,0 +1,73 @@
+using Engine.RaylibBackend;
+using Raylib_cs;
+
+namespace Engine.Raylib.Tests;
+
+public class BackendTests
+{
+    [Fact]
+    public void Every_engine_key_has_its_own_raylib_key()
+    {
+        var seen = new HashSet<KeyboardKey>();
+        foreach (var k in Enum.GetValues<KeyCode>())
+        {
+            if (k == KeyCode.None) continue;
+            var rl = RaylibInput.ToRaylib(k);
+            Assert.NotEqual(KeyboardKey.Null, rl);
+            Assert.True(seen.Add(rl), $"{k} shares {rl}");
+        }
+        Assert.Equal(KeyboardKey.Enter, RaylibInput.ToRaylib(KeyCode.Return));
+        Assert.Equal(KeyboardKey.Zero, RaylibInput.ToRaylib(KeyCode.Alpha0));
+        Assert.Equal(KeyboardKey.F11, RaylibInput.ToRaylib(KeyCode.F11));
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(-3f, 1f)]
+    [InlineData(3f, 0f)]
+    public void Pan_maps_engine_left_to_raylib_one(float engine, float raylib) =>
+        Assert.Equal(raylib, RaylibAudio.ToRaylibPan(engine), 5);
+
+    [Fact]
+    public void Transition_shows_nothing_at_cutoff_one_and_everything_at_zero()
+    {
+        for (float m = 0f; m <= 1f; m += 1f / 64f)
+        {
+            Assert.Equal(0f, TransitionShader.CoverAmount(1f, m));
+            Assert.Equal(1f, TransitionShader.CoverAmount(0f, m));
+        }
+        Assert.Equal(1f, TransitionShader.CoverAmount(0f, 1f));
+    }
+
+    [Fact]
+    public void Transition_covers_dark_mask_pixels_first_and_grows_steadily()
+    {
+        float prevCovered = -1f;
+        for (float cut = 1f; cut >= 0f; cut -= 0.05f)
+        {
+            float covered = 0f;
+            for (float m = 0f; m <= 1f; m += 0.01f)
+            {
+                covered += TransitionShader.CoverAmount(cut, m);
+                Assert.True(TransitionShader.CoverAmount(cut, m) >= TransitionShader.CoverAmount(cut, m + 0.01f));
+            }
+            Assert.True(covered >= prevCovered);
+            prevCovered = covered;
+        }
+        Assert.True(TransitionShader.CoverAmount(0.5f, 0.2f) == 1f && TransitionShader.CoverAmount(0.5f, 0.8f) == 0f);
+    }
+
+    [Theory]
+    [InlineData(1f, 8)]
+    [InlineData(8f, 8)]
+    [InlineData(8.2f, 16)]
+    [InlineData(44f, 48)]
+    [InlineData(64f, 64)]
+    [InlineData(65f, 96)]
+    [InlineData(500f, 160)]
+    public void Font_sizes_share_buckets_at_or_above_the_size(float size, int bucket) =>
+        Assert.Equal(bucket, TextDrawer.Bucket(size));
+}

@@ -1,0 +1,62 @@
+using Engine.RaylibBackend;
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Raylib calls that need no window (decoders and font metrics), run one at a time.</summary>
+[Collection("raylib")]
+public class RaylibDataTests
+{
+    [Fact]
+    public unsafe void Wav_bytes_decode_in_raylib_to_the_same_frames()
+    {
+        var samples = new float[2 * 300];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.05f) * (i % 2 == 0 ? 1f : -0.5f);
+        samples[10] = 3f; // out of range: must clamp, not wrap
+        var clip = new AudioClip("t", samples, 2, 22050);
+        var wav = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", RaylibAudio.ToWav(clip));
+        try
+        {
+            Assert.Equal(300u, wav.SampleCount); // frames, in Raylib's naming
+            Assert.Equal(2u, wav.Channels);
+            Assert.Equal(22050u, wav.SampleRate);
+            Assert.Equal(16u, wav.SampleSize);
+            var data = (short*)wav.Data;
+            Assert.Equal(32767, data[10]);
+            for (int i = 0; i < samples.Length; i++)
+                if (i != 10) Assert.Equal(samples[i], data[i] / 32767f, 1f / 32767f);
+        }
+        finally { Raylib_cs.Raylib.UnloadWave(wav); }
+    }
+
+    static RlFont Andika() => Raylib_cs.Raylib.LoadFontEx(FontFile, 32, null, 0);
+    const string FontFile = "/work/main/src/Choovo/assets/fonts/Andika-Regular.ttf";
+
+    static string[] Lines(TextDrawer.Layout l) => l.Lines.Select(cps => string.Concat(cps.Select(c => (char)c))).ToArray();
+
+    [Fact]
+    public void Layout_wraps_at_spaces_and_keeps_long_words_and_newlines()
+    {
+        var font = Andika();
+        try
+        {
+            var l = new TextDrawer.Layout();
+            TextDrawer.Fill(l, "one two", font, 0f);
+            Assert.Equal(new[] { "one two" }, Lines(l));
+
+            TextDrawer.Fill(l, "one", font, 0f);
+            float oneWidth = l.Widths[0];
+            TextDrawer.Fill(l, "one two three four", font, oneWidth * 2.6f);
+            Assert.Equal(new[] { "one two", "three", "four" }, Lines(l));
+            Assert.All(l.Widths, w => Assert.True(w <= oneWidth * 2.6f));
+
+            TextDrawer.Fill(l, "incomprehensibilities ok", font, oneWidth);
+            Assert.Equal(new[] { "incomprehensibilities", "ok" }, Lines(l));
+
+            TextDrawer.Fill(l, "a\n\nb", font, oneWidth * 10f);
+            Assert.Equal(new[] { "a", "", "b" }, Lines(l));
+        }
+        finally { Raylib_cs.Raylib.UnloadFont(font); }
+    }
+}
