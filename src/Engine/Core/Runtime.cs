@@ -351,8 +351,16 @@ public sealed class Runtime
     /// <summary>Components with immediate-mode labels, for the host's overlay pass.</summary>
     public void DrawGui(IGui gui)
     {
-        foreach (var c in Snapshot()) if (c.HasGui && c.isActiveAndEnabled) Safe(c, () => c.OnGUI(gui));
+        guiScratch.Clear();
+        foreach (var c in components) if (c.HasGui && c.isActiveAndEnabled) guiScratch.Add(c);
+        foreach (var c in guiScratch)
+        {
+            try { c.OnGUI(gui); }
+            catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{c.gameObject?.name}': {e}"); }
+        }
     }
+
+    readonly List<Component> guiScratch = new();
 }
 
 /// <summary>Frame time: scaled and unscaled delta, total time, frame count, target frame rate.</summary>
