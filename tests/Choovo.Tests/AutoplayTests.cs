@@ -226,3 +226,29 @@ public class AutoplayRunTests
         Assert.True(app.Runtime.QuitRequested); // escape quits from the menu
     }
 }
+
+public class ShippedScriptTests
+{
+    /// <summary>The repository's autoplay folder, found from the test's output folder upwards.</summary>
+    public static string ScriptPath(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "autoplay", name);
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException("autoplay script not found", name);
+    }
+
+    [Fact]
+    public void TheMenuTourRunsToItsEndHeadless()
+    {
+        var app = new App();
+        var runner = new AutoplayRunner(AutoplayScript.Parse(File.ReadAllText(ScriptPath("menu-tour.auto"))), app.Host.Input, () => app.Runtime.ScreenHeight);
+        int frames = 0;
+        while (runner.BeforeFrame() && frames++ < 10_000) app.Frame();
+        Assert.True(runner.Finished);
+        Assert.Null(runner.Failure);
+        Assert.Equal("TrainMenu", app.Scene);
+    }
+}
