@@ -60,7 +60,7 @@ public static class TrainMenuScene
         sun.transform.localScale = new Vector3(2.3f, 2.3f, 1);
         var sunSr = sun.AddComponent<SpriteRenderer>();
         sunSr.sprite = Art.Picture("sun-with-face");
-        sunSr.sortingOrder = -95;
+        sunSr.sortingOrder = -65; // in front of the clouds, so its face always shows
         sun.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
 
         var world = new GameObject("World", camera);
