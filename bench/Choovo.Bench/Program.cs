@@ -35,7 +35,8 @@ public class MenuFrameBench
         frame++;
         int phase = frame % 240;
         host.Input.Held = phase < 200;
-        host.Input.Position = new System.Numerics.Vector2(640 + 300 * MathF.Sin(frame * 0.03f), 360);
+        // Over the sky, so that no release ever lands on a carriage and opens a game.
+        host.Input.Position = new System.Numerics.Vector2(640 + 300 * MathF.Sin(frame * 0.03f), 620);
         host.Runtime.Step(1f / 60f);
     }
 

@@ -183,9 +183,11 @@ public sealed class AudioSystem
         return v;
     }
 
+    readonly List<int> dead = new();
+
     internal void Sync(Runtime rt)
     {
-        var dead = new List<int>();
+        dead.Clear();
         foreach (var (v, (src, scale)) in voices)
         {
             if (src.destroyed || !Output.IsPlaying(v)) { dead.Add(v); continue; }

@@ -281,20 +281,31 @@ public sealed class Runtime
             Input.BeginFrame(ScreenHeight);
             InputSource.Poll(Input, this);
 
-            foreach (var c in Snapshot())
+            int n = TakeSnapshot();
+            for (int i = 0; i < n; i++)
             {
+                var c = scratch[i];
                 if (c.started || !c.awoken || !c.isActiveAndEnabled || c.destroyRequested) continue;
                 c.started = true;
                 Safe(c, c.Start);
             }
-            foreach (var c in Snapshot())
+            n = TakeSnapshot();
+            for (int i = 0; i < n; i++)
+            {
+                var c = scratch[i];
                 if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.Update);
+            }
 
             Pointer.Dispatch();
             Coroutines.Tick(dt, Time.unscaledDeltaTime);
 
-            foreach (var c in Snapshot())
+            n = TakeSnapshot();
+            for (int i = 0; i < n; i++)
+            {
+                var c = scratch[i];
                 if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.LateUpdate);
+            }
+            Array.Clear(scratch, 0, n);
 
             Visibility.Update(this);
             ProcessDestroyQueue(dt);
@@ -308,6 +319,18 @@ public sealed class Runtime
     }
 
     Component[] Snapshot() => components.ToArray();
+
+    // One reused copy of the component list per phase: callbacks may add or remove components while
+    // a phase walks it, and a fresh array every phase would churn the collector sixty times a second.
+    Component[] scratch = new Component[256];
+
+    int TakeSnapshot()
+    {
+        int n = components.Count;
+        if (scratch.Length < n) scratch = new Component[Math.Max(n, scratch.Length * 2)];
+        components.CopyTo(scratch);
+        return n;
+    }
 
     /// <summary>Replaces the scene: every object not kept across loads is destroyed, then the builder runs.</summary>
     internal void ReplaceScene(SceneDefinition def)

@@ -94,6 +94,8 @@ public sealed class ScriptedInput : IInputSource
     readonly Queue<Vector2> quickClicks = new();
     public readonly List<Touch> ExtraTouches = new();
 
+    static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+
     public void TapKey(KeyCode k) => taps.Add(k);
     public void QuickClick(Vector2 p) => quickClicks.Enqueue(p);
 
@@ -101,8 +103,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (quickClicks.Count > 0 && !Held) s.SetClickWithinFrame(quickClicks.Dequeue());
         else s.SetPointer(Position, Held);
-        foreach (KeyCode k in Enum.GetValues<KeyCode>())
-            if (k != KeyCode.None) s.SetKey(k, KeysHeld.Contains(k));
+        foreach (var k in AllKeys) s.SetKey(k, KeysHeld.Contains(k));
         foreach (var k in taps) s.PressKeyOnce(k);
         taps.Clear();
         s.extraTouches.AddRange(ExtraTouches);

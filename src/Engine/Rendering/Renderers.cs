@@ -26,21 +26,22 @@ public sealed class SpriteRenderer : Renderer
         {
             if (sprite == null) return new Rect(transform.position.X, transform.position.Y, 0, 0);
             var s = sprite.size;
-            var corners = new[]
-            {
-                new Vector3(-sprite.pivot.X * s.X, -sprite.pivot.Y * s.Y, 0), new Vector3((1 - sprite.pivot.X) * s.X, -sprite.pivot.Y * s.Y, 0),
-                new Vector3(-sprite.pivot.X * s.X, (1 - sprite.pivot.Y) * s.Y, 0), new Vector3((1 - sprite.pivot.X) * s.X, (1 - sprite.pivot.Y) * s.Y, 0),
-            };
+            float x0 = -sprite.pivot.X * s.X, x1 = (1 - sprite.pivot.X) * s.X, y0 = -sprite.pivot.Y * s.Y, y1 = (1 - sprite.pivot.Y) * s.Y;
+            Span<Vector3> corners = stackalloc Vector3[4] { new(x0, y0, 0), new(x1, y0, 0), new(x0, y1, 0), new(x1, y1, 0) };
             return BoundsOf(transform, corners);
         }
     }
 
-    internal static Rect BoundsOf(Transform t, IEnumerable<Vector3> localPoints)
+    internal static Rect BoundsOf(Transform t, IEnumerable<Vector3> localPoints) => BoundsOf(t, localPoints.ToArray().AsSpan());
+
+    internal static Rect BoundsOf(Transform t, ReadOnlySpan<Vector3> localPoints)
     {
+        // One world matrix for all corners instead of walking the parents for each.
+        var m = t?.localToWorldMatrix ?? Matrix4x4.Identity;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in localPoints)
         {
-            var w = t == null ? p : t.TransformPoint(p);
+            var w = Vector3.Transform(p, m);
             x0 = MathF.Min(x0, w.X); y0 = MathF.Min(y0, w.Y); x1 = MathF.Max(x1, w.X); y1 = MathF.Max(y1, w.Y);
         }
         return x0 > x1 ? new Rect(0, 0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
@@ -122,10 +123,20 @@ public sealed class ScreenOverlay : Component
 /// <summary>Sends OnBecameVisible/OnBecameInvisible when a renderer enters or leaves every camera's view.</summary>
 internal static class Visibility
 {
+    [ThreadStatic] static List<Camera> cams;
+    [ThreadStatic] static List<Renderer> renderers;
+
     internal static void Update(Runtime rt)
     {
-        var cams = rt.AllComponents<Camera>().Where(c => c.isActiveAndEnabled).ToArray();
-        foreach (var r in rt.AllComponents<Renderer>().ToArray())
+        cams ??= new List<Camera>();
+        renderers ??= new List<Renderer>();
+        cams.Clear(); renderers.Clear();
+        foreach (var c in rt.components)
+        {
+            if (c is Camera cam && cam.isActiveAndEnabled && !cam.destroyRequested) cams.Add(cam);
+            else if (c is Renderer ren && !ren.destroyRequested) renderers.Add(ren);
+        }
+        foreach (var r in renderers)
         {
             bool vis = false;
             if (r.isActiveAndEnabled)
@@ -140,6 +151,7 @@ internal static class Visibility
             }
             if (vis == r.isVisible) continue;
             r.isVisible = vis;
+            if (r.destroyed) continue;
             foreach (var c in r.gameObject.components.ToArray())
             {
                 if (!c.isActiveAndEnabled && r.isActiveAndEnabled) continue;

@@ -1,0 +1,106 @@
+namespace Counting
+{
+    /// <summary>One fish of a round: swims in from the side, bobs where it rests, shrinks and grows
+    /// back when tapped, and swims out the way it faces when the round is won.</summary>
+    public class Fish : Component
+    {
+        public bool moving;
+        public float timer;
+        public bool starting = true;
+        public bool ending;
+        public float timer2;
+        public Vector3 startPos;
+        public Vector3 tempPos;
+        public bool flipped;
+        public bool scaling;
+        public float scaleTimer;
+        public Vector3 miniScale;
+        public Vector3 startScale;
+        /// <summary>Some fish of the round are still swimming in; answers wait until they have settled.</summary>
+        public static bool lerping;
+        public AudioClip[] clickSounds = Array.Empty<AudioClip>();
+
+        public const float SwimDistance = 20f;
+
+        internal static void ResetStatics() => lerping = false;
+
+        protected override void Start()
+        {
+            timer = Random.value * 7.2f;
+            startPos = transform.position;
+            transform.position = startPos + new Vector3(flipped ? SwimDistance : -SwimDistance, 0, 0);
+            tempPos = transform.position;
+            moving = false;
+            startScale = transform.localScale;
+            miniScale = startScale * 0.5f;
+        }
+
+        protected override void Update()
+        {
+            float dt = Time.deltaTime;
+            if (starting)
+            {
+                lerping = true;
+                timer2 += dt;
+                transform.position = Vector3.Lerp(tempPos, startPos, Mathf.SmoothStep(0f, 1f, timer2));
+                if (timer2 >= 1f)
+                {
+                    lerping = false;
+                    moving = true;
+                    starting = false;
+                    timer2 = 0f;
+                }
+            }
+            if (ending)
+            {
+                timer2 += dt;
+                transform.position = Vector3.Lerp(startPos, tempPos, Mathf.SmoothStep(0f, 1f, timer2));
+            }
+            if (moving)
+            {
+                timer += 2f * dt;
+                float s = MathF.Sin(timer);
+                // A step per frame, not a position: the sway follows the frame rate, as designed.
+                transform.Translate(s / 100f, s / 100f, 0f, Space.Self);
+            }
+            if (scaling)
+            {
+                scaleTimer += dt;
+                if (scaleTimer < 1f) transform.localScale = Vector3.Lerp(startScale, miniScale, Mathf.SmoothStep(0f, 1f, scaleTimer));
+                else if (scaleTimer < 2f) transform.localScale = Vector3.Lerp(miniScale, startScale, Mathf.SmoothStep(0f, 1f, scaleTimer - 1f));
+                else
+                {
+                    scaling = false;
+                    scaleTimer = 0f;
+                    transform.localScale = startScale;
+                }
+            }
+        }
+
+        protected override void OnMouseDown()
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null && clickSounds.Length > 0) source.PlayOneShot(clickSounds[Random.Range(0, clickSounds.Length)]);
+            scaleTimer = 0f;
+            scaling = true;
+        }
+
+        /// <summary>Starts the swim-out, onwards in the direction the fish faces.</summary>
+        public void End()
+        {
+            moving = false;
+            ending = true;
+            startPos = transform.position;
+            tempPos = startPos + new Vector3(flipped ? -SwimDistance : SwimDistance, 0, 0);
+        }
+    }
+
+    /// <summary>Turns the sunbeams slowly about their own centre.</summary>
+    public class RotateSunbeams : Component
+    {
+        /// <summary>Degrees per second.</summary>
+        public float speed = 5f;
+
+        protected override void Update() => transform.Rotate(0, 0, Time.deltaTime * speed);
+    }
+}
