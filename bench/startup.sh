@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-9}
 dotnet build -c Release src/Choovo -v q -nologo >/dev/null
-bin=src/Choovo/bin/Release/net10.0/Choovo.dll
+if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
 data=$(mktemp -d)
 times=()
 for i in $(seq "$runs"); do
