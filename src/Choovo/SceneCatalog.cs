@@ -38,8 +38,8 @@ public static class SceneCatalog
         // drawing: Drawing
         // tictactoe: TicTacToe
         // slide: Slide
-        // counting: Counting
-        // connect: Connect
+        ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
+        ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
     };
 
     public static void Register(SceneRegistry registry)

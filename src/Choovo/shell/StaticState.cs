@@ -14,5 +14,7 @@ public static class StaticState
         MouseInput.ResetStatics();
         World.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
+        global::Counting.Fish.ResetStatics();
+        Games.Connect.ConnectFigures.ResetStatics();
     }
 }

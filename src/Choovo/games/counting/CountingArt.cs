@@ -1,0 +1,85 @@
+using Choovo.Content;
+
+namespace Choovo.Games.Counting;
+
+/// <summary>The sea of the counting game, drawn in code once per process: sunbeams, the sandy floor,
+/// bubbles and the answer buttons' faces.</summary>
+public static class CountingArt
+{
+    /// <summary>Soft white rays fanning out from the centre, fading with distance; turned slowly, they
+    /// sweep through the water like sunlight under the surface.</summary>
+    public static Texture2D Sunbeams => Art.Generated("counting-sunbeams", () =>
+    {
+        const int s = 512;
+        const int rays = 11;
+        var t = new Texture2D(s, s);
+        var px = t.GetPixels32();
+        float c = s / 2f;
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / c;
+                if (r >= 1f) { px[y * s + x] = new Color32(255, 255, 255, 0); continue; }
+                float a = MathF.Atan2(dy, dx);
+                // Rays of unequal width: two waves of different counts beat against each other.
+                float wave = 0.5f + 0.5f * MathF.Cos(a * rays) * 0.75f + 0.25f * MathF.Cos(a * (rays - 4) + 1.3f);
+                float ray = Mathf.SmoothStep(0f, 1f, Mathf.Clamp01((wave - 0.55f) / 0.35f));
+                float fade = MathF.Pow(1f - r, 1.4f) * Mathf.SmoothStep(0f, 1f, r / 0.12f);
+                px[y * s + x] = new Color(1f, 1f, 0.92f, ray * fade);
+            }
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>The sea floor: warm sand with a gently wavy top edge and darker grains.</summary>
+    public static Texture2D Sand => Art.Generated("counting-sand", () =>
+    {
+        const int w = 1024, h = 160;
+        var t = new Texture2D(w, h);
+        var px = t.GetPixels32();
+        var rng = new System.Random(5);
+        var top = Color.Hex(0xF8DD94); var bottom = Color.Hex(0xE2B15E);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float edge = 34f + 11f * MathF.Sin(x * MathF.Tau / 340f) + 6f * MathF.Sin(x * MathF.Tau / 137f + 1.7f);
+                float a = Mathf.Clamp01(y + 0.5f - edge);
+                Color col = Color.Lerp(top, bottom, (y - edge) / (h - edge));
+                px[y * w + x] = col.WithAlpha(a);
+            }
+        for (int i = 0; i < 900; i++)
+        {
+            int x = rng.Next(w), y = rng.Next(60, h);
+            var grain = Art.Shade(Color.Hex(0xE2B15E), 0.8f + 0.1f * (float)rng.NextDouble());
+            px[y * w + x] = grain;
+        }
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>A bubble: a thin bright ring, a faint inside and a highlight.</summary>
+    public static Sprite Bubble => Art.SpriteOf(Art.Generated("counting-bubble", () =>
+    {
+        const int s = 64;
+        var t = new Texture2D(s, s);
+        var px = t.GetPixels32();
+        float c = s / 2f, r = s / 2f - 2f;
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - c, 2) + MathF.Pow(y + 0.5f - c, 2));
+                float inside = Mathf.Clamp01(r - d + 0.5f);
+                float ring = Mathf.Clamp01(1f - MathF.Abs(d - r + 2f) / 2.5f);
+                float hl = Mathf.Clamp01(1f - MathF.Sqrt(MathF.Pow(x - 22f, 2) + MathF.Pow(y - 20f, 2)) / 7f);
+                float a = MathF.Max(inside * 0.18f, MathF.Max(ring * 0.85f, hl * 0.95f));
+                px[y * s + x] = new Color(1f, 1f, 1f, a);
+            }
+        t.Apply();
+        return t;
+    }), 1f);
+
+    /// <summary>The answer button's rim (tinted by its gradient) and its white face.</summary>
+    public static Sprite Rim => Art.SpriteOf(Art.RoundedRect(256, 256, 64, Color.white), 1f);
+    public static Sprite Face => Art.SpriteOf(Art.RoundedRect(256, 256, 50, Color.white, 0, null, shine: false), 1f);
+}

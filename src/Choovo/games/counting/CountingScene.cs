@@ -1,0 +1,161 @@
+using Choovo.Content;
+using Choovo.Shell;
+using FishComponent = global::Counting.Fish;
+using CountingController = global::Counting.Controller;
+using CountingButton = global::Counting.CountingButton;
+
+namespace Choovo.Games.Counting;
+
+/// <summary>The counting game's scene: a sunlit sea with a sandy floor, the fish that swim in each
+/// round, and a column of big number buttons on the right. Placements and wiring only.</summary>
+public static class CountingScene
+{
+    public const float ButtonSize = 170f;
+    public const float ButtonGap = 200f;
+    /// <summary>Centre of the button column, from the right edge of the screen (canvas units).</summary>
+    public const float ButtonColumnX = -140f;
+
+    public static void Build()
+    {
+        Chrome.Bootstrap();
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0x2E8FD8));
+        var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+
+        BuildSea();
+
+        var canvas = Chrome.Canvas("Canvas", 10);
+        Chrome.BackButton(canvas.transform);
+        var buttons = new List<GameObject>();
+        for (int i = 0; i < CountingContent.ButtonCount; i++)
+            buttons.Add(NumberButton(canvas.transform, i));
+
+        var controllerGo = new GameObject("Controller");
+        var success = controllerGo.AddComponent<AudioSource>();
+        success.clip = Sounds.Chime;
+        success.outputAudioMixerGroup = sfx;
+        var controller = controllerGo.AddComponent<CountingController>(c =>
+        {
+            c.buttons = buttons.ToArray();
+            c.fish = CountingContent.Kinds.Select(k => FishPrefab(k, sfx)).ToArray();
+            c.overlay = Celebration.Overlay;
+            c.difficulty = CountingContent.FirstDifficulty;
+            c.highestDifficulty = CountingContent.HighestDifficulty;
+            c.spacing = CountingContent.FishSpacing;
+            c.wrongSound = Sounds.Wrong;
+            c.swimAwaySound = Sounds.Whoosh;
+        });
+
+        // The button judges itself first: the controller looks at the buttons whose tap is waiting.
+        foreach (var b in buttons)
+        {
+            var ui = b.GetComponent<Button>();
+            ui.onClick.AddListener(b.GetComponent<CountingButton>().Clicked);
+            ui.onClick.AddListener(controller.Clicked);
+        }
+    }
+
+    static void BuildSea()
+    {
+        var water = new GameObject("Water");
+        water.transform.position = new Vector3(0, 0, 50);
+        water.transform.localScale = new Vector3(19f, 10.4f, 1);
+        var wsr = water.AddComponent<SpriteRenderer>();
+        wsr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x8EE6FF), Color.Hex(0x1768C2)), 1f);
+        wsr.sortingOrder = -100;
+
+        var beams = new GameObject("Sunbeams");
+        beams.transform.position = new Vector3(-2.5f, 6.6f, 45);
+        beams.transform.localScale = new Vector3(26f, 26f, 1);
+        var bsr = beams.AddComponent<SpriteRenderer>();
+        bsr.sprite = Art.SpriteOf(CountingArt.Sunbeams, 1f);
+        bsr.color = new Color(1, 1, 1, 0.5f);
+        bsr.sortingOrder = -90;
+        beams.AddComponent<global::Counting.RotateSunbeams>(r => r.speed = 5f);
+
+        var bubbles = new GameObject("Bubbles");
+        bubbles.transform.position = new Vector3(-1f, -5.3f, 40);
+        bubbles.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = true; p.duration = 10f; p.emissionRate = 2.2f; p.startLifetime = 11f; p.lifetimeJitter = 3f;
+            p.startSpeed = 0.8f; p.speedJitter = 0.5f; p.coneAngle = 4f; p.shapeSize = new Vector2(15f, 0);
+            p.startSize = 0.26f; p.endSizeFactor = 1.5f; p.fadeOut = 0.15f; p.sprite = CountingArt.Bubble; p.sortingOrder = -70;
+        });
+
+        var sand = new GameObject("Sand");
+        sand.transform.position = new Vector3(0, -4.45f, 30);
+        var ssr = sand.AddComponent<SpriteRenderer>();
+        ssr.sprite = Art.SpriteOf(CountingArt.Sand, 19f);
+        ssr.sortingOrder = -60;
+
+        Decoration("coral", new Vector3(-7.7f, -3.55f, 25), 2.0f, -55);
+        Decoration("herb", new Vector3(-6.3f, -4.0f, 25), 1.2f, -56);
+        Decoration("spiral-shell", new Vector3(-2.2f, -4.45f, 25), 0.75f, -55);
+        Decoration("herb", new Vector3(2.6f, -4.05f, 25), 1.0f, -56);
+        Decoration("coral", new Vector3(4.4f, -3.85f, 25), 1.5f, -55);
+    }
+
+    static void Decoration(string picture, Vector3 at, float size, int order)
+    {
+        var go = new GameObject(picture);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(size, size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(picture);
+        sr.sortingOrder = order;
+    }
+
+    /// <summary>A big rounded button: a rim coloured by the answer, a white face and a number.</summary>
+    static GameObject NumberButton(Transform canvas, int index)
+    {
+        var go = new GameObject("NumberButton" + (index + 1));
+        float y = ButtonGap * ((CountingContent.ButtonCount - 1) / 2f - index);
+        Chrome.Rect(go, canvas, new Vector2(1, 0.5f), new Vector2(ButtonColumnX, y), new Vector2(ButtonSize, ButtonSize));
+        var rim = go.AddComponent<Image>();
+        rim.sprite = CountingArt.Rim;
+        rim.color = CountingContent.IdleRim;
+
+        var face = new GameObject("Face");
+        Chrome.Rect(face, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonSize - 28, ButtonSize - 28));
+        var faceImg = face.AddComponent<Image>();
+        faceImg.sprite = CountingArt.Face;
+        faceImg.raycastTarget = false;
+
+        var label = new GameObject("Number");
+        Chrome.Rect(label, go.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(ButtonSize, ButtonSize));
+        var text = label.AddComponent<Text>();
+        text.font = Art.BoldFont;
+        text.fontSize = 112;
+        text.color = CountingContent.NumberColor;
+        text.alignment = TextAnchor.MiddleCenter;
+
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = rim;
+        go.AddComponent<UI.ButtonPop>(p => p.delay = 0.15f * index);
+        go.AddComponent<CountingButton>(b =>
+        {
+            b.edge = rim;
+            b.text = text;
+            b.correctGrad = CountingContent.CorrectGradient();
+            b.incorrectGrad = CountingContent.IncorrectGradient();
+        });
+        return go;
+    }
+
+    static Prefab FishPrefab(FishKind kind, AudioMixerGroup sfx) => new(kind.Picture, () =>
+    {
+        var go = new GameObject(kind.Picture);
+        go.transform.localScale = new Vector3(kind.Size, kind.Size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(kind.Picture);
+        sr.flipX = kind.MirrorPicture;
+        sr.sortingOrder = 10;
+        go.AddComponent<CircleCollider2D>().radius = 0.46f;
+        go.AddComponent<AudioSource>().outputAudioMixerGroup = sfx;
+        go.AddComponent<FishComponent>(f =>
+        {
+            f.flipped = kind.Flipped;
+            f.clickSounds = new[] { Sounds.Pop, Sounds.Boing };
+        });
+        return go;
+    });
+}

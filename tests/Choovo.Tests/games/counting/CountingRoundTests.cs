@@ -1,0 +1,258 @@
+using Choovo.Content;
+using Choovo.Games.Counting;
+using Controller = global::Counting.Controller;
+using CountingButton = global::Counting.CountingButton;
+using Fish = global::Counting.Fish;
+
+namespace Choovo.Tests.Games.Counting;
+
+public class CountingRoundTests
+{
+    static int PlayedCount(App app, AudioClip clip) => app.Audio.Played.Count(v => v.Clip == clip);
+
+    [Fact]
+    public void EveryRoundOffersTheCountAmongConsecutiveButtonsAtAUniformPosition()
+    {
+        var g = new CountingGame();
+        var c = g.Controller;
+        var positions = new int[c.buttons.Length];
+        var counts = new SortedSet<int>();
+        const int rounds = 900;
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (var f in c.fishList) EngineObject.Destroy(f);
+            c.difficulty = 5 + r % 5;
+            c.StartGame();
+            int n = c.fishList.Count;
+            Assert.InRange(n, c.difficulty, c.difficulty + 6);
+            counts.Add(n - c.difficulty);
+            var numbers = g.Buttons.Select(b => b.number).ToArray();
+            for (int i = 1; i < numbers.Length; i++) Assert.Equal(numbers[i - 1] + 1, numbers[i]);
+            var right = g.Buttons.Where(b => b.correct).ToArray();
+            Assert.Single(right);
+            Assert.Equal(n, right[0].number);
+            positions[Array.IndexOf(g.Buttons, right[0])]++;
+            Assert.Single(c.fishList.Select(f => f.name).Distinct());
+            if (r % 50 == 0) g.App.Frame();
+        }
+        Assert.Equal(Enumerable.Range(0, 7), counts);
+        // Each of three positions a third of the time, give or take well over four standard deviations.
+        foreach (var p in positions) Assert.InRange(p, rounds / 3 - 70, rounds / 3 + 70);
+    }
+
+    [Fact]
+    public void FishRestInTheBandOfTheScreenApartFromEachOther()
+    {
+        var g = new CountingGame();
+        var c = g.Controller;
+        var cam = Camera.main;
+        for (int r = 0; r < 60; r++)
+        {
+            foreach (var f in c.fishList) EngineObject.Destroy(f);
+            c.difficulty = 9;
+            c.StartGame();
+            var rest = c.fishList.Select(f => f.transform.position).ToArray();
+            foreach (var p in rest)
+            {
+                var s = cam.WorldToScreenPoint(p);
+                Assert.InRange(s.X, 1280 / 8 - 0.01f, 1280 - 1280 / 4 + 0.01f);
+                Assert.InRange(s.Y, 720 / 8 - 0.01f, 720 - 720 / 4 + 0.01f);
+                Assert.Equal(100f, p.Z);
+            }
+            // Crowding is rare with twelve tries; a pair closer than the spacing must stay the exception.
+            int close = 0;
+            for (int i = 0; i < rest.Length; i++)
+                for (int j = i + 1; j < rest.Length; j++)
+                    if (Vector2.Distance(new Vector2(rest[i].X, rest[i].Y), new Vector2(rest[j].X, rest[j].Y)) < c.spacing) close++;
+            Assert.True(close <= 1, $"round {r}: {close} crowded pairs");
+            g.App.Frame();
+        }
+    }
+
+    [Fact]
+    public void TapsDuringTheSwimInDoNothing()
+    {
+        var g = new CountingGame();
+        g.App.Run(0.5f);
+        Assert.True(Fish.lerping);
+        var right = g.Right;
+        g.Tap(right);
+        g.Tap(g.Wrong[0]);
+        g.App.Run(0.2f);
+        Assert.All(g.Buttons, b => Assert.False(b.clicked || b.wasClicked));
+        Assert.False(g.Controller.resetting);
+        Assert.All(g.Buttons, b => Assert.Equal(CountingContent.IdleRim, CountingGame.Rim(b)));
+        Assert.Equal(0, PlayedCount(g.App, Sounds.Chime) + PlayedCount(g.App, Sounds.Wrong));
+
+        g.WaitForSwimIn();
+        g.Tap(right);
+        Assert.True(g.Controller.resetting);
+        Assert.Equal(1, PlayedCount(g.App, Sounds.Chime));
+    }
+
+    [Fact]
+    public void AWrongTapMarksItsButtonForTheRoundAndASecondTapIsIgnored()
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        var wrong = g.Wrong[0];
+        g.Tap(wrong);
+        Assert.True(wrong.clicked);
+        Assert.False(wrong.wasClicked); // judged at once
+        Assert.False(g.Controller.resetting);
+        Assert.Equal(1, PlayedCount(g.App, Sounds.Wrong));
+
+        g.App.Run(0.5f);
+        float t = wrong.timer;
+        CountingGame.Near(wrong.incorrectGrad.Evaluate(t), CountingGame.Rim(wrong));
+        g.Tap(wrong); // the animation goes on from where it was
+        Assert.True(wrong.timer > t);
+        g.App.Run(1f);
+        CountingGame.Near(wrong.incorrectGrad.Evaluate(1f), CountingGame.Rim(wrong));
+        Assert.Equal(1, PlayedCount(g.App, Sounds.Wrong));
+        Assert.All(g.FishList, f => Assert.False(f.GetComponent<Fish>().ending));
+
+        g.App.Run(3f); // a wrong answer never ends the round: the rim stays marked
+        CountingGame.Near(wrong.incorrectGrad.Evaluate(1f), CountingGame.Rim(wrong));
+        Assert.True(wrong.clicked);
+    }
+
+    [Fact]
+    public void TheRightAnswerSendsTheFishAwayAndAllRimsFadeBackTogether()
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        var oldFish = g.FishList.ToList();
+        foreach (var w in g.Wrong) { g.Tap(w); g.App.Run(0.3f); }
+        var right = g.Right;
+        var rest = oldFish.Select(f => f.transform.position).ToArray();
+        g.Tap(right);
+        Assert.Equal(1, PlayedCount(g.App, Sounds.Chime));
+        Assert.All(oldFish, f => Assert.True(f.GetComponent<Fish>().ending));
+
+        // The right rim runs its gradient for a second; then every button starts fading back in the same frame.
+        var fadeStarts = new Dictionary<CountingButton, int>();
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            g.App.Frame();
+            foreach (var b in g.Buttons) if (b.resetting && !fadeStarts.ContainsKey(b)) fadeStarts[b] = frame;
+        }
+        Assert.Equal(3, fadeStarts.Count);
+        Assert.Single(fadeStarts.Values.Distinct());
+        Assert.InRange(fadeStarts.Values.First(), 59, 61);
+
+        // The fish swam 20 units the way they face, and are gone when the next round starts (0.5 s into the fade).
+        for (int i = 0; i < oldFish.Count; i++)
+        {
+            var fish = oldFish[i].GetComponent<Fish>();
+            Assert.Equal(rest[i].X + (fish.flipped ? -20f : 20f), oldFish[i].transform.position.X, 0.1f);
+        }
+        g.App.Run(0.5f);
+        Assert.All(oldFish, f => Assert.False(f.IsAlive));
+        Assert.Equal(CountingContent.FirstDifficulty + 1, g.Controller.difficulty);
+        Assert.InRange(g.FishList.Count, 6, 12);
+        Assert.DoesNotContain(g.FishList, oldFish.Contains);
+
+        // Every rim ends on its gradient's first colour together, and the buttons take taps again.
+        g.App.Run(0.55f);
+        Assert.All(g.Buttons, b =>
+        {
+            Assert.False(b.resetting || b.clicked);
+            CountingGame.Near(CountingContent.IdleRim, CountingGame.Rim(b));
+        });
+    }
+
+    [Fact]
+    public void AButtonWhoseAnswerChangesWhileFadingKeepsItsColours()
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        var right = g.Right;
+        g.Tap(right);
+        g.App.Run(1.55f); // the next round has begun, with the rim half faded back
+        Assert.True(right.resetting);
+        right.correct = false; // as if the new round had put a wrong number on it
+        g.App.Frame();
+        CountingGame.Near(right.correctGrad.Evaluate(right.timer), CountingGame.Rim(right));
+        Assert.NotEqual(right.correctGrad.Evaluate(right.timer), right.incorrectGrad.Evaluate(right.timer));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, false, false)]
+    [InlineData(false, false, true, false)]
+    public void AButtonRefusesTapsWhileTappedFadingOrWhileFishSwimIn(bool clicked, bool resetting, bool lerping, bool accepted)
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        var b = g.Wrong[0];
+        b.clicked = clicked;
+        b.resetting = resetting;
+        Fish.lerping = lerping;
+        b.Clicked();
+        Assert.Equal(accepted, b.wasClicked);
+        Assert.Equal(accepted || clicked, b.clicked);
+    }
+
+    [Fact]
+    public void TheLastRightAnswerShowsTheOverlayOneAndAHalfSecondsLaterAndNothingIsJudgedAfter()
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        g.Controller.difficulty = g.Controller.highestDifficulty - 1;
+        var fish = g.FishList.ToList();
+        g.Tap(g.Right);
+        g.App.Run(1.45f);
+        Assert.False(g.OverlayShown);
+        g.App.Run(0.1f);
+        Assert.True(g.OverlayShown);
+        Assert.True(g.Controller.spawnedOverlay);
+        Assert.Empty(g.FishList);
+        Assert.All(fish, f => Assert.False(f.IsAlive));
+
+        int chimes = PlayedCount(g.App, Sounds.Chime);
+        foreach (var b in g.Buttons) b.wasClicked = true;
+        g.Controller.Clicked();
+        Assert.Equal(chimes, PlayedCount(g.App, Sounds.Chime));
+        Assert.All(g.Buttons, b => Assert.True(b.wasClicked)); // left unjudged
+
+        // The buttons leave the screen so that the celebration can be played with; one overlay only.
+        g.App.Run(1f);
+        Assert.All(g.Controller.buttons, b => Assert.False(b.activeSelf));
+        Assert.Single(g.App.Runtime.Objects, o => o.name == "Celebration");
+    }
+
+    [Fact]
+    public void FiveRoundsWithBaseCountsFiveToNineThenTheCelebration()
+    {
+        var g = new CountingGame();
+        var bases = new List<int>();
+        while (!g.Controller.spawnedOverlay && bases.Count < 10)
+        {
+            bases.Add(g.Controller.difficulty);
+            Assert.InRange(g.FishList.Count, g.Controller.difficulty, g.Controller.difficulty + 6);
+            g.WaitForSwimIn();
+            int before = PlayedCount(g.App, Sounds.Chime);
+            g.Tap(g.Right);
+            Assert.Equal(before + 1, PlayedCount(g.App, Sounds.Chime));
+            g.App.Run(1.6f);
+        }
+        Assert.Equal(new[] { 5, 6, 7, 8, 9 }, bases);
+        Assert.True(g.OverlayShown);
+        Assert.DoesNotContain(g.App.Platform.Log, l => l.level == "error");
+    }
+
+    [Fact]
+    public void EnteringTheSceneAgainStartsFromTheFirstRound()
+    {
+        var g = new CountingGame();
+        g.WaitForSwimIn();
+        g.Tap(g.Right);
+        g.App.Run(2f);
+        Assert.Equal(6, g.Controller.difficulty);
+        g.App.GoTo("Counting");
+        Assert.Equal(CountingContent.FirstDifficulty, g.Controller.difficulty);
+        Assert.False(g.Controller.spawnedOverlay);
+    }
+}
