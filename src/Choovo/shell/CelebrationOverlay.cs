@@ -122,19 +122,20 @@ public static class Celebration
         go.transform.position = at;
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>(p =>
         {
-            p.loop = false; p.playOnAwake = false; p.startLifetime = 1.1f; p.lifetimeJitter = 0.5f; p.startSpeed = 4.2f;
-            p.gravity = 2.2f; p.startSize = 0.16f; p.endSizeFactor = 0.4f; p.fadeOut = 0.6f; p.additive = true;
+            p.loop = false; p.playOnAwake = false; p.startLifetime = 1.1f; p.lifetimeJitter = 0.5f; p.startSpeed = 5.5f;
+            p.gravity = 2.2f; p.startSize = 0.24f; p.endSizeFactor = 0.5f; p.fadeOut = 0.6f;
             p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite;
         });
         go.AddComponent<ParticleSystem>(p =>
         {
             p.duration = 2.4f; p.loop = true; p.startLifetime = 1.0f; p.lifetimeJitter = 0.35f; p.startSpeed = 8.5f; p.speedJitter = 2f;
             p.gravity = 4f; p.coneAngle = 14f; p.shapeSize = new Vector2(3f, 0); p.startSize = 0.22f; p.fadeOut = 0.15f;
-            p.startColors = Art.Palette; p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite; p.additive = true;
+            // Drawn with plain alpha: added light washes out to white over the games' pale backgrounds.
+            p.startColors = Art.Palette; p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite;
             p.bursts.Add(new ParticleSystem.Burst(0.1f, 1));
             p.bursts.Add(new ParticleSystem.Burst(0.9f, 1));
             p.bursts.Add(new ParticleSystem.Burst(1.6f, 2));
-            p.subEmitterDeath = sparks; p.subEmitterCount = 46;
+            p.subEmitterDeath = sparks; p.subEmitterCount = 64;
         });
         go.AddComponent<FireworksSound>(f => { f.explosions = new[] { Sounds.FireworkBang }; f.whistles = new[] { Sounds.FireworkLaunch }; });
     }
