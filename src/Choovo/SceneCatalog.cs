@@ -36,8 +36,8 @@ public static class SceneCatalog
         // assembly: Assembly, Jigsaw
         // memory: Memory
         // drawing: Drawing
-        // tictactoe: TicTacToe
-        // slide: Slide
+        ["TicTacToe"] = Choovo.Games.TicTacToe.TicTacToeScene.Build,
+        ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
         ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
     };

@@ -13,6 +13,8 @@ public static class StaticState
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
         World.ResetStatics();
+        global::Slide.BasePiece.ResetStatics();
+        Games.Slide.SlidePictures.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();

@@ -1,0 +1,285 @@
+namespace TicTacToe
+{
+    /// <summary>Noughts and crosses on a 3 × 3 grid, against the device or between two children: keeps
+    /// the turn, makes the device's move when its character's animation asks for it, and judges lines
+    /// and draws.</summary>
+    public class Controller : Component
+    {
+        public bool playerTurn = true;
+        /// <summary>The cells, row by row from the top left; each carries a <see cref="Button"/>, a sprite and a box collider.</summary>
+        public GameObject[] grid = Array.Empty<GameObject>();
+        public GameObject[] DifficultyButtons = Array.Empty<GameObject>();
+        public bool multiplayer;
+        public bool aiTurn;
+        /// <summary>1 easy, 2 hard; any other value leaves the device without a move.</summary>
+        public int difficulty;
+        public bool canPlay = true;
+        public bool win;
+        public AudioClip lineSound;
+        public Prefab overlay;
+        public readonly int[][] potentialPositions = LineCells.Select(l => (int[])l.Clone()).ToArray();
+        public Animator lines;
+        /// <summary>The opponent character; against the device, the state machine on this object.</summary>
+        public Animator vrouw;
+        public GameObject[] gridLines = Array.Empty<GameObject>();
+        public GameObject lineDing;
+
+        /// <summary>The eight lines in the order they are examined, and the trigger that draws each.</summary>
+        public static readonly int[][] LineCells =
+        {
+            new[] { 0, 1, 2 }, new[] { 3, 4, 5 }, new[] { 6, 7, 8 },
+            new[] { 0, 3, 6 }, new[] { 1, 4, 7 }, new[] { 2, 5, 8 },
+            new[] { 0, 4, 8 }, new[] { 6, 4, 2 },
+        };
+
+        public static readonly string[] LineTriggers =
+        {
+            "upper", "middle", "bottom", "toplefttobottomleft", "uppermiddletobottom", "toprighttobottomright", "topleftdiagonal", "toprightdiagonal",
+        };
+
+        public static readonly Color CrossColor = new(0, 1, 0, 1);
+        public static readonly Color CircleColor = new(1, 0, 0, 1);
+
+        protected override void Start()
+        {
+            if (!multiplayer) vrouw = GetComponent<Animator>();
+            else
+            {
+                ShowGridLines();
+                SwitchCells(collider: true, sprite: true);
+            }
+        }
+
+        public void RemoveDifficultyButtons()
+        {
+            SetSprite(lineDing, false);
+            foreach (var b in DifficultyButtons)
+            {
+                SetSprite(b, false);
+                SetCollider(b, false);
+            }
+            if (!multiplayer) SetSprite(gameObject, true);
+        }
+
+        public void StartGame()
+        {
+            SwitchCells(collider: true, sprite: true);
+            ShowGridLines();
+            playerTurn = true;
+        }
+
+        /// <summary>Called by the character's animation: the device's move at the chosen strength.</summary>
+        public void AiMove()
+        {
+            if (FreeCells().Count == 0) return;
+            if (difficulty == 2) HardMove();
+            else if (difficulty == 1) EasyMove();
+        }
+
+        void EasyMove()
+        {
+            var free = FreeCells();
+            if (free.Count == 0) return;
+            PlaceCircle(free[Random.Range(0, free.Count)]);
+        }
+
+        void HardMove()
+        {
+            // First a cell that completes the device's own line, then one that stops the child's.
+            foreach (int owner in new[] { 2, 1 })
+            {
+                foreach (var line in potentialPositions)
+                    foreach (int i in line)
+                    {
+                        var cell = Cell(i);
+                        if (cell == null || cell.occupied) continue;
+                        cell.occupiedBy = owner;
+                        bool completes = LineOwnedBy(line, owner);
+                        cell.occupiedBy = 0;
+                        if (completes) { PlaceCircle(cell); return; }
+                    }
+            }
+            EasyMove();
+        }
+
+        void PlaceCircle(Button cell)
+        {
+            cell.occupiedBy = 2;
+            cell.occupied = true;
+            aiTurn = false;
+            SFXPlayer.PlayClipAt(cell.circleAudio, cell.transform.position, 1f);
+            cell.tic?.SetTrigger("Circle");
+        }
+
+        /// <summary>After each mark: a completed line ends the game with the line drawn; a full grid without one is a draw.</summary>
+        public void CheckScore()
+        {
+            for (int i = 0; i < potentialPositions.Length; i++)
+            {
+                var line = potentialPositions[i];
+                int winner = LineOwnedBy(line, 2) ? 2 : LineOwnedBy(line, 1) ? 1 : 0;
+                if (winner == 0) continue;
+                SwitchCells(collider: false, sprite: null);
+                DrawLine(i, winner);
+                Debug.Log(winner == 2 ? "player 2 wins" : "player 1 wins");
+                win = true;
+                return;
+            }
+            if (FreeCells().Count > 0) return;
+            SwitchCells(collider: false, sprite: null);
+            win = true;
+            Debug.Log("tied");
+            if (overlay != null) Instantiate(overlay);
+        }
+
+        void DrawLine(int index, int winner)
+        {
+            SFXPlayer.PlayClipAt(lineSound, transform.position, 1f);
+            if (lines == null) return;
+            var r = lines.GetComponent<Renderer>();
+            if (r != null)
+            {
+                r.material ??= new Material();
+                r.material.color = winner == 2 ? CircleColor : CrossColor;
+            }
+            lines.SetTrigger(index >= 0 && index < LineTriggers.Length ? LineTriggers[index] : "upper");
+        }
+
+        bool LineOwnedBy(int[] line, int owner)
+        {
+            foreach (int i in line)
+                if (Cell(i)?.occupiedBy != owner) return false;
+            return true;
+        }
+
+        /// <summary>The cell numbered <paramref name="i"/>, or null where the scene has none.</summary>
+        public Button Cell(int i) => i >= 0 && i < grid.Length ? grid[i]?.GetComponent<Button>() : null;
+
+        /// <summary>The free cells in increasing cell number.</summary>
+        public List<Button> FreeCells()
+        {
+            var free = new List<Button>(9);
+            for (int i = 0; i < grid.Length; i++)
+            {
+                var c = Cell(i);
+                if (c != null && !c.occupied && c.occupiedBy == 0) free.Add(c);
+            }
+            return free;
+        }
+
+        void SwitchCells(bool collider, bool? sprite)
+        {
+            foreach (var cell in grid)
+            {
+                SetCollider(cell, collider);
+                if (sprite.HasValue) SetSprite(cell, sprite.Value);
+            }
+        }
+
+        void ShowGridLines()
+        {
+            foreach (var g in gridLines) SetSprite(g, true);
+        }
+
+        static void SetSprite(GameObject go, bool on)
+        {
+            var sr = go?.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.enabled = on;
+        }
+
+        static void SetCollider(GameObject go, bool on)
+        {
+            var c = go?.GetComponent<Collider2D>();
+            if (c != null) c.enabled = on;
+        }
+    }
+
+    /// <summary>One cell: takes the child's press, starts its mark's animation, and hands the turn on when
+    /// the animation reports the mark drawn.</summary>
+    public class Button : Component
+    {
+        public GameObject Controller;
+        public bool occupied;
+        public int occupiedBy;
+        public Animator tic;
+        public AudioClip crossAudio;
+        public AudioClip circleAudio;
+        Controller control;
+
+        protected override void Start()
+        {
+            tic = GetComponent<Animator>();
+            control = Controller?.GetComponent<Controller>();
+        }
+
+        protected override void OnMouseDown()
+        {
+            var c = control;
+            if (c == null || occupied || c.win) return;
+            if (c.playerTurn && !c.aiTurn && c.canPlay)
+            {
+                SFXPlayer.PlayClipAt(crossAudio, transform.position, 1f);
+                occupiedBy = 1;
+                occupied = true;
+                tic?.SetTrigger("Cross");
+            }
+            else if (!c.playerTurn && c.multiplayer && c.canPlay)
+            {
+                // The second child's circle is heard at full volume whatever the effects volume is.
+                OneShotAudio.PlayClipAtPoint(circleAudio, transform.position, 1f);
+                occupiedBy = 2;
+                occupied = true;
+                tic?.SetTrigger("Circle");
+            }
+            else return;
+            c.canPlay = false;
+        }
+
+        /// <summary>Called by the cell's animation once the cross is drawn.</summary>
+        public void CrossMove()
+        {
+            var c = control;
+            if (c == null) return;
+            c.playerTurn = false;
+            c.CheckScore();
+            if (c.multiplayer || c.win) c.canPlay = true;
+            else
+            {
+                c.aiTurn = true;
+                c.vrouw?.SetTrigger("Play");
+            }
+        }
+
+        /// <summary>Called by the cell's animation once the circle is drawn.</summary>
+        public void CircleMove()
+        {
+            var c = control;
+            if (c == null) return;
+            c.playerTurn = true;
+            c.canPlay = true;
+            c.CheckScore();
+        }
+    }
+
+    /// <summary>One choice of opponent strength; a press starts the game against the device at that strength.</summary>
+    public class DifficultyButton : Component
+    {
+        public GameObject Controller;
+        public int difficulty;
+        Controller control;
+
+        protected override void Start()
+        {
+            control = Controller?.GetComponent<Controller>();
+            if (control != null && control.multiplayer) control.RemoveDifficultyButtons();
+        }
+
+        protected override void OnMouseDown()
+        {
+            if (control == null) return;
+            control.RemoveDifficultyButtons();
+            control.difficulty = difficulty;
+            control.StartGame();
+        }
+    }
+}
