@@ -34,7 +34,7 @@ public static class SceneCatalog
     {
         // Each game adds its own line here: ["Scene"] = Games.Folder.FolderScene.Build,
         // assembly: Assembly, Jigsaw
-        // memory: Memory
+        ["Memory"] = Choovo.Games.Memory.MemoryScene.Build,
         // drawing: Drawing
         ["TicTacToe"] = Choovo.Games.TicTacToe.TicTacToeScene.Build,
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,

@@ -15,6 +15,8 @@ public static class StaticState
         World.ResetStatics();
         global::Slide.BasePiece.ResetStatics();
         Games.Slide.SlidePictures.ResetStatics();
+        Memory.Controller.ResetStatics();
+        Memory.Card.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();

@@ -1,0 +1,174 @@
+namespace Memory
+{
+    /// <summary>The pairs game: deals a level's cards in shuffled order, pairs the cards the child turns up,
+    /// and shows the next-level overlay or, after the last level, the final celebration.</summary>
+    public class Controller : Component
+    {
+        public Prefab[] cards = Array.Empty<Prefab>();
+        public Prefab overlay1;
+        public Prefab overlay2;
+        public int[] levels = Array.Empty<int>();
+        public int[] maxX = Array.Empty<int>();
+        public int[] maxY = Array.Empty<int>();
+        public static int level;
+        public int matches;
+        public float cardDiameter = 2f;
+        public List<GameObject> curCards = new();
+
+        /// <summary>Screens wider than this (width ÷ height) get the fifth level.</summary>
+        public const float WideAspect = 1.26f;
+
+        static readonly int[] TablePairs = { 6, 8, 10, 12, 14 };
+        static readonly int[] TableColumns = { 4, 4, 5, 6, 7 };
+        static readonly int[] TableRows = { 3, 4, 4, 4, 4 };
+
+        AudioSource matchSound;
+
+        public static void ResetStatics()
+        {
+            level = 0;
+            Extension.ResetStatics();
+        }
+
+        /// <summary>How many levels a screen of this aspect ratio plays.</summary>
+        public static int LevelCount(float aspect) => aspect > WideAspect ? 5 : 4;
+
+        /// <summary>Pairs, columns and rows of one row of the level table.</summary>
+        public static (int pairs, int columns, int rows) TableRow(int index) => (TablePairs[index], TableColumns[index], TableRows[index]);
+
+        /// <summary>Fills <see cref="levels"/>, <see cref="maxX"/> and <see cref="maxY"/> for a screen of this aspect ratio.</summary>
+        public void SetTable(float aspect)
+        {
+            int n = LevelCount(aspect);
+            levels = TablePairs[..n];
+            maxX = TableColumns[..n];
+            maxY = TableRows[..n];
+        }
+
+        protected override void Start()
+        {
+            matchSound = GetComponent<AudioSource>();
+            var cam = Camera.main;
+            SetTable(cam != null ? cam.aspect : Screen.aspect);
+            Init();
+        }
+
+        /// <summary>Deals and lays out the current level: each picture twice, shuffled, column by column.</summary>
+        public void Init()
+        {
+            curCards = new List<GameObject>();
+            matches = 0;
+            if (levels.Length == 0) return;
+            // The table shrinks when the window becomes narrower between visits; the child then plays its last level.
+            level = Math.Clamp(level, 0, levels.Length - 1);
+            int pairs = levels[level];
+            for (int n = 0; n < 2 * pairs; n++)
+            {
+                var go = Instantiate(cards[n / 2]);
+                var card = go.GetComponent<Card>();
+                if (card != null) card.type = n / 2;
+                curCards.Add(go);
+            }
+            curCards.Shuffle();
+
+            int columns = maxX[level], rows = maxY[level];
+            for (int c = 0; c < columns; c++)
+                for (int r = 0; r < rows; r++)
+                {
+                    int i = c * rows + r;
+                    if (i >= curCards.Count) continue;
+                    curCards[i].transform.position = new Vector3(
+                        cardDiameter * c - cardDiameter * columns * 0.5f + 1f,
+                        cardDiameter * r - cardDiameter * rows * 0.5f + 1f,
+                        0f);
+                }
+        }
+
+        protected override void Update()
+        {
+            Card first = null;
+            foreach (var go in curCards)
+            {
+                var card = go != null && go.IsAlive ? go.GetComponent<Card>() : null;
+                if (card == null || !card.selected) continue;
+                if (first == null) { first = card; continue; }
+                if (first.type != card.type)
+                {
+                    first.Reset();
+                    card.Reset();
+                    first = null;
+                    continue;
+                }
+                first.wasChecked = card.wasChecked = true;
+                first.correct = card.correct = true;
+                first.selected = card.selected = false;
+                matches++;
+                if (matches < curCards.Count / 2) matchSound?.Play();
+                else Win();
+                return;
+            }
+        }
+
+        /// <summary>Ends the level: the next-level overlay, or after the last level the final one (and level 0 again).</summary>
+        public void Win()
+        {
+            if (level < levels.Length - 1)
+            {
+                if (overlay1 != null) Instantiate(overlay1);
+            }
+            else
+            {
+                level = 0;
+                if (overlay2 != null) Instantiate(overlay2);
+            }
+        }
+    }
+
+    /// <summary>The shuffle of the deal.</summary>
+    public static class Extension
+    {
+        static System.Random seeds;
+
+        public static void ResetStatics() => seeds = null;
+
+        /// <summary>Fisher–Yates, in place, with a generator of its own made for this shuffle.</summary>
+        /// <remarks>The seeds of these generators come from one sequence started from the engine's generator at
+        /// the first deal of the process. The host seeds that from the clock, so every run deals differently;
+        /// with --seed a run deals the same cards again, whatever else drew random numbers in between.</remarks>
+        public static void Shuffle<T>(this IList<T> list)
+        {
+            seeds ??= new System.Random(Random.Range(int.MinValue, int.MaxValue));
+            Shuffle(list, new System.Random(seeds.Next()));
+        }
+
+        public static void Shuffle<T>(this IList<T> list, System.Random rng)
+        {
+            int n = list.Count;
+            while (n > 1)
+            {
+                int k = rng.Next(n);
+                n--;
+                (list[k], list[n]) = (list[n], list[k]);
+            }
+        }
+    }
+
+    /// <summary>The next-level button of the level overlay: darkens while pressed; on release over it,
+    /// raises the level and reloads this scene at once, without the fade.</summary>
+    public class OverlayNextButton : Component
+    {
+        static readonly Color Pressed = new(0.75f, 0.75f, 0.75f, 1f);
+
+        SpriteRenderer Sprite => GetComponent<SpriteRenderer>();
+
+        protected override void OnMouseDown() { if (Sprite != null) Sprite.color = Pressed; }
+        protected override void OnMouseExit() { if (Sprite != null) Sprite.color = Color.white; }
+        protected override void OnMouseUp() { if (Sprite != null) Sprite.color = Color.white; }
+
+        protected override void OnMouseUpAsButton()
+        {
+            Controller.level += 1;
+            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Choovo.Content;
+using Choovo.Shell;
+
+namespace Choovo.Games.Memory;
+
+/// <summary>The memory scene: cards on a sunny meadow, a row of level stars, a beehive hanging from a
+/// branch at the top right with its bees, flowers in the corners. Placements and wiring only.</summary>
+public static class MemoryScene
+{
+    public static void Build()
+    {
+        Chrome.Bootstrap();
+        float aspect = Screen.aspect;
+        float halfH = MemoryContent.CameraSize(aspect);
+        float halfW = halfH * aspect;
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xCDEFFF), halfH);
+
+        Backdrop(halfW, halfH);
+        MemoryContent.Prewarm();
+
+        var game = new GameObject("MemoryGame");
+        var match = game.AddComponent<AudioSource>();
+        match.clip = Sounds.Chime;
+        match.volume = 0.85f;
+        match.outputAudioMixerGroup = MemoryContent.SfxGroup();
+        var controller = game.AddComponent<global::Memory.Controller>(c =>
+        {
+            c.cards = MemoryContent.CardTemplates();
+            c.overlay1 = Celebration.WithButtons(buttons =>
+            {
+                var next = Celebration.RoundWorldButton(buttons, "Next", "right-arrow", new Vector3(1.6f, 0, 0), Color.Hex(0xFF7F11), 0.7f);
+                next.AddComponent<global::Memory.OverlayNextButton>();
+            });
+            c.overlay2 = Celebration.Overlay;
+            c.cardDiameter = 2f;
+        });
+
+        var stars = new GameObject("LevelStars");
+        stars.transform.position = new Vector3(0, halfH - 0.5f, 0);
+        stars.AddComponent<global::Memory.LevelStars>(s => { s.controller = controller; s.star = Art.Picture("star"); });
+
+        Garden(halfW, halfH);
+
+        var canvas = Chrome.Canvas("Canvas", 10);
+        Chrome.BackButton(canvas.transform);
+    }
+
+    static void Backdrop(float halfW, float halfH)
+    {
+        var sky = Sprite("Sky", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xB8E6FF), Color.Hex(0xF1FCE8)), 1f), -100, new Vector3(0, 0, 10));
+        sky.transform.localScale = new Vector3(2 * halfW + 1, 2 * halfH + 1, 1);
+
+        const float grassHeight = 1.5f;
+        var grassTex = GardenArt.Grass;
+        var grass = Sprite("Grass", Art.SpriteOf(grassTex, 1f), -50, new Vector3(0, -halfH + grassHeight / 2f - 0.05f, 5));
+        grass.transform.localScale = new Vector3(2 * halfW + 0.6f, grassHeight * grassTex.width / grassTex.height, 1);
+
+        Toy("tulip", new Vector3(-halfW + 0.85f, -halfH + 0.95f, 0), 1.25f);
+        Toy("blossom", new Vector3(-halfW + 1.7f, -halfH + 0.55f, 0), 0.8f);
+        Toy("honey-pot", new Vector3(halfW - 0.95f, -halfH + 0.9f, 0), 1.2f);
+        Toy("sunflower", new Vector3(halfW - 1.8f, -halfH + 0.55f, 0), 0.85f);
+    }
+
+    /// <summary>A flower or pot on the grass that wobbles when touched.</summary>
+    static void Toy(string picture, Vector3 at, float size)
+    {
+        var go = Sprite("Toy " + picture, Art.Picture(picture), 5, at);
+        go.transform.localScale = new Vector3(size, size, 1);
+        go.AddComponent<CircleCollider2D>().radius = 0.48f;
+        go.AddComponent<Flower>(f => { f.magnitude = 15f; f.speed = 1.4f; });
+    }
+
+    /// <summary>The branch, the hive hanging from it (swinging about the point it hangs by) and the
+    /// square of sky its bees wander in.</summary>
+    static void Garden(float halfW, float halfH)
+    {
+        const float branchWidth = 2.7f;
+        float branchHeight = branchWidth * GardenArt.BranchH / GardenArt.BranchW;
+        var branchAt = new Vector3(halfW + 0.35f - branchWidth / 2f, halfH - 0.72f, 0);
+        Sprite("Branch", Art.SpriteOf(GardenArt.Branch, branchWidth), 29, branchAt);
+
+        // Bees wander in the square of ±2 about this point, left of the hive and clear of the screen edge.
+        var garden = new GameObject("BeeGarden");
+        garden.transform.position = new Vector3(halfW - 2.3f, 1.5f, 0);
+
+        const float hiveHeight = 1.8f;
+        float hiveX = halfW - 0.95f;
+        float hangY = branchAt.Y + branchHeight * (0.5f - GardenArt.LimbY((hiveX - (branchAt.X - branchWidth / 2f)) / branchWidth) / GardenArt.BranchH) - 0.05f;
+        var hive = new GameObject("BeeHive", garden.transform);
+        hive.transform.position = new Vector3(hiveX, hangY, 0);
+        var body = new GameObject("HiveBody", hive.transform);
+        body.transform.localPosition = new Vector3(0, -hiveHeight / 2f, 0);
+        var sr = body.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.SpriteOf(GardenArt.Hive, hiveHeight * GardenArt.HiveW / GardenArt.HiveH);
+        sr.sortingOrder = 28; // behind the branch, so that its stalk tucks under the limb
+        var opening = new GameObject("Opening", hive.transform);
+        opening.transform.localPosition = new Vector3(0, -hiveHeight * GardenArt.OpeningY, 0);
+
+        var hit = hive.AddComponent<CircleCollider2D>();
+        hit.radius = 0.75f;
+        hit.offset = new Vector2(0, -hiveHeight / 2f - 0.05f);
+        hit.pickOrder = 30;
+        var buzz = hive.AddComponent<AudioSource>();
+        buzz.clip = MemorySounds.Buzz;
+        buzz.volume = 0.8f;
+        buzz.spatialBlend = 1f;
+        buzz.outputAudioMixerGroup = MemoryContent.SfxGroup();
+        hive.AddComponent<global::Memory.BeeHive>(h =>
+        {
+            h.bee = MemoryContent.BeeTemplate;
+            h.spawnPos = opening.transform;
+            h.magnitude = 20f;
+            h.speed = 1f;
+        });
+    }
+
+    static GameObject Sprite(string name, Sprite sprite, int order, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = order;
+        return go;
+    }
+}
