@@ -87,7 +87,7 @@ public static class Program
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         // Once the child sees the train, get the first win's celebration ready in the background.
-        host.FirstFramePresented += _ => Shell.Warmup.Celebration();
+        host.FirstFramePresented += _ => { Shell.Warmup.Celebration(); Shell.Warmup.Games(); };
         if (o.StartupTime) host.FirstFramePresented += ms =>
         {
             Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");

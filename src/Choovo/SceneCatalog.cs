@@ -33,7 +33,8 @@ public static class SceneCatalog
     static readonly Dictionary<string, Action> builders = new()
     {
         // Each game adds its own line here: ["Scene"] = Games.Folder.FolderScene.Build,
-        // assembly: Assembly, Jigsaw
+        ["Assembly"] = Choovo.Games.Assembly.AssemblyScene.Build,
+        ["Jigsaw"] = Choovo.Games.Assembly.JigsawScene.Build,
         ["Memory"] = Choovo.Games.Memory.MemoryScene.Build,
         // drawing: Drawing
         ["TicTacToe"] = Choovo.Games.TicTacToe.TicTacToeScene.Build,
@@ -57,7 +58,7 @@ public static class SceneCatalog
     /// <summary>Scenes a game needs besides its own (not on the train), after the games in build order.</summary>
     static readonly List<(string name, Action build)> extraScenes = new()
     {
-        // assembly: ("AssemblyWin", Games.Assembly.AssemblyWinScene.Build),
+        ("AssemblyWin", Choovo.Games.Assembly.AssemblyWinScene.Build),
     };
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>

@@ -17,6 +17,8 @@ public static class StaticState
         Games.Slide.SlidePictures.ResetStatics();
         Memory.Controller.ResetStatics();
         Memory.Card.ResetStatics();
+        Games.Assembly.AssemblyScene.ResetStatics();
+        Games.Assembly.JigsawScene.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();

@@ -1,0 +1,63 @@
+using Assembly;
+using Choovo.Content;
+using Choovo.Shell;
+
+namespace Choovo.Games.Assembly;
+
+/// <summary>The "Assembly" scene: an object (the car and the rocket take turns, one per visit) shown
+/// whole, its parts then waiting in a tray to be put back. Placements and wiring only.</summary>
+public static class AssemblyScene
+{
+    public const string Name = "Assembly";
+    public const string WinScene = "AssemblyWin";
+    static int visits;
+
+    /// <summary>The object of the latest visit (the win scene shows it finished); null before the first.</summary>
+    public static ObjectDef Current { get; private set; }
+
+    public static void ResetStatics()
+    {
+        visits = 0;
+        Current = null;
+    }
+
+    public static void Build()
+    {
+        var obj = AssemblyContent.Objects[visits++ % AssemblyContent.Objects.Length];
+        Current = obj;
+        AssemblyArt.Prepare(AssemblyArt.ObjectJobs(obj));
+        AssemblyArt.PrewarmAll();
+
+        Chrome.Bootstrap();
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), obj.SkyTop);
+        Workshop.Backdrop(obj);
+        Workshop.Picture("Guide", AssemblyArt.Guide(obj), new Vector3(obj.At, 0), -50);
+        var trayCentre = new Vector3(5.0f, -0.15f, 0);
+        Workshop.Picture("Tray", AssemblyArt.Tray(7.3f, 9.4f, Color.Hex(obj.Stars ? 0xE9E4FFu : 0xFFF3D6u)), trayCentre, -40);
+
+        var inventory = Workshop.Inventory(GameType.Assembly, AssemblySounds.Snap);
+        inventory.winScene = WinScene;
+
+        var parts = new Dictionary<string, BaseObject>();
+        foreach (var def in obj.Parts)
+        {
+            var sprite = AssemblyArt.Part(obj, def);
+            var part = Workshop.Part(def.Name, sprite, new Vector3(obj.At + def.Place, 0), def.Order, def.Slot, def.SlotScale, obj.Stars ? Color.Hex(0xD6CCFF) : Color.Hex(0xF6E2B8));
+            part.placeAnytime = def.Free;
+            part.snapDistance = def.SnapDistance;
+            if (def.GlowOnSnap) part.enableOnSnap = Workshop.Glow(part.transform, def);
+            parts[def.Name] = part;
+        }
+        foreach (var def in obj.Parts)
+            if (def.Twin != null && parts.TryGetValue(def.Twin, out var twin))
+            {
+                parts[def.Name].alternateTarget = twin.gameObject;
+                parts[def.Name].placeAnywhere = true;
+            }
+        inventory.pieces = obj.Parts.Select(d => parts[d.Name].gameObject).ToArray();
+        inventory.mechanic = Motions.Mechanic("robot", new Vector3(-7.75f, -3.85f, 0), 1.7f);
+
+        var canvas = Chrome.Canvas("Canvas", 10);
+        Chrome.BackButton(canvas.transform);
+    }
+}
