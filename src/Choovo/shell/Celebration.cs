@@ -87,6 +87,10 @@ public class Balloon : Component
         if (sounds.Length > 0) SFXPlayer.PlayClipAt(sounds[Random.Range(0, sounds.Length)], transform.position, 1f);
         Destroy(gameObject);
     }
+
+    // A balloon nobody popped floats out of the top; it goes then, or a long celebration would keep
+    // every balloon alive for ever.
+    protected override void OnBecameInvisible() => Destroy(gameObject);
 }
 
 /// <summary>Releases balloons of many colours from below the view, to rise at different times.</summary>
