@@ -86,6 +86,7 @@ public static class Program
         var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
+        ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
         // Once the child sees the train, get the first win's celebration ready in the background.
         host.FirstFramePresented += _ => { Shell.Warmup.Celebration(); Shell.Warmup.Games(); };
         if (o.StartupTime) host.FirstFramePresented += ms =>

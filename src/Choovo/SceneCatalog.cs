@@ -36,7 +36,7 @@ public static class SceneCatalog
         ["Assembly"] = Choovo.Games.Assembly.AssemblyScene.Build,
         ["Jigsaw"] = Choovo.Games.Assembly.JigsawScene.Build,
         ["Memory"] = Choovo.Games.Memory.MemoryScene.Build,
-        // drawing: Drawing
+        ["Drawing"] = Choovo.Games.Drawing.DrawingScene.Build,
         ["TicTacToe"] = Choovo.Games.TicTacToe.TicTacToeScene.Build,
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,

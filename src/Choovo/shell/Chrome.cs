@@ -35,6 +35,7 @@ public static class Chrome
         loader.AddComponent<TransitionFade>(t => t.mat = mat);
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
+        new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
     }
 
     public static Camera MainCamera(string name, Vector3 position, Color background, float size = 5f)

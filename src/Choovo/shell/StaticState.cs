@@ -13,13 +13,17 @@ public static class StaticState
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
         World.ResetStatics();
+        Games.Assembly.AssemblyScene.ResetStatics();
+        Games.Assembly.JigsawScene.ResetStatics();
         global::Slide.BasePiece.ResetStatics();
         Games.Slide.SlidePictures.ResetStatics();
         Memory.Controller.ResetStatics();
         Memory.Card.ResetStatics();
-        Games.Assembly.AssemblyScene.ResetStatics();
-        Games.Assembly.JigsawScene.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
+        global::Drawing.TextureScale.ResetStatics();
+        UberPlugin.ResetStatics();
+        MakeScreenshot.ResetStatics();
+        ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
     }

@@ -1,0 +1,95 @@
+using BenchmarkDotNet.Attributes;
+using Choovo;
+using Engine;
+using Engine.Headless;
+
+namespace Choovo.Bench;
+
+/// <summary>The drawing canvas at 1920 × 1080: a bucket fill of the whole picture beside one copy of its buffer
+/// (the memory-bandwidth floor), and one frame of a brush stroke (size 24, a 200-pixel move) including the
+/// texture refresh.</summary>
+[MemoryDiagnoser]
+public class DrawingCanvasBench
+{
+    HeadlessHost host;
+    Drawing.Canvas canvas;
+    byte[] copy;
+    int fills, frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(1920, 1080);
+        ChoovoApp.Boot(host.Runtime, new Settings(), null);
+        var go = new GameObject("Camera") { tag = "MainCamera" };
+        go.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        go.AddComponent<Camera>();
+        canvas = new GameObject("Canvas").AddComponent<Drawing.Canvas>(c => { c.screenSizeAdjust = System.Numerics.Vector2.Zero; c.brushSize = 24; });
+        host.Frame();
+        canvas.ClearImage();
+        copy = new byte[canvas.pixels.Length];
+    }
+
+    /// <summary>Every pixel of a uniform 1920 × 1080 picture changes colour.</summary>
+    [Benchmark]
+    public void BucketFillWholeCanvas()
+    {
+        host.Runtime.MakeCurrent();
+        canvas.paintColor = (fills++ & 1) == 0 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+        canvas.FloodFill(960, 540);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void CopyOfTheBuffer() => Buffer.BlockCopy(canvas.pixels, 0, copy, 0, copy.Length);
+
+    /// <summary>One engine frame in which the finger moved 200 pixels: a line of discs and the refresh.</summary>
+    [Benchmark]
+    public void StrokeFrame()
+    {
+        host.Runtime.MakeCurrent();
+        host.Input.Held = true;
+        frame++;
+        float x = 400 + (frame % 2) * 200;
+        host.Input.Position = new System.Numerics.Vector2(x, 300 + (frame % 600));
+        host.Runtime.Step(1f / 60f);
+    }
+}
+
+/// <summary>The colouring-page resize of a 2048 × 2048 picture to 1080 rows, on one thread and on all processors.</summary>
+[MemoryDiagnoser]
+public class DrawingResizeBench
+{
+    HeadlessHost host;
+    Texture2D source;
+
+    [Params(1, 0)]
+    public int Processors; // 0: all of the machine's
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        ChoovoApp.Boot(host.Runtime, new Settings(), null);
+        source = new Texture2D(2048, 2048);
+        var px = source.GetPixels32();
+        var rng = new System.Random(1);
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+    }
+
+    Texture2D target;
+
+    [IterationSetup]
+    public void Fresh()
+    {
+        target = new Texture2D(2048, 2048);
+        target.SetPixels32((Color32[])source.GetPixels32().Clone());
+    }
+
+    [Benchmark]
+    public void Resize2048To1080Rows()
+    {
+        host.Runtime.MakeCurrent();
+        Drawing.TextureScale.processorCountOverride = Processors;
+        Drawing.TextureScale.Bilinear(target, 1080, 1080);
+    }
+}

@@ -1,0 +1,302 @@
+using Choovo.Shell;
+
+namespace Drawing
+{
+    /// <summary>The drawing game's tools, on the canvas's object: colour, eraser, brush, stamp and bucket modes,
+    /// the brush size from the slider, clearing, the colouring page fitted to the canvas, and sharing the drawing.</summary>
+    public class Controller : Component
+    {
+        public const string ShareTitle = "Share your drawing";
+        public const string ShareText = "I drew this using the Choovo!";
+
+        public Color32[] colors = Array.Empty<Color32>();
+        public BrushButton[] brushes = Array.Empty<BrushButton>();
+        public Slider slider;
+        public bool useImage;
+        public Texture2D image;
+        /// <summary>The colouring page fitted to the canvas, or null for a blank page.</summary>
+        public Texture2D newTex;
+        public Canvas canvas;
+        public bool eraser;
+        public int selected;
+
+        protected override void Start()
+        {
+            canvas = GetComponent<Canvas>();
+            if (canvas == null) return;
+            if (!useImage) { canvas.ClearImage(); return; }
+            newTex = FitPage(image);
+            if (newTex != null)
+            {
+                canvas.tex.SetPixels32((Color32[])newTex.GetPixels32().Clone());
+                canvas.tex.Apply();
+            }
+            canvas.ClearImage();
+        }
+
+        /// <summary>Starts again on another colouring page (null: a blank page), as the scene's page buttons ask.</summary>
+        public void UsePage(Texture2D page)
+        {
+            image = page;
+            useImage = page != null;
+            if (canvas == null) return;
+            newTex = useImage ? FitPage(page) : null;
+            canvas.ClearImage();
+        }
+
+        /// <summary>The picture resized to the canvas's height, keeping its proportions, centred on white; null
+        /// (a blank page) when the picture is missing or does not decode.</summary>
+        Texture2D FitPage(Texture2D picture)
+        {
+            if (picture == null) return null;
+            var px = picture.GetPixels32();
+            if (picture.LoadFailed || picture.width == 0 || picture.height == 0)
+            {
+                Debug.LogWarning($"Colouring page '{picture.SourcePath ?? picture.name}' could not be read: a blank page instead.");
+                return null;
+            }
+            var copy = new Texture2D(picture.width, picture.height) { name = picture.name };
+            copy.SetPixels32((Color32[])px.Clone());
+            int th = canvas.texHeight, tw = canvas.texWidth;
+            int width = (int)((float)th / picture.height * picture.width);
+            TextureScale.Bilinear(copy, width, th);
+            var page = Texture2D.Solid(tw, th, new Color32(255, 255, 255, 255));
+            page.name = "ColouringPage";
+            var dst = page.GetPixels32();
+            var src = copy.GetPixels32();
+            int offset = (tw - copy.width) / 2;
+            // Rows line up (same height); columns that fall outside the canvas are left out.
+            for (int y = 0; y < copy.height; y++)
+                for (int x = 0; x < copy.width; x++)
+                {
+                    int tx = x + offset;
+                    if ((uint)tx < (uint)tw) dst[y * tw + tx] = src[y * copy.width + x];
+                }
+            page.Apply();
+            return page;
+        }
+
+        /// <summary>Chooses palette colour <paramref name="color"/>; stamp mode gives way to the brush, bucket mode stays.</summary>
+        public void SetColor(int color)
+        {
+            if (canvas == null || (uint)color >= (uint)colors.Length) return;
+            if (canvas.drawMode == 1) canvas.drawMode = 0;
+            selected = color;
+            canvas.paintColor = colors[color];
+        }
+
+        /// <summary>Brush mode with palette colour <paramref name="color"/> (the paper's white) without changing <see cref="selected"/>.</summary>
+        public void SetEraser(int color)
+        {
+            if (canvas == null || (uint)color >= (uint)colors.Length) return;
+            canvas.drawMode = 0;
+            canvas.paintColor = colors[color];
+            eraser = true;
+        }
+
+        public void StartDrawing() { if (canvas != null) canvas.enabled = true; }
+        public void StopDrawing() { if (canvas != null) canvas.enabled = false; }
+
+        public void SetStamp(int stamp)
+        {
+            if (canvas == null) return;
+            canvas.drawMode = 1;
+            canvas.selectedBrush = stamp;
+            canvas.GetCurrentBrush();
+        }
+
+        public void SetBucket() => ToolWithLastColour(2);
+        public void SetBrush() => ToolWithLastColour(0);
+
+        void ToolWithLastColour(int mode)
+        {
+            if (canvas == null) return;
+            canvas.drawMode = mode;
+            SetColor(selected);
+            if ((uint)selected < (uint)brushes.Length) brushes[selected]?.Selected();
+        }
+
+        public void ClearImage() => canvas?.ClearImage();
+
+        public void SetBrushSize()
+        {
+            if (canvas == null || slider == null) return;
+            canvas.brushSize = (int)slider.value;
+        }
+
+        /// <summary>Records "Share" and hands the drawing as it is now to the share bridge.</summary>
+        public void SaveImage()
+        {
+            Analytics.CustomEvent("Share", new Dictionary<string, object> { ["Scene"] = SceneManager.GetActiveScene().name });
+            if (canvas?.tex != null) UberPlugin.instance.ShareImage(ShareTitle, ShareText, canvas.tex);
+        }
+    }
+
+    /// <summary>A colour button: it slides out sideways when chosen, and the one with <see cref="wave"/> runs the
+    /// opening wave along the row and back.</summary>
+    public class BrushButton : Component
+    {
+        public float selectedPos;
+        public Vector2 originalPos;
+        public bool selected;
+        public GameObject[] allBrushes = Array.Empty<GameObject>();
+        public bool wave;
+        public bool waveDone;
+        public float delay = 0.1f;
+        public float delayTimer;
+        public int i;
+        /// <summary>Seconds of the eased slide; 0 jumps.</summary>
+        public float glideSeconds = 0.15f;
+
+        readonly UiGlide glide = new();
+
+        /// <summary>True while the button stands out as the chosen one.</summary>
+        public bool IsOut { get; private set; }
+        public Vector2 Target => glide.Target;
+
+        protected override void Awake()
+        {
+            var rt = GetComponent<RectTransform>();
+            originalPos = rt != null ? rt.anchoredPosition : Vector2.Zero;
+            glide.Attach(rt);
+        }
+
+        protected override void Start()
+        {
+            if (selected) Selected();
+        }
+
+        public void Selected()
+        {
+            foreach (var go in allBrushes)
+                if (go != null) go.GetComponent<BrushButton>()?.DeSelected();
+            glide.MoveTo(new Vector2(selectedPos, originalPos.Y), glideSeconds);
+            IsOut = true;
+        }
+
+        public void DeSelected()
+        {
+            glide.MoveTo(originalPos, glideSeconds);
+            IsOut = false;
+        }
+
+        protected override void Update()
+        {
+            glide.Step(Time.deltaTime);
+            if (!wave) return;
+            delayTimer += Time.deltaTime;
+            if (delayTimer < delay) return;
+            delayTimer = 0;
+            if (i >= allBrushes.Length - 1) waveDone = true;
+            else if (i <= 0 && waveDone)
+            {
+                if (selected) Selected();
+                wave = false;
+            }
+            if ((uint)i < (uint)allBrushes.Length) allBrushes[i]?.GetComponent<BrushButton>()?.Selected();
+            i = waveDone ? i - 1 : i + 1;
+        }
+    }
+
+    /// <summary>A panel that slides open and shut at each <see cref="Selected"/>.</summary>
+    public class SlidePanel : Component
+    {
+        public float selectedPos;
+        public Vector2 originalPos;
+        public bool isHorizontal;
+        public bool selected;
+        public float glideSeconds = 0.3f;
+        /// <summary>Called after each toggle with the new state (sounds, the canvas pausing under an open panel).</summary>
+        public Action<bool> onToggle;
+
+        readonly UiGlide glide = new();
+        public Vector2 Target => glide.Target;
+
+        protected override void Awake() => glide.Attach(GetComponent<RectTransform>());
+
+        protected override void Start()
+        {
+            var rt = GetComponent<RectTransform>();
+            originalPos = rt != null ? rt.anchoredPosition : Vector2.Zero;
+        }
+
+        public void Selected()
+        {
+            if (selected) glide.MoveTo(originalPos, glideSeconds);
+            else glide.MoveTo(isHorizontal ? new Vector2(selectedPos, originalPos.Y) : new Vector2(originalPos.X, selectedPos), glideSeconds);
+            selected = !selected;
+            onToggle?.Invoke(selected);
+        }
+
+        protected override void Update() => glide.Step(Time.deltaTime);
+    }
+
+    /// <summary>Hold for three seconds to share the drawing; the hint shows while held.</summary>
+    public class ShareButton : HoldToActivate
+    {
+        public GameObject text;
+        public Controller controller;
+
+        protected override void ShowHint(bool show) { if (text != null) text.SetActive(show); }
+
+        public override void Click() => controller?.SaveImage();
+    }
+
+    /// <summary>An eased move of a UI element's anchored position (smoothstep over a few tenths of a second).</summary>
+    public sealed class UiGlide
+    {
+        RectTransform rt;
+        Vector2 from, to;
+        float t = 1, seconds;
+
+        public Vector2 Target => to;
+
+        public void Attach(RectTransform r)
+        {
+            rt = r;
+            if (r != null) from = to = r.anchoredPosition;
+        }
+
+        public void MoveTo(Vector2 target, float duration)
+        {
+            if (rt == null) { to = target; return; }
+            from = rt.anchoredPosition;
+            to = target;
+            seconds = duration;
+            t = 0;
+            if (duration <= 0) { t = 1; rt.anchoredPosition = target; }
+        }
+
+        public void Step(float dt)
+        {
+            if (rt == null || t >= 1) return;
+            t = MathF.Min(1, t + dt / seconds);
+            float s = Mathf.SmoothStep(0, 1, t);
+            rt.anchoredPosition = from + (to - from) * s;
+        }
+    }
+}
+
+/// <summary>Cycles the camera's background colour (the paper under a blank drawing) through its list.</summary>
+public class ColourPicker : Component
+{
+    public Camera camera;
+    public Color[] colour = Array.Empty<Color>();
+    public int index;
+
+    protected override void Awake()
+    {
+        var main = Camera.main;
+        if (main == null) return;
+        camera = main;
+        if (colour.Length > 0) camera.backgroundColor = colour[Random.Range(0, colour.Length)];
+    }
+
+    public void Click()
+    {
+        if (camera == null || colour.Length == 0) return;
+        if (index > colour.Length - 1) index = 0;
+        camera.backgroundColor = colour[index];
+        index++;
+    }
+}

@@ -1,0 +1,286 @@
+using Choovo.Content;
+using Choovo.Shell;
+using BrushButton = global::Drawing.BrushButton;
+using DrawingCanvas = global::Drawing.Canvas;
+using DrawingController = global::Drawing.Controller;
+using DrawingShareButton = global::Drawing.ShareButton;
+using SlidePanel = global::Drawing.SlidePanel;
+
+namespace Choovo.Games.Drawing;
+
+/// <summary>The drawing game's scene: a big canvas on the left, and on the right a tray of crayons and tools;
+/// stamps and colouring pages slide in on panels, and a golden star celebrates a finished picture.
+/// Placements and wiring only.</summary>
+public static class DrawingScene
+{
+    /// <summary>Width of the tool tray at the right edge, in canvas units (the canvas is that much narrower).</summary>
+    public const float TrayWidth = 330f;
+    public const float CrayonRow = 84f;
+    public const float ToolSize = 92f;
+
+    public static void Build() => Build(DrawingContent.Pages.Select(DrawingContent.PagePath).ToArray(),
+        DrawingContent.Stamps.Select(Art.PicturePath).ToArray());
+
+    /// <summary>The scene with the given colouring-page and stamp files (a file that is missing or not a picture
+    /// is left out, with a log line naming it).</summary>
+    public static void Build(IReadOnlyList<string> pageFiles, IReadOnlyList<string> stampFiles)
+    {
+        Chrome.Bootstrap();
+        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.white);
+        new GameObject("Paper").AddComponent<ColourPicker>(p => p.colour = DrawingContent.Papers);
+
+        int stampHeight = (int)(Screen.height * DrawingContent.StampShare);
+        var stamps = new List<(int index, Texture2D tex)>();
+        for (int i = 0; i < stampFiles.Count; i++)
+        {
+            var t = DrawingArt.Stamp(stampFiles[i], stampHeight);
+            if (t != null) stamps.Add((i, t));
+        }
+        var pages = pageFiles.Select(LoadPage).ToArray();
+
+        var canvasGo = new GameObject("DrawingCanvas");
+        canvasGo.AddComponent<MeshRenderer>().sortingOrder = 0;
+        var drawing = canvasGo.AddComponent<DrawingCanvas>(c =>
+        {
+            c.screenSizeAdjust = new Vector2(-TrayWidth * DrawingCanvas.BASE_HEIGHT / 720f, 0);
+            c.paintColor = DrawingContent.Crayons[0];
+            c.brushSize = DrawingContent.BrushStart;
+            c.customBrushes = stamps.Select(s => s.tex).ToArray();
+        });
+
+        var ui = Chrome.Canvas("Canvas", 10);
+        var toolbox = new GameObject("Toolbox", ui.transform).AddComponent<Toolbox>(t => { t.canvas = drawing; t.pages = pages; });
+        Chrome.BackButton(ui.transform);
+
+        Tray(ui.transform);
+        var crayons = Crayons(ui.transform, toolbox);
+        var slider = BrushSlider(ui.transform, toolbox);
+        var controller = canvasGo.AddComponent<DrawingController>(c =>
+        {
+            c.colors = DrawingContent.Palette;
+            c.brushes = crayons.Select(b => b.GetComponent<BrushButton>()).ToArray();
+            c.slider = slider;
+        });
+        slider.onValueChanged.AddListener(_ => controller.SetBrushSize());
+        toolbox.controller = controller;
+        toolbox.slider = slider;
+
+        var rings = new List<GameObject>();
+        Tool(ui.transform, "BrushTool", -275, -478, "pencil", null, toolbox.PickBrush, rings);
+        var bucket = Tool(ui.transform, "BucketTool", -165, -478, null, DrawingArt.Bucket, toolbox.PickBucket, rings);
+        var paint = Layer(bucket, "BucketPaint", DrawingArt.BucketPaint);
+        toolbox.bucketPaint = paint;
+        Tool(ui.transform, "EraserTool", -55, -478, null, DrawingArt.Eraser, toolbox.PickEraser, rings);
+        var stampTool = Tool(ui.transform, "StampTool", -275, -574, null, stamps.Count > 0 ? stamps[0].tex : null, toolbox.ToggleStamps, rings);
+        toolbox.stampIcon = stampTool.transform.Find("StampToolIcon")?.GetComponent<Image>();
+        toolbox.toolRings = rings.ToArray();
+        Chrome.RoundButton(ui.transform, "PagesTool", "framed-picture", new Vector2(1, 1), new Vector2(-165, -574), ToolSize, toolbox.TogglePages);
+        Chrome.RoundButton(ui.transform, "ClearTool", "wastebasket", new Vector2(1, 1), new Vector2(-55, -574), ToolSize, toolbox.Clear, Color.Hex(0xE84855));
+        Chrome.RoundButton(ui.transform, "PaperTool", "artist-palette", new Vector2(1, 1), new Vector2(-55, -670), 84, () => EngineObject.FindObjectOfType<ColourPicker>()?.Click(), Color.Hex(0x7B4FFF));
+
+        Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
+        ShareHold(ui.transform, controller);
+
+        toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
+        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles);
+        toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
+    }
+
+    static Texture2D LoadPage(string path)
+    {
+        var t = Texture2D.Load(path);
+        // Decoded while the first frames show, so that choosing a page does not wait for it.
+        if (t != null && t.PixelsPending) Task.Run(() => t.GetPixels32());
+        return t;
+    }
+
+    /// <summary>The tray behind the crayons and tools, with rounded corners on the canvas side.</summary>
+    static void Tray(Transform ui)
+    {
+        var go = new GameObject("Tray");
+        Chrome.Rect(go, ui, new Vector2(1, 0.5f), new Vector2(-TrayWidth / 2f + 20f, 0), new Vector2(TrayWidth + 40f, 760f));
+        var img = go.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(Art.RoundedRect(370, 760, 36, Color.Hex(0xFFF1D6), 8, Color.Hex(0xE8C98F)), 1f);
+        img.preserveAspect = false;
+    }
+
+    /// <summary>Ten crayons in two columns; each slides towards the canvas when chosen, and the first runs the wave.</summary>
+    static List<GameObject> Crayons(Transform ui, Toolbox toolbox)
+    {
+        var list = new List<GameObject>();
+        int n = DrawingContent.Crayons.Length, perColumn = (n + 1) / 2;
+        for (int i = 0; i < n; i++)
+        {
+            bool outer = i < perColumn;
+            int row = outer ? i : n - 1 - i;
+            float x = outer ? -84f : -232f, y = -48f - row * CrayonRow;
+            var go = new GameObject("Crayon " + i);
+            Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(x, y), new Vector2(124, CrayonRow - 4));
+            var img = go.AddComponent<Image>();
+            img.sprite = Art.SpriteOf(DrawingArt.Crayon(DrawingContent.Crayons[i]), 1f);
+            var button = go.AddComponent<Button>();
+            button.targetGraphic = img;
+            int index = i;
+            button.onClick.AddListener(() => toolbox.PickColour(index));
+            list.Add(go);
+        }
+        var all = list.ToArray();
+        for (int i = 0; i < n; i++)
+        {
+            bool outer = i < perColumn;
+            int index = i;
+            list[i].AddComponent<BrushButton>(b =>
+            {
+                b.selectedPos = (outer ? -84f : -232f) - 24f;
+                b.allBrushes = all;
+                b.selected = index == 0;
+                b.wave = index == 0;
+            });
+        }
+        return list;
+    }
+
+    /// <summary>A round tool button, with a ring that marks it while its tool is chosen.</summary>
+    static GameObject Tool(Transform ui, string name, float x, float y, string picture, Texture2D icon, Action onClick, List<GameObject> rings)
+    {
+        var b = Chrome.RoundButton(ui, name, picture ?? "pencil", new Vector2(1, 1), new Vector2(x, y), ToolSize, onClick, Color.Hex(0x00A6ED));
+        if (icon != null) b.transform.Find(name + "Icon").GetComponent<Image>().sprite = Sprite.Create(icon, icon.height);
+        var ring = new GameObject(name + "Ring");
+        Chrome.Rect(ring, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ToolSize + 14, ToolSize + 14));
+        var img = ring.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(DrawingArt.Ring(Color.Hex(0xFFB400)), 1f);
+        img.raycastTarget = false;
+        ring.SetActive(false);
+        rings.Add(ring);
+        return b.gameObject;
+    }
+
+    static Image Layer(GameObject button, string name, Texture2D tex)
+    {
+        var icon = button.transform.Find(button.name + "Icon");
+        var go = new GameObject(name);
+        Chrome.Rect(go, icon, new Vector2(0.5f, 0.5f), Vector2.Zero, icon.GetComponent<RectTransform>().sizeDelta);
+        var img = go.AddComponent<Image>();
+        img.sprite = Sprite.Create(tex, tex.height);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    static Slider BrushSlider(Transform ui, Toolbox toolbox)
+    {
+        var go = new GameObject("BrushSize");
+        var rt = Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(-210, -670), new Vector2(220, 76));
+        var track = go.AddComponent<Image>();
+        track.sprite = Art.SpriteOf(DrawingArt.SliderTrack, 1f);
+        track.preserveAspect = false;
+        var slider = go.AddComponent<Slider>();
+        slider.minValue = DrawingContent.BrushMin;
+        slider.maxValue = DrawingContent.BrushMax;
+        slider.SetValueWithoutNotify(DrawingContent.BrushStart);
+        var handle = new GameObject("BrushSizeHandle");
+        Chrome.Rect(handle, ui, new Vector2(1, 1), rt.anchoredPosition, new Vector2(40, 40));
+        var himg = handle.AddComponent<Image>();
+        himg.sprite = Art.SpriteOf(Art.Disc(128, Color.white, 8, Color.Hex(0x555555)), 1f);
+        himg.raycastTarget = false;
+        toolbox.sliderHandle = himg;
+        toolbox.sliderTrack = rt;
+        return slider;
+    }
+
+    static void ShareHold(Transform ui, DrawingController controller)
+    {
+        var b = Chrome.RoundButton(ui, "ShareButton", "wrapped-gift", new Vector2(0, 1), new Vector2(190, -70), 84, null, Color.Hex(0x3EC300));
+        var hint = new GameObject("ShareHint");
+        Chrome.Rect(hint, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118, 118));
+        var img = hint.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(DrawingArt.Ring(Color.Hex(0x3EC300)), 1f);
+        img.raycastTarget = false;
+        hint.AddComponent<Pulse>();
+        hint.SetActive(false);
+        var share = b.gameObject.AddComponent<DrawingShareButton>(s => { s.text = hint; s.controller = controller; });
+        var hooks = b.gameObject.AddComponent<PointerHooks>();
+        hooks.onPointerDown.AddListener(share.MouseDown);
+        hooks.onPointerUp.AddListener(share.MouseUp);
+    }
+
+    /// <summary>The stamps, on a panel that slides over the crayons from the right edge.</summary>
+    static SlidePanel StampPanel(Transform ui, Toolbox toolbox, List<(int index, Texture2D tex)> stamps)
+    {
+        var go = new GameObject("StampPanel");
+        Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(TrayWidth / 2f + 40f, -222f), new Vector2(TrayWidth - 10f, 436f));
+        var bg = go.AddComponent<Image>();
+        bg.sprite = Art.SpriteOf(Art.RoundedRect(320, 436, 30, Color.Hex(0xFFFFFF), 8, Color.Hex(0x00A6ED)), 1f);
+        bg.preserveAspect = false;
+        for (int k = 0; k < stamps.Count; k++)
+        {
+            int col = k % 3, row = k / 3, choice = k;
+            var tex = stamps[k].tex;
+            var cell = new GameObject("Stamp " + tex.name);
+            Chrome.Rect(cell, go.transform, new Vector2(0, 1), new Vector2(58 + col * 102f, -72 - row * 146f), new Vector2(100, 120));
+            var img = cell.AddComponent<Image>();
+            img.sprite = Sprite.Create(tex, tex.height);
+            var button = cell.AddComponent<Button>();
+            button.targetGraphic = img;
+            button.onClick.AddListener(() => toolbox.PickStamp(choice));
+            cell.AddComponent<UI.ButtonPop>();
+        }
+        return go.AddComponent<SlidePanel>(p => { p.isHorizontal = true; p.selectedPos = -TrayWidth / 2f + 5f; });
+    }
+
+    /// <summary>The page chooser, sliding down over the canvas: a blank page and the colouring pages, each shown
+    /// by its coloured picture. A tap beside the panel closes it.</summary>
+    static SlidePanel PagePanel(Transform ui, Toolbox toolbox, IReadOnlyList<string> pageFiles)
+    {
+        float canvasWidth = 1280f - TrayWidth;
+        var scrim = new GameObject("PageScrim");
+        Chrome.Rect(scrim, ui, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
+        var simg = scrim.AddComponent<Image>();
+        simg.color = new Color(0.1f, 0.1f, 0.2f, 0.35f);
+        var sb = scrim.AddComponent<Button>();
+        sb.onClick.AddListener(toolbox.TogglePages);
+        scrim.SetActive(false);
+
+        var go = new GameObject("PagePanel");
+        Chrome.Rect(go, ui, new Vector2(0, 1), new Vector2(canvasWidth / 2f + 60f, 420f), new Vector2(800, 600));
+        var bg = go.AddComponent<Image>();
+        bg.sprite = Art.SpriteOf(Art.RoundedRect(800, 600, 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
+        bg.preserveAspect = false;
+        var cards = new List<string> { null };
+        cards.AddRange(pageFiles);
+        int slot = 0;
+        for (int k = 0; k < cards.Count && slot < 12; k++)
+        {
+            if (k > 0 && Texture2D.Load(cards[k]) == null) continue; // a page that failed to load gets no card
+            int col = slot % 4, row = slot / 4, choice = k;
+            slot++;
+            var card = new GameObject(k == 0 ? "Page blank" : "Page " + Path.GetFileNameWithoutExtension(cards[k]));
+            Chrome.Rect(card, go.transform, new Vector2(0, 1), new Vector2(112 + col * 192f, -104 - row * 192f), new Vector2(176, 176));
+            var img = card.AddComponent<Image>();
+            img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0xE8C98F)), 1f);
+            img.preserveAspect = false;
+            var pic = new GameObject("Picture");
+            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128, 128));
+            var pimg = pic.AddComponent<Image>();
+            pimg.sprite = Art.Picture(k == 0 ? "pencil" : Path.GetFileNameWithoutExtension(cards[k]));
+            pimg.raycastTarget = false;
+            var button = card.AddComponent<Button>();
+            button.targetGraphic = img;
+            button.onClick.AddListener(() => toolbox.PickPage(choice));
+            card.AddComponent<UI.ButtonPop>();
+        }
+        var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
+        toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
+        return panel;
+    }
+}
+
+/// <summary>Shows the dimmed backdrop behind the page chooser exactly while the chooser is open.</summary>
+public class ScrimFollower : Component
+{
+    public SlidePanel panel;
+    public GameObject scrim;
+    protected override void Update()
+    {
+        if (panel != null && scrim != null && scrim.activeSelf != panel.selected) scrim.SetActive(panel.selected);
+    }
+}

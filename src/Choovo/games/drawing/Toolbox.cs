@@ -1,0 +1,186 @@
+using Choovo.Content;
+using Choovo.Shell;
+using DrawingCanvas = global::Drawing.Canvas;
+using DrawingController = global::Drawing.Controller;
+using SlidePanel = global::Drawing.SlidePanel;
+
+namespace Choovo.Games.Drawing;
+
+/// <summary>What the drawing scene's controls do around the controller's operations: which tool shows as chosen,
+/// the panels of stamps and pages, the sounds, the paint showing in the bucket and on the slider, and the
+/// celebration of a finished picture.</summary>
+public class Toolbox : Component
+{
+    public enum Tool { Brush, Bucket, Eraser, Stamp }
+
+    public DrawingController controller;
+    public DrawingCanvas canvas;
+    public SlidePanel stampPanel, pagePanel;
+    /// <summary>The rings that mark the chosen tool, in the order of <see cref="Tool"/>.</summary>
+    public GameObject[] toolRings = Array.Empty<GameObject>();
+    public Image stampIcon, bucketPaint, sliderHandle;
+    public RectTransform sliderTrack;
+    public Slider slider;
+    public Sprite[] stampSprites = Array.Empty<Sprite>();
+    /// <summary>The colouring pages, one per page card after the blank one (null where a file failed).</summary>
+    public Texture2D[] pages = Array.Empty<Texture2D>();
+    /// <summary>Seconds after the scene starts at which the page chooser slides in; negative: never.</summary>
+    public float openPagesAfter = 0.4f;
+
+    public Tool tool = Tool.Brush;
+    public GameObject celebration;
+    float clock;
+    bool pagesOpened;
+
+    protected override void Start()
+    {
+        if (canvas != null) canvas.onPaintStart = PaintStarted;
+        if (pagePanel != null) pagePanel.onToggle = open => { if (open) controller?.StopDrawing(); else if (celebration == null) controller?.StartDrawing(); };
+    }
+
+    protected override void Update()
+    {
+        clock += Time.deltaTime;
+        if (!pagesOpened && openPagesAfter >= 0 && clock >= openPagesAfter)
+        {
+            pagesOpened = true;
+            if (pagePanel != null && !pagePanel.selected) pagePanel.Selected();
+        }
+        if (celebration != null && !celebration.IsAlive) celebration = null;
+        for (int i = 0; i < toolRings.Length; i++)
+            if (toolRings[i] != null) toolRings[i].SetActive(i == (int)tool);
+        if (canvas == null) return;
+        Color paint = canvas.paintColor;
+        if (bucketPaint != null) bucketPaint.color = tool == Tool.Bucket || tool == Tool.Brush ? paint : (Color)controller.colors[controller.selected];
+        LayoutSliderHandle(paint);
+    }
+
+    /// <summary>The handle sits where the value is along the track, as big as the brush, in the paint's colour.</summary>
+    void LayoutSliderHandle(Color paint)
+    {
+        if (slider == null || sliderHandle == null || sliderTrack == null) return;
+        var rt = sliderHandle.rectTransform;
+        float w = sliderTrack.sizeDelta.X;
+        rt.anchoredPosition = new Vector2(sliderTrack.anchoredPosition.X - w / 2f + 20f + (w - 40f) * slider.normalizedValue, sliderTrack.anchoredPosition.Y);
+        float d = 16f + 1.1f * slider.value;
+        rt.sizeDelta = new Vector2(d, d);
+        sliderHandle.color = tool == Tool.Eraser ? Color.Hex(0xFFFFFF) : paint;
+    }
+
+    void PaintStarted(int mode, Vector3 at)
+    {
+        switch (mode)
+        {
+            case 0: SFXPlayer.PlayClipAt(Sounds.Tick, at, 0.25f); break;
+            case 1: SFXPlayer.PlayClipAt(Sounds.Pop, at, 0.8f); break;
+            case 2: SFXPlayer.PlayClipAt(Sounds.Sparkle, at, 0.7f); break;
+        }
+    }
+
+    public void PickColour(int i)
+    {
+        if (controller == null) return;
+        controller.SetColor(i);
+        if ((uint)i < (uint)controller.brushes.Length) controller.brushes[i]?.Selected();
+        if (tool != Tool.Bucket) tool = Tool.Brush;
+        CloseStamps();
+        SFXPlayer.PlayClipAt(Sounds.Pop, Vector3.Zero, 0.6f);
+    }
+
+    public void PickBrush() { controller?.SetBrush(); tool = Tool.Brush; CloseStamps(); }
+    public void PickBucket() { controller?.SetBucket(); tool = Tool.Bucket; CloseStamps(); }
+    public void PickEraser() { controller?.SetEraser(DrawingContent.EraserIndex); tool = Tool.Eraser; CloseStamps(); }
+
+    public void ToggleStamps()
+    {
+        stampPanel?.Selected();
+        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
+    }
+
+    public void PickStamp(int k)
+    {
+        controller?.SetStamp(k);
+        tool = Tool.Stamp;
+        if (stampIcon != null && (uint)k < (uint)stampSprites.Length && stampSprites[k] != null) stampIcon.sprite = stampSprites[k];
+        CloseStamps();
+        SFXPlayer.PlayClipAt(Sounds.Pop, Vector3.Zero, 0.7f);
+    }
+
+    void CloseStamps() { if (stampPanel != null && stampPanel.selected) stampPanel.Selected(); }
+
+    public void TogglePages()
+    {
+        pagePanel?.Selected();
+        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
+    }
+
+    /// <summary>Card 0 is the blank page; card k shows page k − 1.</summary>
+    public void PickPage(int card)
+    {
+        if (controller == null) return;
+        var page = card > 0 && card - 1 < pages.Length ? pages[card - 1] : null;
+        controller.UsePage(page);
+        if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
+        SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+    }
+
+    public void Clear()
+    {
+        controller?.ClearImage();
+        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.7f);
+    }
+
+    /// <summary>"I'm finished": the celebration over the picture, with home and keep-drawing buttons.</summary>
+    public void Done()
+    {
+        if (celebration != null) return;
+        CloseStamps();
+        if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
+        controller?.StopDrawing();
+        celebration = Instantiate(Celebration.WithButtons(parent =>
+        {
+            var b = Celebration.RoundWorldButton(parent, "KeepDrawing", "pencil", new Vector3(1.6f, 0, 0), Color.Hex(0xFF7F11), 0.7f);
+            b.AddComponent<KeepDrawingButton>(k => k.toolbox = this);
+        }));
+    }
+
+    /// <summary>Back to the picture: the celebration and its balloons go, painting resumes.</summary>
+    public void KeepDrawing()
+    {
+        if (celebration != null) Destroy(celebration);
+        foreach (var b in FindObjectsOfType<Balloon>()) Destroy(b.gameObject);
+        foreach (var v in FindObjectsOfType<VictoryObject>()) Destroy(v.gameObject);
+        celebration = null;
+        controller?.StartDrawing();
+    }
+}
+
+/// <summary>The celebration's pencil button: releases over it go back to drawing.</summary>
+public class KeepDrawingButton : Component
+{
+    public Toolbox toolbox;
+    static readonly Color Pressed = new(0.75f, 0.75f, 0.75f, 1f);
+    SpriteRenderer Sprite => GetComponent<SpriteRenderer>();
+    protected override void OnMouseDown() { if (Sprite != null) Sprite.color = Pressed; }
+    protected override void OnMouseExit() { if (Sprite != null) Sprite.color = Color.white; }
+    protected override void OnMouseUp() { if (Sprite != null) Sprite.color = Color.white; }
+    protected override void OnMouseUpAsButton()
+    {
+        SFXPlayer.PlayClipAt(Sounds.Click, transform.position, 0.8f);
+        toolbox?.KeepDrawing();
+    }
+}
+
+/// <summary>Breathes its object's scale while it is shown (the share button's hold hint).</summary>
+public class Pulse : Component
+{
+    public float period = 0.8f, amount = 0.08f;
+    float t;
+    protected override void OnEnable() => t = 0;
+    protected override void Update()
+    {
+        t += Time.deltaTime;
+        float s = 1f + amount * MathF.Sin(t * MathF.Tau / period);
+        transform.localScale = new Vector3(s, s, 1);
+    }
+}

@@ -1,0 +1,75 @@
+namespace Choovo.Platform;
+
+/// <summary>Sharing where there is no share sheet: a drawing becomes a PNG file in a "Choovo" folder of the user's
+/// pictures folder, opened with the system's opener; a text's first web link is opened. Failures are logged and
+/// never reach the child.</summary>
+public static class DesktopShare
+{
+    public const string FolderName = "Choovo";
+
+    /// <summary>Writes the picture, laid on <paramref name="paper"/> where it is transparent, under a name no
+    /// other file has, and opens it. Returns the file's path, or null when it could not be written.</summary>
+    public static string SaveImage(Texture2D image, Color paper)
+    {
+        if (image == null || image.width == 0 || image.height == 0) return null;
+        string dir = null;
+        try
+        {
+            var pictures = Runtime.Current.Platform.PicturesPath;
+            if (string.IsNullOrEmpty(pictures)) throw new IOException("there is no pictures folder");
+            dir = Path.Combine(pictures, FolderName);
+            Directory.CreateDirectory(dir);
+            var png = Flatten(image, paper).EncodeToPNG();
+            var path = WriteNew(dir, $"Drawing {DateTime.Now:yyyy-MM-dd HH.mm.ss}", png);
+            Debug.Log($"Drawing saved as {path}");
+            if (!Runtime.Current.Platform.OpenUrl(path)) Debug.LogWarning($"Drawing saved but not opened: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogWarning($"Drawing not saved in '{dir ?? "the pictures folder"}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Opens the first web link of <paramref name="text"/>; false when it holds none or it could not be opened.</summary>
+    public static bool OpenLinkIn(string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text ?? "", @"https?://\S+");
+        if (!m.Success) { Debug.LogWarning("Nothing to share: the text holds no link."); return false; }
+        return Runtime.Current.Platform.OpenUrl(m.Value);
+    }
+
+    /// <summary>Creates the file only if no file has the name, adding " 2", " 3" … until one is free.</summary>
+    static string WriteNew(string dir, string stem, byte[] data)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var path = Path.Combine(dir, (n == 1 ? stem : $"{stem} {n}") + ".png");
+            if (File.Exists(path)) continue;
+            try
+            {
+                using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                fs.Write(data);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path)) { }
+        }
+        throw new IOException("no free file name");
+    }
+
+    static Texture2D Flatten(Texture2D image, Color paper)
+    {
+        var src = image.GetPixels32();
+        var copy = new Texture2D(image.width, image.height);
+        var dst = copy.GetPixels32();
+        Color32 p = paper;
+        for (int i = 0; i < src.Length; i++)
+        {
+            var c = src[i];
+            int a = c.a, na = 255 - a;
+            dst[i] = new Color32((byte)((c.r * a + p.r * na + 127) / 255), (byte)((c.g * a + p.g * na + 127) / 255), (byte)((c.b * a + p.b * na + 127) / 255), 255);
+        }
+        return copy;
+    }
+}
