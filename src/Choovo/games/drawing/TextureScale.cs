@@ -13,8 +13,12 @@ namespace Drawing
             public ThreadData(int start, int end) { this.start = start; this.end = end; }
         }
 
-        public static Color[] texColors;
-        public static Color[] newColors;
+        // The source and result stay in the texture's own 8-bit pixels: float copies of them (16 bytes a
+        // pixel) made the resize bound by memory traffic, so that more threads hardly helped. Each sample is
+        // turned into a float colour as it is read and each result rounded as it is written, exactly as
+        // the conversions of whole arrays would have done.
+        public static Color32[] texColors;
+        public static Color32[] newColors;
         public static int w;
         public static float ratioX;
         public static float ratioY;
@@ -23,7 +27,7 @@ namespace Drawing
         public static Mutex mutex;
 
         // Source height and a stand-in processor count, kept beside the fields above for the bands.
-        static int h;
+        static int h, h2;
         /// <summary>Processors to use; 0 means the machine's count (tests and benchmarks set others).</summary>
         public static int processorCountOverride;
         /// <summary>Worker threads started by the latest resize.</summary>
@@ -32,7 +36,7 @@ namespace Drawing
         internal static void ResetStatics()
         {
             texColors = newColors = null;
-            w = w2 = finishCount = h = 0;
+            w = w2 = finishCount = h = h2 = 0;
             ratioX = ratioY = 0;
             processorCountOverride = 0;
             LastThreadsStarted = 0;
@@ -69,14 +73,14 @@ namespace Drawing
                 return;
             }
             int processors = ProcessorCount;
-            texColors = ToColors(tex, processors, texColors);
-            // A resize to the size of the last one (the same page again) reuses its arrays instead of churning the collector.
-            newColors = newColors != null && newColors.Length == newWidth * newHeight ? newColors : GC.AllocateUninitializedArray<Color>(newWidth * newHeight);
+            texColors = tex.GetPixels32();
+            newColors = new Color32[newWidth * newHeight];
             ratioX = 1f / (newWidth / (float)(tex.width - 1));
             ratioY = 1f / (newHeight / (float)(tex.height - 1));
             w = tex.width;
             h = tex.height;
             w2 = newWidth;
+            h2 = newHeight;
             var bands = Bands(newHeight, processors);
             finishCount = 0;
             mutex ??= new Mutex();
@@ -101,47 +105,19 @@ namespace Drawing
                 }
             }
             tex.Resize(newWidth, newHeight);
-            FromColors(tex, newColors, processors);
+            tex.SetPixels32(newColors);
             tex.Apply();
+            // Only the lock outlives a resize: the pictures themselves are not kept.
+            texColors = null;
+            newColors = null;
         }
 
-        // The conversions to and from float colours are split by rows as well, or they alone would bound the speed-up.
-        static Color[] ToColors(Texture2D tex, int processors, Color[] reuse)
-        {
-            int sw = tex.width, sh = tex.height;
-            var px = tex.GetPixels32();
-            var result = reuse != null && reuse.Length == sw * sh ? reuse : GC.AllocateUninitializedArray<Color>(sw * sh);
-            ForRows(sh, processors, y =>
-            {
-                int s = (sh - 1 - y) * sw, d = y * sw;
-                for (int x = 0; x < sw; x++) result[d + x] = px[s + x];
-            });
-            return result;
-        }
-
-        static void FromColors(Texture2D tex, Color[] colors, int processors)
-        {
-            int dw = tex.width, dh = tex.height;
-            var px = tex.GetPixels32();
-            ForRows(dh, processors, y =>
-            {
-                int s = y * dw, d = (dh - 1 - y) * dw;
-                for (int x = 0; x < dw; x++) px[d + x] = colors[s + x];
-            });
-        }
-
-        static void ForRows(int rows, int processors, Action<int> row)
-        {
-            if (processors < 2 || rows < 64) { for (int y = 0; y < rows; y++) row(y); return; }
-            Parallel.For(0, rows, new ParallelOptions { MaxDegreeOfParallelism = processors }, row);
-        }
-
-        /// <summary>One band of rows; the last source row and column are never read past (a one-pixel-wide source).</summary>
         public static void BilinearScale(ThreadData data)
         {
             var src = texColors; var dst = newColors;
-            int sw = w, sh = h, dw = w2;
+            int sw = w, sh = h, dw = w2, dh = h2;
             float rx = ratioX, ry = ratioY;
+            // Rows count from the bottom, as in the algorithm; the texture stores them from the top.
             for (int y = data.start; y < data.end; y++)
             {
                 float fy = y * ry;
@@ -149,7 +125,7 @@ namespace Drawing
                 float yL = fy - yF;
                 yF = Math.Clamp(yF, 0, sh - 1);
                 int y1 = Math.Min(yF + 1, sh - 1);
-                int row0 = yF * sw, row1 = y1 * sw, outRow = y * dw;
+                int row0 = (sh - 1 - yF) * sw, row1 = (sh - 1 - y1) * sw, outRow = (dh - 1 - y) * dw;
                 for (int x = 0; x < dw; x++)
                 {
                     float fx = x * rx;
@@ -157,8 +133,9 @@ namespace Drawing
                     float xL = fx - xF;
                     xF = Math.Clamp(xF, 0, sw - 1);
                     int x1 = Math.Min(xF + 1, sw - 1);
-                    var top = Lerp(src[row0 + xF], src[row0 + x1], xL);
-                    var bottom = Lerp(src[row1 + xF], src[row1 + x1], xL);
+                    Color a = src[row0 + xF], b = src[row0 + x1], c = src[row1 + xF], d = src[row1 + x1];
+                    var top = Lerp(a, b, xL);
+                    var bottom = Lerp(c, d, xL);
                     dst[outRow + x] = Lerp(top, bottom, yL);
                 }
             }
