@@ -88,7 +88,7 @@ public static class Program
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
         // Once the child sees the train, get the first win's celebration ready in the background.
-        host.FirstFramePresented += _ => { Shell.Warmup.Celebration(); Shell.Warmup.Games(); };
+        host.FirstFramePresented += _ => Shell.Warmup.Celebration();
         if (o.StartupTime) host.FirstFramePresented += ms =>
         {
             Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
@@ -155,7 +155,7 @@ public static class Program
             double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
             int slow = times.Count(t => t > 1000.0 / 55);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} peak-rss-mb {peak / 1048576.0:0.0}"));
+                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} peak-rss-mb {peak / 1048576.0:0.0} managed-heap-mb {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} managed-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}"));
         }
     }
 

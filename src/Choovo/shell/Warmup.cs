@@ -33,10 +33,6 @@ public static class Warmup
         });
     }
 
-    /// <summary>Paints the pictures of the games that draw theirs in code, at low priority, so that even a
-    /// first visit opens without a pause while the screen is covered.</summary>
-    public static void Games() => Choovo.Games.Assembly.AssemblyArt.PrewarmAll();
-
     /// <summary>Compiles every method of the types (and their compiler-made nested types).</summary>
     static void Prepare(params Type[] types)
     {
