@@ -21,6 +21,7 @@ public static class StaticState
         Memory.Card.ResetStatics();
         Choovo.Platform.AndroidBridge.Current = null;
         global::Drawing.TextureScale.ResetStatics();
+        Games.Drawing.KeptDrawing.ResetStatics();
         UberPlugin.ResetStatics();
         MakeScreenshot.ResetStatics();
         ScreenCapture.ResetStatics();

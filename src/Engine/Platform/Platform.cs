@@ -35,8 +35,9 @@ public class RecordingPlatform : IPlatform
     public bool IsDebugBuild { get; set; }
     public bool IsEditor { get; set; }
     public string SystemLanguage { get; set; } = "English";
-    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-data");
-    public string PicturesPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-pictures");
+    // Folders of their own for each fake, so that what one test writes is never read by the next.
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-data", Guid.NewGuid().ToString("N"));
+    public string PicturesPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-pictures", Guid.NewGuid().ToString("N"));
     public string[] CommandLineArgs { get; set; } = Array.Empty<string>();
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.NotReachable;
     public readonly List<string> OpenedUrls = new();

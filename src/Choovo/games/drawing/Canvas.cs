@@ -205,6 +205,16 @@ namespace Drawing
             Uploads++;
         }
 
+        /// <summary>Puts back a whole picture in this canvas's raw layout (rows from the bottom); false when its
+        /// size does not match (the window has changed since).</summary>
+        public bool RestorePixels(byte[] raw)
+        {
+            if (raw == null || raw.Length != pixels.Length || pixels.Length == 0) return false;
+            Buffer.BlockCopy(raw, 0, pixels, 0, raw.Length);
+            UploadAll();
+            return true;
+        }
+
         void UploadAll()
         {
             MarkRows(0, texHeight - 1);

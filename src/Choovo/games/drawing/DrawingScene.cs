@@ -61,6 +61,7 @@ public static class DrawingScene
             c.brushes = crayons.Select(b => b.GetComponent<BrushButton>()).ToArray();
             c.slider = slider;
         });
+        canvasGo.AddComponent<KeptDrawing>(k => k.canvas = drawing);
         slider.onValueChanged.AddListener(_ => controller.SetBrushSize());
         toolbox.controller = controller;
         toolbox.slider = slider;
@@ -268,9 +269,37 @@ public static class DrawingScene
             button.onClick.AddListener(() => toolbox.PickPage(choice));
             card.AddComponent<UI.ButtonPop>();
         }
+        if (slot < 12) KeptCard(go.transform, toolbox, slot);
         var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
         toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
         return panel;
+    }
+
+    /// <summary>The card of the drawing kept from last time (shown only when there is one): it carries on with it.</summary>
+    static void KeptCard(Transform panel, Toolbox toolbox, int slot)
+    {
+        int col = slot % 4, row = slot / 4;
+        var card = new GameObject("Kept drawing");
+        Chrome.Rect(card, panel, new Vector2(0, 1), new Vector2(112 + col * 192f, -104 - row * 192f), new Vector2(176, 176));
+        var img = card.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0x3EC300)), 1f);
+        img.preserveAspect = false;
+        var pic = new GameObject("Drawing");
+        Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 114));
+        var raw = pic.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        var badge = new GameObject("Badge");
+        Chrome.Rect(badge, card.transform, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(56, 56));
+        var bimg = badge.AddComponent<Image>();
+        bimg.sprite = Art.Picture("pencil");
+        bimg.raycastTarget = false;
+        var button = card.AddComponent<Button>();
+        button.targetGraphic = img;
+        button.onClick.AddListener(toolbox.KeepGoing);
+        card.AddComponent<UI.ButtonPop>();
+        card.SetActive(false);
+        toolbox.keptCard = card;
+        toolbox.keptPicture = raw;
     }
 }
 

@@ -28,6 +28,9 @@ public class Toolbox : Component
     public float openPagesAfter = 0.4f;
 
     public Tool tool = Tool.Brush;
+    /// <summary>The chooser's card of the drawing kept from last time, and the picture on it.</summary>
+    public GameObject keptCard;
+    public RawImage keptPicture;
     public GameObject celebration;
     float clock;
     bool pagesOpened;
@@ -120,6 +123,21 @@ public class Toolbox : Component
         if (controller == null) return;
         var page = card > 0 && card - 1 < pages.Length ? pages[card - 1] : null;
         controller.UsePage(page);
+        if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
+        SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+    }
+
+    /// <summary>Shows the kept-drawing card: there is a drawing from last time under the chooser.</summary>
+    public void OfferKept(Texture2D drawing)
+    {
+        if (keptCard == null) return;
+        if (keptPicture != null) keptPicture.texture = drawing;
+        keptCard.SetActive(true);
+    }
+
+    /// <summary>The kept drawing's card: the chooser closes and the child carries on.</summary>
+    public void KeepGoing()
+    {
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
         SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
     }
