@@ -49,18 +49,7 @@ public class ConnectRobustnessTests
     public void TheShippedScriptFinishesTheFigureThroughThePointer()
     {
         var app = new App("Connect", seed: 1);
-        var script = AutoplayScript.Parse(File.ReadAllText(ShippedScriptTests.ScriptPath("connect.auto")));
-        var runner = new AutoplayRunner(script, app.Host.Input, () => app.Runtime.ScreenHeight);
-        int frames = 0;
-        bool celebrated = false;
-        while (runner.BeforeFrame() && frames++ < 20_000)
-        {
-            app.Frame();
-            celebrated |= app.Find<Controller>()?.shownOverlay == true && app.Runtime.Objects.Any(o => o.name == "Celebration");
-        }
-        Assert.True(runner.Finished);
-        Assert.Null(runner.Failure);
+        bool celebrated = GameDrivers.PlayShippedScript(app, "connect.auto", () => app.Find<Controller>()?.shownOverlay == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
         Assert.True(celebrated, "the script ended without the celebration");
-        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 }

@@ -14,17 +14,7 @@ public class CountingRobustnessTests
         int most = 0;
         for (int frame = 0; frame < 3 * 60 * 60; frame++)
         {
-            int action = rng.Next(10);
-            // Anywhere, including off the window, but not the back button: leaving is not what this tests.
-            var p = new Vector2(rng.Next(-200, 1480), rng.Next(-200, 920));
-            if (p.X < 140 && p.Y > 580) p.X += 200;
-            if (action < 2) { host.Input.Position = p; host.Input.Held = true; }
-            else if (action < 4) host.Input.Held = false;
-            else if (action < 5) host.Input.Position = p;
-            else if (action < 6 && !host.Input.Held) host.Input.QuickClick(p);
-            // Now and then a second finger lands in the same frame.
-            host.Input.ExtraTouches.Clear();
-            if (rng.Next(12) == 0) host.Input.ExtraTouches.Add(new Touch { fingerId = 1, position = p + new Vector2(80, -40), phase = TouchPhase.Began });
+            GameDrivers.Poke(host.Input, rng);
             g.App.Frame();
             most = Math.Max(most, g.App.Runtime.Objects.Count);
             // A won game or a tap on the celebration's buttons: start over in the same scene.
@@ -49,18 +39,7 @@ public class CountingRobustnessTests
     public void TheShippedScriptWinsTheGameThroughThePointer()
     {
         var app = new App("Counting", seed: 1);
-        var script = AutoplayScript.Parse(File.ReadAllText(ShippedScriptTests.ScriptPath("counting.auto")));
-        var runner = new AutoplayRunner(script, app.Host.Input, () => app.Runtime.ScreenHeight);
-        int frames = 0;
-        bool celebrated = false;
-        while (runner.BeforeFrame() && frames++ < 20_000)
-        {
-            app.Frame();
-            celebrated |= app.Find<Controller>()?.spawnedOverlay == true && app.Runtime.Objects.Any(o => o.name == "Celebration");
-        }
-        Assert.True(runner.Finished);
-        Assert.Null(runner.Failure);
+        bool celebrated = GameDrivers.PlayShippedScript(app, "counting.auto", () => app.Find<Controller>()?.spawnedOverlay == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
         Assert.True(celebrated, "the script ended without the celebration");
-        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 }

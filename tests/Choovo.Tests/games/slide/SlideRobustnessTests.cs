@@ -75,18 +75,7 @@ public class SlideRobustnessTests
     public void TheShippedScriptSolvesThePuzzleThroughThePointer()
     {
         var app = new App("Slide", seed: 1);
-        var script = AutoplayScript.Parse(File.ReadAllText(ShippedScriptTests.ScriptPath("slide.auto")));
-        var runner = new AutoplayRunner(script, app.Host.Input, () => app.Runtime.ScreenHeight);
-        int frames = 0;
-        bool celebrated = false;
-        while (runner.BeforeFrame() && frames++ < 20_000)
-        {
-            app.Frame();
-            celebrated |= app.Find<Controller>()?.won == true && app.Runtime.Objects.Any(o => o.name == "Celebration");
-        }
-        Assert.True(runner.Finished);
-        Assert.Null(runner.Failure);
+        bool celebrated = GameDrivers.PlayShippedScript(app, "slide.auto", () => app.Find<Controller>()?.won == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
         Assert.True(celebrated, "the script ended without the celebration");
-        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 }
