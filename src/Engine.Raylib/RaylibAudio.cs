@@ -30,8 +30,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         public long StartTicks;
     }
 
-    /// <summary>Frames per music buffer: long enough (about 90 ms) to ride out a slow frame.</summary>
-    const int StreamBufferFrames = 4096;
+    /// <summary>Frames per music buffer: long enough (about 190 ms) to ride out the longest pause a scene load
+    /// makes while the screen is covered, so the music never stutters through a transition.</summary>
+    const int StreamBufferFrames = 8192;
 
     readonly Dictionary<int, Voice> voices = new();
     readonly List<ClipData> clips = new();
