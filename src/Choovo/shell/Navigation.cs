@@ -115,10 +115,10 @@ namespace General
         }
     }
 
-    /// <summary>A button of the celebration overlay: darkens while pressed, acts on release over it.</summary>
-    public class OverlayButton : Component
+    /// <summary>A round world-space button (the celebration's and the games' own): its sprite darkens while
+    /// pressed and turns white again when the pointer leaves or lets go; a release over it acts.</summary>
+    public abstract class PressTintButton : Component
     {
-        public string scene;
         static readonly Color Pressed = new(0.75f, 0.75f, 0.75f, 1f);
 
         SpriteRenderer Sprite => GetComponent<SpriteRenderer>();
@@ -126,8 +126,17 @@ namespace General
         protected override void OnMouseDown() { if (Sprite != null) Sprite.color = Pressed; }
         protected override void OnMouseExit() { if (Sprite != null) Sprite.color = Color.white; }
         protected override void OnMouseUp() { if (Sprite != null) Sprite.color = Color.white; }
+        protected override void OnMouseUpAsButton() => Act();
 
-        protected override void OnMouseUpAsButton()
+        protected abstract void Act();
+    }
+
+    /// <summary>A button of the celebration overlay: "current" plays the scene again, a name loads that scene.</summary>
+    public class OverlayButton : PressTintButton
+    {
+        public string scene;
+
+        protected override void Act()
         {
             if (scene != null && scene.ToLowerInvariant() == "current")
                 TransitionFade.FadeAndLoadScene(SceneManager.GetActiveScene().name);

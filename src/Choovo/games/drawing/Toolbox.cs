@@ -174,15 +174,11 @@ public class Toolbox : Component
 }
 
 /// <summary>The celebration's pencil button: releases over it go back to drawing.</summary>
-public class KeepDrawingButton : Component
+public class KeepDrawingButton : General.PressTintButton
 {
     public Toolbox toolbox;
-    static readonly Color Pressed = new(0.75f, 0.75f, 0.75f, 1f);
-    SpriteRenderer Sprite => GetComponent<SpriteRenderer>();
-    protected override void OnMouseDown() { if (Sprite != null) Sprite.color = Pressed; }
-    protected override void OnMouseExit() { if (Sprite != null) Sprite.color = Color.white; }
-    protected override void OnMouseUp() { if (Sprite != null) Sprite.color = Color.white; }
-    protected override void OnMouseUpAsButton()
+
+    protected override void Act()
     {
         SFXPlayer.PlayClipAt(Sounds.Click, transform.position, 0.8f);
         toolbox?.KeepDrawing();

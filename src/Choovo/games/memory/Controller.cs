@@ -155,17 +155,9 @@ namespace Memory
 
     /// <summary>The next-level button of the level overlay: darkens while pressed; on release over it,
     /// raises the level and reloads this scene at once, without the fade.</summary>
-    public class OverlayNextButton : Component
+    public class OverlayNextButton : General.PressTintButton
     {
-        static readonly Color Pressed = new(0.75f, 0.75f, 0.75f, 1f);
-
-        SpriteRenderer Sprite => GetComponent<SpriteRenderer>();
-
-        protected override void OnMouseDown() { if (Sprite != null) Sprite.color = Pressed; }
-        protected override void OnMouseExit() { if (Sprite != null) Sprite.color = Color.white; }
-        protected override void OnMouseUp() { if (Sprite != null) Sprite.color = Color.white; }
-
-        protected override void OnMouseUpAsButton()
+        protected override void Act()
         {
             Controller.level += 1;
             SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
