@@ -173,8 +173,27 @@ public static class TrainMenuScene
         puff.AddComponent<SmokePuffs>();
     }
 
-    static Texture2D BodyTexture(Color c) => Art.RoundedRect(440, 300, 46, c, 10, Art.Shade(c, 0.72f), true);
-    static Texture2D RoofTexture(Color c) => Art.RoundedRect(480, 70, 30, Art.Shade(c, 0.75f), 6, Art.Shade(c, 0.55f));
+    // One body and one roof for every carriage, drawn in white and greys and tinted per carriage: twelve
+    // coloured copies would hold some 14 MB of pictures for the same look.
+    static Texture2D BodyTexture => Art.RoundedRect(440, 300, 46, Color.white, 10, new Color(0.72f, 0.72f, 0.72f, 1f));
+    static Texture2D RoofTexture => Art.RoundedRect(480, 70, 30, new Color(0.75f, 0.75f, 0.75f, 1f), 6, new Color(0.55f, 0.55f, 0.55f, 1f));
+
+    /// <summary>The soft light on a carriage's upper half, laid over its tinted body.</summary>
+    static Texture2D ShineTexture => Art.Generated("carriage-shine", () =>
+    {
+        const int w = 440, h = 300;
+        var t = new Texture2D(w, h);
+        var px = t.GetPixels32();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float inside = Mathf.Clamp01(0.5f - Art.RoundedRectDistance(x + 0.5f, y + 0.5f, w, h, 46) - 10f);
+                float light = 0.25f * Mathf.Clamp01(1f - y / (h * 0.45f));
+                px[y * w + x] = new Color(1, 1, 1, light * inside);
+            }
+        t.Apply();
+        return t;
+    });
     static Texture2D WindowTexture => Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF));
 
     /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
@@ -187,7 +206,9 @@ public static class TrainMenuScene
             () => _ = WindowTexture, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
             () => Sounds.MusicAsync(),
         };
-        foreach (var g in SceneCatalog.Games) { var c = g.Body; jobs.Add(() => _ = BodyTexture(c)); jobs.Add(() => _ = RoofTexture(c)); }
+        jobs.Add(() => _ = BodyTexture);
+        jobs.Add(() => _ = RoofTexture);
+        jobs.Add(() => _ = ShineTexture);
         Parallel.ForEach(jobs, j => j());
     });
 
@@ -197,8 +218,13 @@ public static class TrainMenuScene
         var body = new GameObject("Carriage " + game.Scene);
         body.transform.position = at + new Vector3(0, -0.55f, 0);
         var bsr = body.AddComponent<SpriteRenderer>();
-        bsr.sprite = Art.SpriteOf(BodyTexture(game.Body), 4.4f);
+        bsr.sprite = Art.SpriteOf(BodyTexture, 4.4f);
+        bsr.color = game.Body;
         bsr.sortingOrder = 0;
+        var shine = new GameObject("Shine", body.transform);
+        var ssr = shine.AddComponent<SpriteRenderer>();
+        ssr.sprite = Art.SpriteOf(ShineTexture, 4.4f);
+        ssr.sortingOrder = 0;
         var col = body.AddComponent<BoxCollider2D>();
         col.size = new Vector2(4.4f, 4.4f);
         col.offset = new Vector2(0, 0.35f);
@@ -206,7 +232,8 @@ public static class TrainMenuScene
         var roof = new GameObject("Roof", body.transform);
         roof.transform.localPosition = new Vector3(0, 1.62f, 0);
         var rsr = roof.AddComponent<SpriteRenderer>();
-        rsr.sprite = Art.SpriteOf(RoofTexture(game.Body), 4.8f);
+        rsr.sprite = Art.SpriteOf(RoofTexture, 4.8f);
+        rsr.color = game.Body;
         rsr.sortingOrder = 1;
 
         var window = new GameObject("Window", body.transform);
