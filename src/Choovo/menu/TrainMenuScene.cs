@@ -205,6 +205,7 @@ public static class TrainMenuScene
             () => _ = GlobeArt.Texture, () => _ = RailArt.Tile, () => _ = TransitionArt.Cover, () => _ = TransitionArt.Mask,
             () => _ = WindowTexture, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
             () => Sounds.MusicAsync(),
+            Warmup.StartUpCode,
         };
         jobs.Add(() => _ = BodyTexture);
         jobs.Add(() => _ = RoofTexture);

@@ -33,6 +33,22 @@ public static class Warmup
         });
     }
 
+    /// <summary>Compiles, on all processors, the code the first frames run (the engine, the window backend,
+    /// the shell and the menu) while the main thread is busy opening the window.</summary>
+    public static void StartUpCode()
+    {
+        try
+        {
+            var types = typeof(Runtime).Assembly.GetTypes()
+                .Concat(typeof(Engine.RaylibBackend.RaylibHost).Assembly.GetTypes())
+                .Concat(typeof(Warmup).Assembly.GetTypes().Where(t => t.Namespace is null or "Choovo" or "Choovo.Shell" or "Choovo.Menu" or "Choovo.Content" or "MainMenu" or "General" or "UI" or "Utility"))
+                .Where(t => !t.ContainsGenericParameters && !t.IsInterface)
+                .ToArray();
+            Parallel.ForEach(types, t => Prepare(t));
+        }
+        catch (Exception e) { Console.Error.WriteLine($"warm-up skipped: {e.Message}"); }
+    }
+
     /// <summary>Compiles every method of the types (and their compiler-made nested types).</summary>
     static void Prepare(params Type[] types)
     {
