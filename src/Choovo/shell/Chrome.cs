@@ -48,6 +48,11 @@ public static class Chrome
         return cam;
     }
 
+    /// <summary>Keeps the design rectangle (world units, centred on the camera) wholly in view on any
+    /// window shape, now and after every resize; see <see cref="ScreenFit"/>.</summary>
+    public static ScreenFit FitCamera(Camera cam, float designWidth, float designHeight) =>
+        cam.gameObject.AddComponent<ScreenFit>(f => { f.designWidth = designWidth; f.designHeight = designHeight; });
+
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);

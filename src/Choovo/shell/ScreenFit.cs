@@ -1,0 +1,49 @@
+namespace Choovo.Shell;
+
+/// <summary>Something that places itself for the window's shape: called once before the scene's first
+/// frame and again whenever the window changes size (after the camera has been refitted).</summary>
+public interface IScreenLayout
+{
+    void OnScreenLayout(Camera camera);
+}
+
+/// <summary>Keeps a scene's design rectangle (world units, centred on the camera) wholly in view on a
+/// window of any shape: a wider window shows more background at the sides, a narrower or taller one
+/// grows the orthographic size until the design width fits. Then every <see cref="IScreenLayout"/> of
+/// the scene is told, so that trays, boards and buttons can follow the new view.</summary>
+public class ScreenFit : Component
+{
+    public float designWidth = 16f * 10f / 9f;
+    public float designHeight = 10f;
+    int seenWidth = -1, seenHeight = -1;
+    Camera cam;
+
+    /// <summary>The orthographic size that fits a design rectangle into a view of this aspect ratio.</summary>
+    public static float SizeFor(float designWidth, float designHeight, float aspect)
+    {
+        if (aspect <= 0f) return designHeight / 2f;
+        return MathF.Max(designHeight / 2f, designWidth / 2f / aspect);
+    }
+
+    protected override void Awake()
+    {
+        cam = GetComponent<Camera>();
+        Refit(force: true);
+    }
+
+    protected override void Start() => Refit(force: true);
+
+    protected override void Update() => Refit(force: false);
+
+    /// <summary>Refits the camera and tells the scene, when the window changed (or always, forced).</summary>
+    public void Refit(bool force)
+    {
+        if (cam == null) return;
+        if (!force && Screen.width == seenWidth && Screen.height == seenHeight) return;
+        seenWidth = Screen.width;
+        seenHeight = Screen.height;
+        cam.orthographicSize = SizeFor(designWidth, designHeight, cam.aspect);
+        foreach (var c in Runtime.Current.AllComponents<Component>().ToList())
+            if (c is IScreenLayout l && c.IsAlive) l.OnScreenLayout(cam);
+    }
+}
