@@ -4,8 +4,14 @@ using Choovo.Shell;
 
 namespace Choovo;
 
-/// <summary>One game of the collection: its scene, the picture on its carriage, its carriage colour.</summary>
-public sealed record GameInfo(string Scene, string Picture, Color Body);
+/// <summary>One game of the collection: its scene, the picture on its carriage, its carriage colour, and
+/// optionally a picture drawn in code for the carriage (used instead of the named one: the picture set
+/// has no good picture of some games).</summary>
+public sealed record GameInfo(string Scene, string Picture, Color Body, Func<Sprite> Drawn = null)
+{
+    /// <summary>The carriage's picture, square, about one world unit.</summary>
+    public Sprite CarriageSprite() => Drawn?.Invoke() ?? Art.Picture(Picture);
+}
 
 /// <summary>The build's scenes, in build order, and the games the train carries.</summary>
 public static class SceneCatalog

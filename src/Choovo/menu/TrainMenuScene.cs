@@ -249,7 +249,7 @@ public static class TrainMenuScene
             var pic = new GameObject("Picture", window.transform);
             pic.transform.localScale = new Vector3(1.85f, 1.85f, 1);
             var psr = pic.AddComponent<SpriteRenderer>();
-            psr.sprite = Art.Picture(game.Picture);
+            psr.sprite = game.CarriageSprite();
             psr.sortingOrder = 2;
         }
 
