@@ -134,7 +134,7 @@ public static class Program
         platform.Quiet = true;
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), Seed = o.Seed ?? 1 });
-        ChoovoApp.Boot(rt, new Settings(), o.Scene);
+        ChoovoApp.Boot(rt, Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m)), o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
         int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);

@@ -64,6 +64,7 @@ public static class HeadlessMixdown
                 float t = from + (float)f / rate;
                 double pos = (t - v.StartTime) * pitch * clip.frequency;
                 long idx = (long)pos;
+                if (idx < 0) continue;
                 if (v.Loop) idx %= n;
                 else if (idx >= n) break;
                 float g = v.GainAt(t);
