@@ -107,8 +107,10 @@ public class HostileEnvironmentTests : IDisposable
         Assert.DoesNotContain("   at ", log);
     }
 
-    [DisplayFact]
-    public void SIGTERM_while_drawing_quits_the_normal_way_and_keeps_the_drawing()
+    [DisplayTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_quit_signal_while_drawing_quits_the_normal_way_and_keeps_the_drawing(string signal)
     {
         var data = Path.Combine(dir, "data");
         var script = Path.Combine(dir, "draw.auto");
@@ -121,8 +123,8 @@ public class HostileEnvironmentTests : IDisposable
         // Wait until the stroke has been made (the log names the scene by then), then send the signal.
         Thread.Sleep(9000);
         Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
-        Kill(p.Id, "TERM");
-        Assert.True(p.WaitForExit(15_000), "SIGTERM did not end the program");
+        Kill(p.Id, signal);
+        Assert.True(p.WaitForExit(15_000), $"SIG{signal} did not end the program");
         Assert.Equal(0, p.ExitCode);
         Assert.True(File.Exists(kept), "the drawing was not kept: " + err.Result);
         var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(kept), out _, out _);
@@ -131,9 +133,86 @@ public class HostileEnvironmentTests : IDisposable
         Assert.True(coloured > 500, $"only {coloured} painted pixels in the kept drawing");
     }
 
+    [Fact]
+    public void A_display_that_goes_away_while_drawing_keeps_the_drawing()
+    {
+        if (!File.Exists("/usr/bin/Xvfb")) return; // nothing to take away without a server of our own
+        // A private server on a number it picks itself (never a fixed number another run may hold).
+        var xpsi = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) xpsi.ArgumentList.Add(a);
+        using var x = Process.Start(xpsi)!;
+        try
+        {
+            var number = x.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not start");
+            var data = Path.Combine(dir, "data");
+            var script = Path.Combine(dir, "draw.auto");
+            File.WriteAllText(script, "wait 3\ntap 1200 80\nwait 1\ndown 300 300\nmove 900 400 0.5\nup\nwait 60\n");
+            using var p = Process.Start(Program(new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() }, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script))!;
+            var err = p.StandardError.ReadToEndAsync();
+            Thread.Sleep(9000);
+            Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+            x.Kill();
+            Assert.True(p.WaitForExit(15_000), "the program did not end when its display went away");
+            Assert.True(File.Exists(Path.Combine(data, "last-drawing.png")), "the drawing was not kept: " + err.Result);
+        }
+        finally { if (!x.HasExited) x.Kill(); }
+    }
+
     static void Kill(int pid, string signal)
     {
         using var k = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, pid.ToString() }, UseShellExecute = false })!;
         k.WaitForExit();
+    }
+}
+
+/// <summary>A sound server that dies under the running game.</summary>
+public class LostSoundServerTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("choovo-pulse").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    Process StartServer(string runtimeDir)
+    {
+        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--log-target=stderr",
+            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=test" }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_RUNTIME_DIR"] = runtimeDir;
+        psi.Environment["HOME"] = runtimeDir;
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        for (int i = 0; i < 50 && !File.Exists(Path.Combine(runtimeDir, "pulse", "native")); i++) Thread.Sleep(100);
+        return p;
+    }
+
+    [DisplayFact]
+    public void The_app_still_quits_at_once_after_its_sound_server_died()
+    {
+        if (!File.Exists("/usr/bin/pulseaudio")) return; // no sound server to take away on this machine
+        var run = Directory.CreateDirectory(Path.Combine(dir, "run")).FullName;
+        File.SetUnixFileMode(run, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var server = StartServer(run);
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", data, "--frames", "100000" }) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_RUNTIME_DIR"] = run;
+            using var app = Process.Start(psi)!;
+            _ = app.StandardOutput.ReadToEndAsync();
+            var err = app.StandardError.ReadToEndAsync();
+            Thread.Sleep(5000);
+            server.Kill();
+            server.WaitForExit();
+            Thread.Sleep(4000); // the game plays on meanwhile, silently
+            Assert.False(app.HasExited, "the game ended when its sound server died");
+            var sw = Stopwatch.StartNew();
+            using (var k = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", app.Id.ToString() }, UseShellExecute = false })!) k.WaitForExit();
+            Assert.True(app.WaitForExit(10_000), "the game did not quit: its sound device blocked the shutdown");
+            Assert.Equal(0, app.ExitCode);
+            Assert.Contains("sound device stopped", File.ReadAllText(Path.Combine(data, "log.txt")));
+        }
+        finally { if (!server.HasExited) server.Kill(); }
     }
 }
