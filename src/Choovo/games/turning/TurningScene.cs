@@ -15,7 +15,7 @@ public static class TurningScene
     /// <summary>Exactly the spacing: neighbouring tiles touch and never share a press.</summary>
     public const float ColliderSize = Spacing;
     public const float BoardSize = Grid * Spacing + 0.4f;
-    public const float PreviewSize = 3.1f;
+    public const float PreviewSize = 3.6f;
     public const float CardSize = PreviewSize + 0.35f;
 
     /// <summary>A tile's place on the board, row by row from the top left, relative to the board's centre.</summary>
@@ -120,9 +120,10 @@ public class TurningLayout : Component, IScreenLayout
 
     /// <summary>Side by side. The design rectangle leaves the top-left corner, where the back button
     /// sits, clear of the board on every wide shape.</summary>
-    public static readonly Arrangement Wide = new(17.2f, 9.6f, new Vector2(-2.25f, -0.2f), new Vector2(4.25f, 0.6f));
-    /// <summary>Stacked: the board above, the goal below it, the board low enough to stay under the back button.</summary>
-    public static readonly Arrangement Tall = new(9.0f, 13.2f, new Vector2(0f, 1.2f), new Vector2(0f, -4.55f));
+    public static readonly Arrangement Wide = new(17.2f, 9.6f, new Vector2(-2.25f, -0.2f), new Vector2(4.3f, 0.6f));
+    /// <summary>Stacked: the board above, the goal below it. The back button takes a sixth of the view's
+    /// height at the top left; the board's top stays below that band.</summary>
+    public static readonly Arrangement Tall = new(9.0f, 15f, new Vector2(0f, 1.1f), new Vector2(0f, -4.9f));
 
     public ScreenFit fit;
     public Transform board, preview, backdrop;

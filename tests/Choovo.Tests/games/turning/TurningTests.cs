@@ -202,6 +202,7 @@ public class LayoutTests
 
     static void AssertPlayable(TurningFixture f, string shape)
     {
+        f.App.Run(1f); // the back button pops in
         var view = Camera.main.WorldRect;
         var button = BackButton(f);
         var things = f.Tiles.Select(t => (t.gameObject.name, WorldBounds(t.transform, TurningScene.Spacing)))
