@@ -88,7 +88,8 @@ public static class TurningPictures
         return col;
     }
 
-    static Texture2D PaintCarriage()
+    /// <summary>Paints the carriage picture (uncached: <see cref="Carriage"/> keeps one per process).</summary>
+    public static Texture2D PaintCarriage()
     {
         const int n = CarriageSize;
         const float cell = n / 3f, gap = 3f, corner = 10f;

@@ -120,7 +120,7 @@ public class TurningLayout : Component, IScreenLayout
 
     /// <summary>Side by side. The design rectangle leaves the top-left corner, where the back button
     /// sits, clear of the board on every wide shape.</summary>
-    public static readonly Arrangement Wide = new(17.2f, 9.6f, new Vector2(-2.25f, -0.2f), new Vector2(4.3f, 0.6f));
+    public static readonly Arrangement Wide = new(15f, 9.6f, new Vector2(-2.25f, -0.2f), new Vector2(4.3f, 0.6f));
     /// <summary>Stacked: the board above, the goal below it. The back button takes a sixth of the view's
     /// height at the top left; the board's top stays below that band.</summary>
     public static readonly Arrangement Tall = new(9.0f, 15f, new Vector2(0f, 1.1f), new Vector2(0f, -4.9f));

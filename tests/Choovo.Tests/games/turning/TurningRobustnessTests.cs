@@ -47,11 +47,13 @@ public class TurningRobustnessTests
         Assert.DoesNotContain(f.App.Platform.Log, l => l.level == "error");
     }
 
-    [Fact]
-    public void TheShippedScriptSolvesThePuzzleThroughThePointer()
+    [Theory]
+    [InlineData("turning.auto", 1280, 720)]
+    [InlineData("turning-4x3.auto", 1024, 768)]
+    public void TheShippedScriptsSolveThePuzzleThroughThePointer(string script, int width, int height)
     {
-        var app = new App("Turning", seed: 1);
-        bool celebrated = GameDrivers.PlayShippedScript(app, "turning.auto", () => app.Find<Controller>()?.won == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
+        var app = new App("Turning", beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; }, seed: 1);
+        bool celebrated = GameDrivers.PlayShippedScript(app, script, () => app.Find<Controller>()?.won == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
         Assert.True(celebrated, "the script ended without the celebration");
     }
 }
