@@ -80,11 +80,10 @@ public static class TurningPictures
         if (sun < 0.13f) col = Color.Hex(0xFFD23F);
         float hill = 0.62f + 0.05f * MathF.Sin(u * 7f);
         if (v > hill) col = Color.Lerp(Color.Hex(0x7ACB52), Color.Hex(0x3E8F34), (v - hill) / (1f - hill));
-        // A house in the middle: red roof over a cream wall with a blue door.
-        if (u > 0.38f && u < 0.62f && v > 0.47f && v < 0.68f)
-            col = u > 0.46f && u < 0.54f && v > 0.56f ? Color.Hex(0x2E86DE) : Color.Hex(0xFFF1D0);
-        float roof = 0.47f - (0.13f - MathF.Abs(u - 0.5f) * 0.9f);
-        if (v < 0.47f && v > roof && MathF.Abs(u - 0.5f) < 0.15f) col = Color.Hex(0xE84A5F);
+        // A house filling the middle tile: a red roof over a cream wall with a blue door.
+        if (u > 0.39f && u < 0.61f && v > 0.5f && v < 0.65f)
+            col = u > 0.47f && u < 0.53f && v > 0.56f ? Color.Hex(0x2E86DE) : Color.Hex(0xFFF1D0);
+        if (v <= 0.5f && v > 0.36f + MathF.Abs(u - 0.5f) * 1.1f && MathF.Abs(u - 0.5f) < 0.14f) col = Color.Hex(0xE84A5F);
         return col;
     }
 
@@ -96,15 +95,14 @@ public static class TurningPictures
         var tex = new Texture2D(n, n);
         var px = tex.GetPixels32();
         // The turned tile is drawn a little larger, tilted past a quarter turn, over its neighbours.
-        float tilt = -110f * Mathf.Deg2Rad, grow = 1.1f;
+        float tilt = -110f * Mathf.Deg2Rad, grow = 1.22f;
         float cos = MathF.Cos(tilt), sin = MathF.Sin(tilt);
         float inner = cell - 2 * gap;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float fx = x + 0.5f, fy = y + 0.5f;
-                // Texture rows count from the bottom; the picture is painted top down.
-                float top = n - fy;
+                float top = fy; // rows from the top, as the sliding puzzle's pictures are painted
                 Color c = new(0, 0, 0, 0);
                 int col = (int)(fx / cell), row = (int)(top / cell);
                 if (!(col == 1 && row == 1))
@@ -118,7 +116,7 @@ public static class TurningPictures
                 float rx = cos * dx - sin * dy, ry = sin * dx + cos * dy;
                 float sx = rx + inner / 2f, sy = ry + inner / 2f;
                 float d = Art.RoundedRectDistance(sx, sy, inner, inner, corner);
-                float shadow = Mathf.Clamp01(0.5f - Art.RoundedRectDistance(sx - 3f, sy - 5f, inner, inner, corner)) * 0.3f;
+                float shadow = Mathf.Clamp01(0.5f - Art.RoundedRectDistance(sx - 4f, sy - 6f, inner, inner, corner)) * 0.4f;
                 if (shadow > 0f && c.a > 0f) c = Color.Lerp(c, Color.black, shadow);
                 float ta = Mathf.Clamp01(0.5f - d);
                 if (ta > 0f)

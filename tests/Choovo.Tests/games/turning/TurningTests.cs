@@ -292,15 +292,15 @@ public class PictureTests
         Assert.Equal(0, tex.GetPixel(n / 3, n / 6).a);         // the gap between two straight tiles
         Assert.Equal(255, tex.GetPixel(n / 6, n / 6).a);       // a straight tile
         Assert.Equal(255, tex.GetPixel(n / 2, n / 2).a);       // the turned one
-        // Turned: the middle tile's roof (red) lies on its side, not above its door.
+        // Turned: the middle tile's roof (red) lies on its side, not above or below its door.
         bool Red(Color32 c) => c.r > 200 && c.g < 110 && c.b < 130;
-        int redLeftOrRight = 0, redAbove = 0;
-        for (int d = 8; d < n / 6; d++)
+        int beside = 0, aboveOrBelow = 0;
+        for (int d = 4; d < n / 6; d++)
         {
-            if (Red(tex.GetPixel(n / 2 - d, n / 2)) || Red(tex.GetPixel(n / 2 + d, n / 2))) redLeftOrRight++;
-            if (Red(tex.GetPixel(n / 2, n / 2 + d))) redAbove++;
+            if (Red(tex.GetPixel(n / 2 - d, n / 2)) || Red(tex.GetPixel(n / 2 + d, n / 2))) beside++;
+            if (Red(tex.GetPixel(n / 2, n / 2 - d)) || Red(tex.GetPixel(n / 2, n / 2 + d))) aboveOrBelow++;
         }
-        Assert.True(redLeftOrRight > 3 && redAbove < redLeftOrRight, $"roof beside {redLeftOrRight}, above {redAbove}");
+        Assert.True(beside > 3 && aboveOrBelow < beside, $"roof beside {beside}, above or below {aboveOrBelow}");
     }
 
     [Fact]
