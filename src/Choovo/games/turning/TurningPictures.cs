@@ -50,20 +50,63 @@ public static class TurningPictures
     };
 
     static int last = -1;
-    internal static void ResetStatics() => last = -1;
+    static readonly object gate = new();
+    // Only this visit's picture and the next one's are held (about 2.4 MB each): a visit adds nothing
+    // over the one before, and a picture left behind is freed with its scene.
+    static readonly Dictionary<string, Task<Texture2D>> held = new();
+
+    internal static void ResetStatics()
+    {
+        last = -1;
+        lock (gate) held.Clear();
+    }
 
     /// <summary>The picture for this visit: a random one the first time, then the next in turn. The one
     /// after it is painted on a worker thread meanwhile, so that the next visit finds it ready.</summary>
     public static Composition Next()
     {
         last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
-        var upcoming = All[(last + 1) % All.Length];
-        Task.Run(() => Texture(upcoming));
-        return All[last];
+        Composition now = All[last], upcoming = All[(last + 1) % All.Length];
+        lock (gate)
+        {
+            foreach (var name in held.Keys.ToList())
+                if (name != now.Name && name != upcoming.Name) held.Remove(name);
+            Painting(upcoming);
+        }
+        return now;
     }
 
-    /// <summary>The composition painted and cut into tiles (once per process).</summary>
-    public static Texture2D Texture(Composition c) => Art.Generated("turning:" + c.Name, () => SlidePictures.Paint(c));
+    /// <summary>How many pictures are held at the moment (at most this visit's and the next).</summary>
+    public static int Held { get { lock (gate) return held.Count; } }
+
+    /// <summary>The composition painted and cut into tiles; painted once while it is held.</summary>
+    public static Texture2D Texture(Composition c)
+    {
+        Task<Texture2D> task;
+        bool paintHere = false;
+        lock (gate)
+            if (!held.TryGetValue(c.Name, out task))
+            {
+                // Not on its way yet: painted right here rather than waiting for a worker.
+                held[c.Name] = task = new Task<Texture2D>(() => Paint(c));
+                paintHere = true;
+            }
+        if (paintHere) task.RunSynchronously();
+        return task.Result;
+    }
+
+    static Task<Texture2D> Painting(Composition c)
+    {
+        if (!held.TryGetValue(c.Name, out var task)) held[c.Name] = task = Task.Run(() => Paint(c));
+        return task;
+    }
+
+    static Texture2D Paint(Composition c)
+    {
+        var t = SlidePictures.Paint(c);
+        t.name = "turning:" + c.Name;
+        return t;
+    }
 
     /// <summary>The carriage's picture: a little landscape of 3 × 3 tiles, the middle one turned on its
     /// side and caught mid-turn, so the game reads at a glance without a word.</summary>

@@ -268,6 +268,29 @@ public class PictureTests
     }
 
     [Fact]
+    public void APictureLeftBehindIsFreedAndAVisitHoldsNoMoreThanTheOneBefore()
+    {
+        var app = new App("Turning", seed: 5);
+        app.Frame();
+        var first = FirstVisitsPicture(app);
+        for (int visit = 1; visit < 6; visit++)
+        {
+            app.Runtime.Scenes.LoadNow(app.Runtime, "Turning");
+            app.Frame(2);
+            Assert.InRange(TurningPictures.Held, 1, 2); // this visit's and the next one's
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.TryGetTarget(out _), "the first visit's picture is still held");
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+
+    // Apart, so that no local of the test keeps the texture alive.
+    static WeakReference<Texture2D> FirstVisitsPicture(App app) =>
+        new(app.Runtime.AllComponents<SpriteRenderer>().First(r => r.gameObject.name.StartsWith("Tile")).sprite.texture);
+
+    [Fact]
     public void EveryPictureIsMadeFromThePictureSet()
     {
         var app = App.Bare();
