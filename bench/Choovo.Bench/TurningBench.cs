@@ -12,7 +12,7 @@ namespace Choovo.Bench;
 [MemoryDiagnoser]
 public class TurningFrameBench
 {
-    HeadlessHost tapping, won, builder;
+    HeadlessHost tapping, won;
     System.Numerics.Vector2[] tiles;
     int frame;
 
@@ -40,7 +40,6 @@ public class TurningFrameBench
         }
         won.Frame(30);
 
-        builder = Boot();
     }
 
     /// <summary>A press every 4 frames, on the next tile each time: two or three tiles turn at once. A
@@ -65,15 +64,38 @@ public class TurningFrameBench
     }
 
     [Benchmark]
-    public void BuildScene()
-    {
-        builder.Runtime.MakeCurrent();
-        builder.Runtime.Scenes.LoadNow(builder.Runtime, "Turning");
-    }
-
-    [Benchmark]
     public Texture2D PaintPicture() => Choovo.Games.Slide.SlidePictures.Paint(TurningPictures.All[frame++ % TurningPictures.All.Length]);
 
     [Benchmark]
     public Texture2D PaintCarriage() => TurningPictures.PaintCarriage();
+}
+
+/// <summary>Building the scene in the covered frame of a transition, its picture painted beforehand as a
+/// visit finds it (the previous visit paints the next picture on a worker thread).</summary>
+[MemoryDiagnoser]
+public class TurningBuildBench
+{
+    HeadlessHost host;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(seed: 3);
+        ChoovoApp.Boot(host.Runtime, new Settings(), "Turning");
+        host.Frame(2);
+    }
+
+    /// <summary>Waits for the next visit's picture, as the seconds between two real visits do.</summary>
+    [IterationSetup]
+    public void NextPictureReady()
+    {
+        host.Runtime.MakeCurrent();
+        var shown = host.Runtime.AllComponents<SpriteRenderer>().First(r => r.gameObject.name.StartsWith("Tile")).sprite.texture.name;
+        int i = Array.FindIndex(TurningPictures.All, c => "turning:" + c.Name == shown);
+        TurningPictures.Texture(TurningPictures.All[(i + 1) % TurningPictures.All.Length]);
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void BuildScene() => host.Runtime.Scenes.LoadNow(host.Runtime, "Turning");
 }
