@@ -43,8 +43,8 @@ public static class TurningPictures
             new Dot[] { new(640, 110, 130, new Color(1f, 0.85f, 0.5f, 0.4f)) },
             new Item[]
             {
-                new("cloud", 130, 130, 190), new("mountain", 390, 200, 260), new("sun", 640, 110, 170),
-                new("palm-tree", 130, 360, 260), new("sauropod", 400, 420, 260), new("palm-tree", 650, 360, 240),
+                new("cloud", 130, 130, 190), new("mountain", 390, 140, 220), new("sun", 640, 110, 170),
+                new("palm-tree", 130, 380, 230), new("sauropod", 390, 390, 225), new("palm-tree", 650, 380, 220),
                 new("turtle", 130, 660, 190), new("seedling", 390, 660, 170), new("snail", 640, 660, 170),
             }),
     };
