@@ -62,6 +62,7 @@ public static class CountingScene
         var wsr = water.AddComponent<SpriteRenderer>();
         wsr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x8EE6FF), Color.Hex(0x1768C2)), 1f);
         wsr.sortingOrder = -100;
+        water.AddComponent<FillView>(f => f.minimum = new Vector2(19f, 10.4f));
 
         var beams = new GameObject("Sunbeams");
         beams.transform.position = new Vector3(-2.5f, 6.6f, 45);
