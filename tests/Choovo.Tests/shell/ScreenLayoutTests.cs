@@ -72,8 +72,11 @@ public static class LayoutCheck
         const float slack = 1f;
         bool Outside(Rect r, bool acrossOnly) =>
             (!acrossOnly && (r.x < -slack || r.xMax > view.width + slack)) || r.y < -slack || r.yMax > view.height + slack;
+        // A control wholly off the screen is a panel slid away (the stamps until asked for), one over all of it a
+        // backdrop that closes a chooser; one partly on it is cut off.
+        bool Backdrop(Rect u) => u.x <= 0 && u.y <= 0 && u.xMax >= view.width && u.yMax >= view.height;
         foreach (var (uname, u, control) in ui)
-            if (control && Outside(u, false)) faults.Add($"button {uname} at {Fmt(u)} leaves the view {view.width}x{view.height}");
+            if (control && Overlap(u, view) > 0 && !Backdrop(u) && Outside(u, false)) faults.Add($"button {uname} at {Fmt(u)} leaves the view {view.width}x{view.height}");
         foreach (var (name, pts, acrossOnly, underTools) in Needed())
         {
             var screen = pts.Select(p => { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }).ToArray();
