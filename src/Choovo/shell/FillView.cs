@@ -51,3 +51,22 @@ public class ViewAnchor : Component, IScreenLayout
         return go.AddComponent<ViewAnchor>(a => { a.edge = edge; a.offset = offset; });
     }
 }
+
+/// <summary>A strip of ground (sand, a meadow) that stays where it is but reaches both sides of the view on
+/// a wider window: its x scale grows from the width it was drawn at.</summary>
+public class StretchToView : Component, IScreenLayout
+{
+    /// <summary>The strip's width at x scale 1, in world units.</summary>
+    public float baseWidth = 1f;
+    public float margin = 0.5f;
+    float baseScale = float.NaN;
+
+    public void OnScreenLayout(Camera camera)
+    {
+        if (float.IsNaN(baseScale)) baseScale = transform.localScale.X;
+        float need = camera.WorldRect.width + 2f * margin;
+        float s = MathF.Max(baseScale, baseScale * need / MathF.Max(0.01f, baseWidth * baseScale));
+        transform.localScale = new Vector3(s, transform.localScale.Y, transform.localScale.Z);
+        transform.position = new Vector3(camera.transform.position.X, transform.position.Y, transform.position.Z);
+    }
+}
