@@ -114,7 +114,7 @@ public static class LayoutCheck
     }
 
     /// <summary>What the child must see whole and be able to touch: every enabled collider of the scene
-    /// (2D and mesh) and the connect-the-dots dots (reached by distance, without colliders), except what
+    /// (2D and mesh) with the picture drawn on its object and the connect-the-dots dots (reached by distance, without colliders), except what
     /// floats across and out of the view on purpose (a celebration's balloons, rising pictures and
     /// bouncing toys), the drawing canvas (the page under the tool bars: the tools sit on it by design,
     /// and it must only stay inside the view), and the train's carriages, a strip the child drags
@@ -138,6 +138,13 @@ public static class LayoutCheck
                 PolygonCollider2D p => p.points.Select(P).ToArray(),
                 _ => null,
             };
+            // What is drawn of it must show whole too (a jigsaw piece's tabs reach beyond its touch square).
+            var sr = c.GetComponent<SpriteRenderer>();
+            if (pts != null && sr != null && sr.isActiveAndEnabled && sr.sprite != null)
+            {
+                var b = sr.WorldBounds;
+                pts = pts.Append(new Vector3(b.x, b.y, 0)).Append(new Vector3(b.xMax, b.yMax, 0)).ToArray();
+            }
             if (pts != null && pts.Length > 0) yield return (c.gameObject.name, pts, strip, false);
         }
         foreach (var m in Runtime.Current.AllComponents<MeshCollider>())
