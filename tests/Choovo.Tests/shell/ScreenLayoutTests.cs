@@ -59,6 +59,49 @@ public class ScreenLayoutTests
     }
 }
 
+public class ScreenFitTests
+{
+    [Theory]
+    [InlineData(16f / 9f, 5f)]
+    [InlineData(21f / 9f, 5f)]          // wider: the same height, more at the sides
+    [InlineData(4f / 3f, 6.6667f)]      // narrower: taller until the design width fits
+    [InlineData(9f / 16f, 15.8025f)]
+    [InlineData(0f, 5f)]
+    public void TheDesignRectangleFitsInsideTheView(float aspect, float size)
+    {
+        Assert.Equal(size, ScreenFit.SizeFor(16f * 10f / 9f, 10f, aspect), 3);
+    }
+
+    sealed class Probe : Component, IScreenLayout
+    {
+        public bool awake;
+        public readonly List<(bool awake, float size)> calls = new();
+        protected override void Awake() => awake = true;
+        public void OnScreenLayout(Camera camera) => calls.Add((awake, camera.orthographicSize));
+    }
+
+    [Fact]
+    public void LayoutsHearOfTheFirstFitAfterTheirAwakeAndOfEveryResize()
+    {
+        var app = App.Bare();
+        Probe probe = null;
+        app.Runtime.Scenes.Add(new SceneDefinition("Probe", () =>
+        {
+            Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.white);
+            probe = new GameObject("Probe").AddComponent<Probe>();
+        }));
+        app.Runtime.Scenes.LoadNow(app.Runtime, "Probe");
+        app.Frame(3);
+        Assert.Equal(new[] { (true, 5f) }, probe.calls);
+
+        app.Runtime.ScreenWidth = 1024;
+        app.Runtime.ScreenHeight = 768;
+        app.Frame(3);
+        Assert.Equal(2, probe.calls.Count);
+        Assert.Equal(6.6667f, probe.calls[1].size, 3);
+    }
+}
+
 /// <summary>Where the things a child needs are on screen, and what covers them.</summary>
 public static class LayoutCheck
 {
