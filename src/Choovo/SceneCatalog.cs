@@ -32,7 +32,7 @@ public static class SceneCatalog
         new("Slide", "framed-picture", Art.Palette[8]),
         new("Tangram", "triangular-ruler", Art.Palette[9]),
         new("TicTacToe", "cross-mark", Art.Palette[10]),
-        new("Turning", "input-symbols", Art.Palette[11]),
+        new("Turning", "input-symbols", Art.Palette[11], Choovo.Games.Turning.TurningPictures.Carriage),
     };
 
     /// <summary>Scenes that have their own builder; the rest show a placeholder until built.</summary>
@@ -47,6 +47,7 @@ public static class SceneCatalog
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
         ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
+        ["Turning"] = Choovo.Games.Turning.TurningScene.Build,
     };
 
     public static void Register(SceneRegistry registry)
