@@ -99,15 +99,16 @@ public static class TangramArt
         return inside ? -d : d;
     }
 
-    /// <summary>The carriage's picture: the finished cat on a little white card, one world unit square.</summary>
+    /// <summary>The carriage's picture: the finished cat, one world unit square.</summary>
     public static Sprite Carriage() => Art.SpriteOf(Art.Generated("tangram:carriage", () =>
     {
         const int size = 256;
         var tex = new Texture2D(size, size);
         var px = tex.GetPixels32();
-        var figure = TangramContent.Cat;
+        // The cat without its box, as large as the card allows.
+        var figure = TangramContent.Cat with { Pieces = TangramContent.Cat.Pieces.Where(p => p.Name != "Box").ToArray() };
         var b = figure.Bounds;
-        float scale = 0.84f * size / MathF.Max(b.width, b.height);
+        float scale = 0.96f * size / MathF.Max(b.width, b.height);
         var centre = new Vector2(b.x + b.width / 2, b.y + b.height / 2);
         var polys = figure.Pieces.Select(p => p.Corners.Select(v => (v - centre) * scale + new Vector2(size / 2f, size / 2f)).ToArray()).ToArray();
         for (int y = 0; y < size; y++)
