@@ -36,8 +36,9 @@ public sealed record PieceDef(string Name, PieceKind Kind, uint Colour, Vector2[
     }
 }
 
-/// <summary>A figure to lay: a name for the logs and tests, and its seven pieces in tray order.</summary>
-public sealed record FigureDef(string Name, PieceDef[] Pieces)
+/// <summary>A figure to lay: a name for the logs and tests, its seven pieces in tray order, and thin
+/// sticks drawn behind it that are not pieces (the boat's mast).</summary>
+public sealed record FigureDef(string Name, PieceDef[] Pieces, (Vector2 from, Vector2 to)[] Sticks = null)
 {
     /// <summary>The bounding box of every corner, in figure units.</summary>
     public Rect Bounds
@@ -105,7 +106,7 @@ public static class TangramContent
         P("Cabin", PieceKind.Square, Orange, -0.71f, -1.51f, 0.71f, -1.51f, 0.71f, -0.1f, -0.71f, -0.1f),
         P("Sail2", PieceKind.Large, Blue, 0.8f, 0, 3.63f, 0, 0.8f, D),
         P("Hull", PieceKind.Small, Purple, 0.71f, -1.51f, 2.12f, -0.1f, 0.71f, -0.1f),
-    });
+    }, new[] { (new Vector2(0.7f, -0.1f), new Vector2(0.7f, 5.05f)) });
 
     public static readonly FigureDef[] Figures = { Cat, House, Boat };
 }

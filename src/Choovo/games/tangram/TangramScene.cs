@@ -124,8 +124,17 @@ public static class TangramScene
         }
 
         var b = figure.Bounds;
-        float w = b.width * TangramArt.FigureScale + 0.9f, h = b.height * TangramArt.FigureScale + 0.7f;
+        float w = b.width * TangramArt.FigureScale + 0.9f, h = b.height * TangramArt.FigureScale + 0.5f;
         var card = Picture("FigureCard", Art.SpriteOf(Art.RoundedRect(512, (int)(512 * h / w), 40, Color.white.WithAlpha(0.7f), 6, Color.Hex(0xB9DCF5)), w), new Vector3(centreX, FigureY, 3), -30, root);
+
+        foreach (var (from, to) in figure.Sticks ?? Array.Empty<(Vector2, Vector2)>())
+        {
+            var a = Home(figure, from); var z = Home(figure, to);
+            float len = Vector3.Distance(a, z);
+            var stick = Picture("Stick", Art.SpriteOf(Art.RoundedRect(16, 256, 8, Color.Hex(0x9C6B3F)), 0.1f), (a + z) / 2, -5, root);
+            stick.transform.localScale = new Vector3(1, len / (0.1f * 256 / 16), 1);
+            stick.transform.rotation = Mathf.Euler(0, 0, MathF.Atan2(z.Y - a.Y, z.X - a.X) * Mathf.Rad2Deg - 90f);
+        }
 
         int n = figure.Pieces.Length;
         float trayW = n * (1f + Gap) + 0.5f;
