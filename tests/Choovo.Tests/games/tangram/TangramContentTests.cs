@@ -59,16 +59,19 @@ public class TangramContentTests
     {
         var f = new TangramFixture();
         var seen = new List<string> { TangramScene.Current.Name };
-        int objects = f.App.Runtime.Objects.Count;
-        for (int i = 0; i < 3; i++)
+        var objects = new List<int> { f.App.Runtime.Objects.Count };
+        for (int i = 0; i < 4; i++)
         {
             f.App.Runtime.Scenes.LoadNow(f.App.Runtime, "Tangram");
             f.App.Frame();
             seen.Add(TangramScene.Current.Name);
+            objects.Add(f.App.Runtime.Objects.Count);
             Assert.Equal(TangramScene.Current.Pieces.Select(p => p.Name), f.Pieces.Select(p => p.gameObject.name));
-            Assert.Equal(objects, f.App.Runtime.Objects.Count);
         }
-        Assert.Equal(new[] { "cat", "house", "boat", "cat" }, seen);
+        Assert.Equal(new[] { "cat", "house", "boat", "cat", "house" }, seen);
+        // The same figure again leaves no object of the earlier visits behind.
+        Assert.Equal(objects[0], objects[3]);
+        Assert.Equal(objects[1], objects[4]);
     }
 
     public static TheoryData<int, int, int, int> Shapes => new()
