@@ -22,14 +22,14 @@ public static class TangramArt
         return def.Corners.Select(v => (v - c) * FigureScale).ToArray();
     }
 
-    public static Sprite Piece(FigureDef figure, PieceDef def) => Make(figure, def, "piece", d =>
+    public static Sprite Piece(FigureDef figure, PieceDef def) => Make(figure, def, "piece", _ =>
     {
         var fill = Color.Hex(def.Colour);
         var rim = Art.Shade(fill, 0.78f);
         return (d, y) => d > -Rim ? rim : Color.Lerp(Color.Lerp(fill, Color.white, 0.22f), fill, Mathf.Clamp01(0.5f - y * 0.6f));
     });
 
-    public static Sprite Hole(FigureDef figure, PieceDef def) => Make(figure, def, "hole", d =>
+    public static Sprite Hole(FigureDef figure, PieceDef def) => Make(figure, def, "hole", _ =>
     {
         var fill = Color.Lerp(Color.Hex(def.Colour), Color.white, 0.74f);
         var rim = Color.Lerp(Color.Hex(def.Colour), Color.white, 0.42f);
