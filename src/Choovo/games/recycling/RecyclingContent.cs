@@ -40,15 +40,16 @@ public static class RecyclingContent
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 8; col++)
             {
-                var p = new Vector3(-7.35f + col * 2.05f + (row % 2 == 1 ? 0.55f : 0f), 0.15f + row * 1.65f, 0);
+                var p = new Vector3(-7.35f + col * 2.05f + (row % 2 == 1 ? 0.55f : 0f), -0.4f + row * 2.2f, 0);
                 if (p.X < -5.4f && p.Y > 2.5f) continue;
                 spots.Add(p);
             }
         return spots;
     }
 
-    /// <summary>Largest jitter of a piece from its spot, each way.</summary>
-    public const float Jitter = 0.28f;
+    /// <summary>Largest jitter of a piece from its spot, each way: enough that no two visits look alike,
+    /// little enough that neighbours never touch.</summary>
+    public const float JitterX = 0.2f, JitterY = 0.15f;
 
     /// <summary>The pictures of the last visit's deal, so that the next visit never repeats the same mix.</summary>
     static string lastMix;
@@ -81,7 +82,7 @@ public static class RecyclingContent
             Shuffle(pool);
             foreach (var picture in pool.Take(PiecesPerBin))
             {
-                var jitter = new Vector3(Random.Range(-Jitter, Jitter), Random.Range(-Jitter, Jitter), 0);
+                var jitter = new Vector3(Random.Range(-JitterX, JitterX), Random.Range(-JitterY, JitterY), 0);
                 deal.Add((b, picture, spots[next++] + jitter));
             }
         }

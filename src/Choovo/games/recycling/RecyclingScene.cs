@@ -15,7 +15,7 @@ public static class RecyclingScene
     public const float IdleWiggle = 7f, NearWiggle = 9f;
     public const float WiggleChance = 10f;
     /// <summary>Where the lawn meets the path the bins stand on, and the sky the lawn.</summary>
-    public const float PathTop = -1.35f, Horizon = 4.55f;
+    public const float PathTop = -1.35f, Horizon = 4.9f;
 
     public static void Build()
     {
@@ -71,8 +71,8 @@ public static class RecyclingScene
         layout.edge = Layer(park, "PathEdge", RecyclingArt.Gradient(Color.Hex(0x6DB24C), Color.Hex(0x5E9E40)), -97);
 
         var panel = new GameObject("Panel");
-        panel.transform.position = new Vector3(0, 1.7f, 0);
-        panel.transform.localScale = new Vector3(1f, 5.5f / (16.8f * 140f / 420f), 1);
+        panel.transform.position = new Vector3(0, 1.85f, 0);
+        panel.transform.localScale = new Vector3(1f, 6.1f / (16.8f * 140f / 420f), 1);
         var psr = panel.AddComponent<SpriteRenderer>();
         psr.sprite = RecyclingArt.Patch;
         psr.sortingOrder = -90;
@@ -81,7 +81,7 @@ public static class RecyclingScene
         var flowers = new[] { "tulip", "blossom", "sunflower", "hibiscus", "tulip", "blossom", "cherry-blossom", "sunflower", "hibiscus" };
         for (int i = 0; i < flowers.Length; i++)
         {
-            float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.5f;
+            float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.7f;
             Picture(flowers[i], new Vector3(x, y, 0), 0.85f, -95);
         }
         Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
