@@ -135,3 +135,28 @@ public class RecyclingSceneTests
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 }
+
+public class RecyclingContentTests
+{
+    /// <summary>A visit shows only some of the rubbish, so the test that loads every scene sees only that
+    /// visit's: every picture any visit may deal, and every bin's emblem, must exist and decode.</summary>
+    [Fact]
+    public void EveryPictureAVisitMayDealExistsAndDecodes()
+    {
+        var app = App.Bare();
+        var names = RecyclingContent.Bins.SelectMany(b => b.Rubbish.Append(b.Emblem)).Distinct().ToList();
+        Assert.All(RecyclingContent.Bins, b => Assert.True(b.Rubbish.Length >= RecyclingContent.PiecesPerBin + 1, $"{b.Name}: too few pictures for a different mix each visit"));
+        // No picture belongs to two bins: the child could not tell where it goes.
+        var rubbish = RecyclingContent.Bins.SelectMany(b => b.Rubbish).ToList();
+        Assert.Equal(rubbish.Count, rubbish.Distinct().Count());
+        foreach (var name in names)
+        {
+            var tex = Texture2D.Load(Choovo.Content.Art.PicturePath(name));
+            Assert.True(tex != null, $"{name} is missing");
+            var px = tex.GetPixels32();
+            Assert.False(tex.LoadFailed, $"{name} does not decode");
+            Assert.Contains(px, p => p.a == 255);
+        }
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+}
