@@ -30,7 +30,7 @@ public static class RecyclingArt
 
     public static Sprite Gradient(Color top, Color bottom) => Art.SpriteOf(Art.VerticalGradient(64, top, bottom), 1f);
 
-    /// <summary>A bin for the train's carriage: the glass bin, lid up, a bottle and a banana peeking out.</summary>
+    /// <summary>A bin for the train's carriage: the glass bin, lid up, a bottle and a jar peeking out.</summary>
     public static Sprite Carriage() => Art.SpriteOf(Art.Generated("recycling-carriage", PaintCarriage), 1f);
 
     static Texture2D PaintBody(Color c)
@@ -169,7 +169,7 @@ public static class RecyclingArt
         var glass = RecyclingContent.Bins[2].Body;
         // Rubbish behind the open lid first, then the bin in front of it.
         Stamp(px, s, "bottle-with-popping-cork", 70, 6, 96, -14f);
-        Stamp(px, s, "banana", 120, 26, 86, 18f);
+        Stamp(px, s, "jar", 132, 8, 80, 10f);
         int bx = 38, by = 76, bw = 180, bh = 160;
         PaintBin(px, s, s, bx, by, bw, bh, glass);
         // The lid stands up at the back, hinged on the left.
