@@ -42,10 +42,10 @@ public static class Program
         AutoplayScript script = null;
         if (o.Autoplay != null)
         {
-            try { script = AutoplayScript.Parse(File.ReadAllText(o.Autoplay)); }
+            try { script = AutoplayScript.Parse(AutoplayScript.ReadText(o.Autoplay)); }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Autoplay script '{o.Autoplay}': {e.Message}");
+                Console.Error.WriteLine($"Autoplay script '{AutoplayScript.Printable(o.Autoplay)}': {AutoplayScript.Printable(e.Message)}");
                 return 2;
             }
         }
@@ -68,11 +68,21 @@ public static class Program
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
         var platform = MakePlatform(o, args);
         var scripted = script != null ? new ScriptedInput() : null;
-        using var host = new RaylibHost(new HostOptions
+        RaylibHost opened;
+        try
         {
-            Title = "Choovo", Width = 1280, Height = 720, Resizable = true, FullScreen = o.FullScreen,
-            FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
-        });
+            opened = new RaylibHost(new HostOptions
+            {
+                Title = "Choovo", Width = 1280, Height = 720, Resizable = true, FullScreen = o.FullScreen,
+                FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var host = opened;
         var rt = new Runtime(new RuntimeOptions
         {
             Input = host.Input, Audio = host.Audio, Platform = platform,
@@ -102,9 +112,14 @@ public static class Program
         }
         int frames = 0;
         var stats = o.Stats ? new FrameStats() : null;
+        using var signals = new QuitSignals();
+        // The window system going away ends the process from inside the window library: keep the
+        // child's work first.
+        host.DisplayLost += () => rt.Quit();
         host.Run(rt, () =>
         {
             stats?.Tick();
+            if (signals.Received) return false;
             if (o.Frames.HasValue && frames++ >= o.Frames.Value) return false;
             return runner == null || runner.BeforeFrame();
         });
@@ -119,11 +134,12 @@ public static class Program
         platform.Quiet = true;
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), Seed = o.Seed ?? 1 });
-        ChoovoApp.Boot(rt, new Settings(), o.Scene);
+        ChoovoApp.Boot(rt, Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m)), o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
         int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);
-        while (!rt.QuitRequested && frames < limit)
+        using var signals = new QuitSignals();
+        while (!rt.QuitRequested && frames < limit && !signals.Received)
         {
             if (runner != null && !runner.BeforeFrame()) break;
             rt.Step(AutoplayRunner.FrameTime);
@@ -179,6 +195,11 @@ public static class Program
             {
                 string a = args[i];
                 string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+                string NonEmpty()
+                {
+                    var v = Next();
+                    return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{a} needs a value, not an empty one") : v;
+                }
                 int Int()
                 {
                     var v = Next();
@@ -186,16 +207,16 @@ public static class Program
                 }
                 switch (a)
                 {
-                    case "--scene": o.Scene = Next(); break;
+                    case "--scene": o.Scene = NonEmpty(); break;
                     case "--fullscreen": o.FullScreen = true; break;
                     case "--seed": o.Seed = Int(); break;
                     case "--frames":
                         o.Frames = Int();
                         if (o.Frames < 0) throw new FormatException("--frames needs a number of 0 or more");
                         break;
-                    case "--autoplay": o.Autoplay = Next(); break;
+                    case "--autoplay": o.Autoplay = NonEmpty(); break;
                     case "--headless": o.Headless = true; break;
-                    case "--data": o.DataDir = Next(); break;
+                    case "--data": o.DataDir = NonEmpty(); break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--help" or "-h": o.Help = true; break;
@@ -204,5 +225,39 @@ public static class Program
             }
             return o;
         }
+    }
+}
+
+/// <summary>SIGTERM, SIGHUP and SIGINT (logout, shutdown, a closed terminal, Ctrl+C) end the app the normal
+/// way at the next frame, so that the drawing is kept and the settings are written, instead of the
+/// runtime's immediate exit.</summary>
+public sealed class QuitSignals : IDisposable
+{
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = new();
+    volatile bool received;
+
+    public bool Received => received;
+
+    public QuitSignals()
+    {
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    // A second signal while the first quit is still under way ends the process at once.
+                    ctx.Cancel = !received;
+                    received = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
+        registrations.Clear();
     }
 }

@@ -12,6 +12,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need a real display; skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames.";
+    }
+}
+
 /// <summary>Starts the real program in a window, in a child process (a crash in the graphics driver
 /// cannot take the test run with it), and looks at what it drew.</summary>
 public class WindowSmokeTests : IDisposable
