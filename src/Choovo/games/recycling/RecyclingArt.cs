@@ -13,6 +13,41 @@ public static class RecyclingArt
     public const float BodyWidth = 2.6f, BodyHeight = 2.6f, WheelDrop = 0.26f;
     public const float LidWidth = 2.86f, LidHeight = 0.44f;
 
+    /// <summary>Paints the bins and the patch and decodes the named pictures, all at once on every processor,
+    /// so that the first visit is ready while the screen is still covered and its first frames draw
+    /// without decoding anything.</summary>
+    public static void Prepare(IEnumerable<string> pictures)
+    {
+        var jobs = new List<Action>();
+        foreach (var bin in RecyclingContent.Bins)
+        {
+            var c = bin.Body;
+            jobs.Add(() => _ = Body(c));
+            jobs.Add(() => _ = Lid(c));
+        }
+        jobs.Add(() => _ = Patch);
+        jobs.Add(() => _ = Mouth);
+        foreach (var name in pictures.Distinct()) jobs.Add(() => Texture2D.Load(Art.PicturePath(name))?.GetPixels32());
+        Parallel.Invoke(jobs.ToArray());
+    }
+
+    static Task later;
+
+    /// <summary>Decodes pictures on a worker thread, once per process; a failure only means they are
+    /// decoded later, when first drawn.</summary>
+    public static Task PrepareLater(IEnumerable<string> pictures)
+    {
+        var names = pictures.Distinct().ToArray();
+        return later ??= Task.Run(() =>
+        {
+            try
+            {
+                foreach (var name in names) Texture2D.Load(Art.PicturePath(name))?.GetPixels32();
+            }
+            catch (Exception e) { Console.Error.WriteLine($"warm-up skipped: {e.Message}"); }
+        });
+    }
+
     public static Sprite Body(Color c) => Art.SpriteOf(Art.Generated($"recycling-body:{c}", () => PaintBody(c)), BodyWidth);
 
     /// <summary>The lid, its pivot on the hinge at its left end, so that a turn lifts its right end.</summary>

@@ -17,8 +17,16 @@ public static class RecyclingScene
     /// <summary>Where the lawn meets the path the bins stand on, and the sky the lawn.</summary>
     public const float PathTop = -1.35f, Horizon = 4.9f;
 
+    static readonly string[] Flowers = { "tulip", "blossom", "sunflower", "hibiscus", "tulip", "blossom", "cherry-blossom", "sunflower", "hibiscus" };
+
     public static void Build()
     {
+        var deal = RecyclingContent.Deal();
+        RecyclingArt.Prepare(deal.Select(d => d.picture).Concat(RecyclingContent.Bins.Select(b => b.Emblem)).Concat(Flowers).Append("herb"));
+        // The rest of the rubbish too, behind the scenes: the first visit then holds every picture the game
+        // will ever hold, and later visits, dealing other pictures, add nothing.
+        RecyclingArt.PrepareLater(RecyclingContent.Bins.SelectMany(b => b.Rubbish));
+
         Chrome.Bootstrap();
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
         Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
@@ -32,7 +40,7 @@ public static class RecyclingScene
             (bins[i], lids[i]) = Bin(RecyclingContent.Bins[i], RecyclingContent.BinPlace(i));
 
         int n = 0;
-        foreach (var (bin, picture, at) in RecyclingContent.Deal())
+        foreach (var (bin, picture, at) in deal)
         {
             var go = new GameObject("Trash " + picture) { tag = "Trash" };
             go.transform.position = at;
@@ -78,11 +86,10 @@ public static class RecyclingScene
         psr.sortingOrder = -90;
 
         // Flowers under the patch: the clean park blooms when the last piece is in its bin.
-        var flowers = new[] { "tulip", "blossom", "sunflower", "hibiscus", "tulip", "blossom", "cherry-blossom", "sunflower", "hibiscus" };
-        for (int i = 0; i < flowers.Length; i++)
+        for (int i = 0; i < Flowers.Length; i++)
         {
             float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.7f;
-            Picture(flowers[i], new Vector3(x, y, 0), 0.85f, -95);
+            Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
         }
         Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
         Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92);
