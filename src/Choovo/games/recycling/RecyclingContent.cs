@@ -11,7 +11,7 @@ public static class RecyclingContent
     public static readonly BinKind[] Bins =
     {
         new("Paper", Color.Hex(0x2F80ED), "newspaper", new[] { "newspaper", "rolled-up-newspaper", "package", "envelope", "page-facing-up" }),
-        new("Plastic", Color.Hex(0xF2C12E), "lotion-bottle", new[] { "lotion-bottle", "cup-with-straw", "canned-food", "beverage-box" }),
+        new("Plastic", Color.Hex(0xF2C12E), "lotion-bottle", new[] { "lotion-bottle", "cup-with-straw", "toothbrush", "baby-bottle" }),
         new("Glass", Color.Hex(0x27AE60), "bottle-with-popping-cork", new[] { "bottle-with-popping-cork", "jar", "wine-glass", "glass-of-milk" }),
         new("Food", Color.Hex(0x9C6B3F), "banana", new[] { "banana", "red-apple", "bread", "carrot", "pear", "green-apple" }),
     };
