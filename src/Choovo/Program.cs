@@ -12,6 +12,7 @@ public static class Program
         Usage: Choovo [options]
           --scene NAME      start in that scene (default TrainMenu)
           --fullscreen      start in full screen (F11 toggles)
+          --size WxH        open the window (or the headless screen) at this size, e.g. 1024x768
           --seed N          seed the games' random generator
           --frames N        quit after N frames
           --autoplay FILE   run a script of pointer and key input at 1/60 s a frame
@@ -73,7 +74,7 @@ public static class Program
         {
             opened = new RaylibHost(new HostOptions
             {
-                Title = "Choovo", Width = 1280, Height = 720, Resizable = true, FullScreen = o.FullScreen,
+                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen,
                 FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
             });
         }
@@ -87,7 +88,8 @@ public static class Program
         {
             Input = host.Input, Audio = host.Audio, Platform = platform,
             Prefs = new FilePrefsStorage(Path.Combine(platform.PersistentDataPath, "prefs.json")),
-            ScreenWidth = 1280, ScreenHeight = 720, Seed = o.Seed ?? Environment.TickCount,
+            // The first scene is laid out for the window as it opened (full screen included), not for the size asked for.
+            ScreenWidth = host.Width, ScreenHeight = host.Height, Seed = o.Seed ?? Environment.TickCount,
         });
         marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
         prewarm.Wait();
@@ -133,7 +135,7 @@ public static class Program
         var platform = MakePlatform(o, Environment.GetCommandLineArgs());
         platform.Quiet = true;
         var input = new ScriptedInput();
-        var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), Seed = o.Seed ?? 1 });
+        var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), ScreenWidth = o.Width, ScreenHeight = o.Height, Seed = o.Seed ?? 1 });
         ChoovoApp.Boot(rt, Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m)), o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
@@ -186,6 +188,7 @@ public static class Program
         public string Scene = SceneCatalog.Menu;
         public bool FullScreen, Headless, Help, StartupTime, Stats;
         public int? Seed, Frames;
+        public int Width = 1280, Height = 720;
         public string Autoplay, DataDir;
 
         public static Options Parse(string[] args)
@@ -209,6 +212,7 @@ public static class Program
                 {
                     case "--scene": o.Scene = NonEmpty(); break;
                     case "--fullscreen": o.FullScreen = true; break;
+                    case "--size": (o.Width, o.Height) = Size(Next()); break;
                     case "--seed": o.Seed = Int(); break;
                     case "--frames":
                         o.Frames = Int();
@@ -224,6 +228,17 @@ public static class Program
                 }
             }
             return o;
+        }
+
+        static (int, int) Size(string v)
+        {
+            var parts = v.Split('x', 'X');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+                return (w, h);
+            throw new FormatException($"--size needs a width and height of 64 to 16384 pixels, like 1024x768, not '{v}'");
         }
     }
 }

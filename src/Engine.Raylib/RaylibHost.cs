@@ -18,6 +18,10 @@ public sealed class RaylibHost : IDisposable
     public IInputSource Input { get; }
     public IAudioOutput Audio => audio;
     public RaylibRenderer Renderer { get; } = new();
+    /// <summary>The window's size now, in pixels: what the engine's screen must be before the first scene
+    /// is built (a full-screen start or a window manager may have changed it from the size asked for).</summary>
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
     /// <summary>Frames presented so far.</summary>
     public long FrameCount { get; private set; }
 

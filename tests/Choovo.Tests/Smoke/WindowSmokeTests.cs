@@ -67,6 +67,26 @@ public class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void AFirstSceneIsLaidOutForTheWindowItOpensIn()
+    {
+        // Built before the window's size was read, the memory game was laid out for 1280x720 and its hive
+        // hung beyond the right edge of a 4:3 window.
+        var shot = Path.Combine(dir, "memory.png");
+        var (exit, output) = RunGame($"wait 1\nshot {shot}\nexpect-scene Memory\n", "--scene", "Memory", "--size", "1024x768");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(shot), out int w, out int h);
+        Assert.Equal((1024, 768), (w, h));
+        int honey = 0;
+        for (int y = 0; y < h / 3; y++)
+            for (int x = w * 3 / 4; x < w; x++)
+            {
+                int i = 4 * (y * w + x);
+                if (rgba[i] > 215 && rgba[i + 1] is > 140 and < 225 && rgba[i + 2] < 110) honey++;
+            }
+        Assert.True(honey > 2000, $"the hive is not in the top right corner ({honey} honey pixels)");
+    }
+
+    [DisplayFact]
     public void ATapOnACarriageOpensItsGameInTheWindow()
     {
         var (exit, output) = RunGame("wait 0.3\ntap 640 380\nwait 3\nexpect-scene Assembly\ntap 70 70\nwait 3\nexpect-scene TrainMenu\n");
