@@ -29,5 +29,6 @@ public static class StaticState
         Games.Connect.ConnectFigures.ResetStatics();
         Games.Turning.TurningPictures.ResetStatics();
         Games.Tangram.TangramScene.ResetStatics();
+        Games.Recycling.RecyclingContent.ResetStatics();
     }
 }
