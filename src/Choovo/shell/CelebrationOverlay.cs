@@ -30,6 +30,7 @@ public static class Celebration
         var root = new GameObject("Celebration");
         root.transform.position = new Vector3(centre.X, centre.Y, 0);
 
+        root.AddComponent<FullRateWhileAlive>();
         root.AddComponent<VictoryObjectSpawner>(s =>
         {
             s.victoryObject = RisingPicture;
@@ -181,6 +182,13 @@ public static class Celebration
 }
 
 /// <summary>The happy sounds of the overlay's first moment.</summary>
+/// <summary>Keeps the window at its full frame rate for as long as its object lives (a celebration's
+/// balloons and fireworks must stay smooth even when nobody touches the screen).</summary>
+public class FullRateWhileAlive : Component
+{
+    protected override void Update() => FramePacing.KeepFullRate();
+}
+
 public class CelebrationVoice : Component
 {
     protected override void Start()

@@ -120,9 +120,7 @@ public class HostileEnvironmentTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var kept = Path.Combine(data, "last-drawing.png");
-        // Wait until the stroke has been made (the log names the scene by then), then send the signal.
-        Thread.Sleep(9000);
-        Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+        WaitForStroke(p, kept, err);
         Kill(p.Id, signal);
         Assert.True(p.WaitForExit(15_000), $"SIG{signal} did not end the program");
         Assert.Equal(0, p.ExitCode);
@@ -150,13 +148,22 @@ public class HostileEnvironmentTests : IDisposable
             File.WriteAllText(script, "wait 3\ntap 1200 80\nwait 1\ndown 300 300\nmove 900 400 0.5\nup\nwait 60\n");
             using var p = Process.Start(Program(new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() }, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script))!;
             var err = p.StandardError.ReadToEndAsync();
-            Thread.Sleep(9000);
-            Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+            WaitForStroke(p, Path.Combine(data, "last-drawing.png"), err);
             x.Kill();
             Assert.True(p.WaitForExit(15_000), "the program did not end when its display went away");
             Assert.True(File.Exists(Path.Combine(data, "last-drawing.png")), "the drawing was not kept: " + err.Result);
         }
         finally { if (!x.HasExited) x.Kill(); }
+    }
+
+    /// <summary>Waits (on a loaded machine the script runs slower than real time) until the stroke has
+    /// been painted: the drawing keeps itself a few seconds after it, which is the sign.</summary>
+    static void WaitForStroke(Process p, string kept, Task<string> err)
+    {
+        for (int i = 0; i < 600 && !File.Exists(kept) && !p.HasExited; i++) Thread.Sleep(100);
+        Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+        Assert.True(File.Exists(kept), "the stroke was never painted");
+        Thread.Sleep(300);
     }
 
     static void Kill(int pid, string signal)
