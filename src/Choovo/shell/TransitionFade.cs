@@ -131,6 +131,7 @@ public class TransitionFade : Component
         if (!waitFade) return;
         waitFade = false;
         fadingIn = true;
+        SceneMemory.AfterSceneChange();
     }
 }
 
