@@ -128,10 +128,10 @@ public class TransitionFade : Component
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        SceneMemory.AfterSceneChange();
         if (!waitFade) return;
         waitFade = false;
         fadingIn = true;
-        SceneMemory.AfterSceneChange();
     }
 }
 
