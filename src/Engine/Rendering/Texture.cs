@@ -78,6 +78,7 @@ public class Texture2D
         {
             repaint = repaintPixels ?? repaint;
             releasableVersion = Version;
+            if (repaint != null) keepPixels = false;
         }
     }
 
