@@ -11,7 +11,7 @@ public static class MemoryReport
         using var p = System.Diagnostics.Process.GetCurrentProcess();
         var gc = GC.GetGCMemoryInfo();
         return string.Create(CultureInfo.InvariantCulture,
-            $"rss-mb {Mb(p.WorkingSet64):0.0} peak-rss-mb {Mb(p.PeakWorkingSet64):0.0} managed-heap-mb {Mb(gc.HeapSizeBytes):0.0} managed-committed-mb {Mb(gc.TotalCommittedBytes):0.0} texture-mb {Mb(textureBytes):0.0}");
+            $"rss-mb {Mb(p.WorkingSet64):0.0} peak-rss-mb {Mb(p.PeakWorkingSet64):0.0} managed-heap-mb {Mb(gc.HeapSizeBytes):0.0} managed-committed-mb {Mb(gc.TotalCommittedBytes):0.0} texture-mb {Mb(textureBytes):0.0} allocated-mb {Mb(GC.GetTotalAllocatedBytes()):0.0} collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
     static double Mb(long bytes) => bytes / 1048576.0;

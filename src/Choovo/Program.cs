@@ -100,6 +100,7 @@ public static class Program
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
         Shell.SceneMemory.Enabled = true;
+        Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         // Once the child sees the train, get the first win's celebration ready in the background.
         host.FirstFramePresented += _ => Shell.Warmup.Celebration();
         if (o.StartupTime) host.FirstFramePresented += ms =>

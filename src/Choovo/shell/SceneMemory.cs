@@ -11,11 +11,15 @@ public static class SceneMemory
     /// <summary>Off in tests (a collection per scene load would only slow them); the window turns it on.</summary>
     public static bool Enabled;
 
+    /// <summary>Then gives back what the native side (window library, GL driver) freed; set by the window.</summary>
+    public static Action TrimNative;
+
     public static void AfterSceneChange()
     {
         if (!Enabled) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive also decommits the free space, so that it leaves the resident set.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNative?.Invoke();
     }
 }
