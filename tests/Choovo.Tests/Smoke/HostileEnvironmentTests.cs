@@ -119,15 +119,16 @@ public class HostileEnvironmentTests : IDisposable
         var psi = Program(null, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var kept = Path.Combine(data, "last-drawing.png");
+        var drawings = Path.Combine(data, "drawings");
         // Wait until the stroke has been made (the log names the scene by then), then send the signal.
         Thread.Sleep(9000);
         Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
         Kill(p.Id, signal);
         Assert.True(p.WaitForExit(15_000), $"SIG{signal} did not end the program");
         Assert.Equal(0, p.ExitCode);
-        Assert.True(File.Exists(kept), "the drawing was not kept: " + err.Result);
-        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(kept), out _, out _);
+        var kept = Directory.Exists(drawings) ? Directory.GetFiles(drawings) : Array.Empty<string>();
+        Assert.True(kept.Length == 1, "the drawing was not kept: " + err.Result);
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(kept[0]), out _, out _);
         int coloured = 0;
         for (int i = 0; i < rgba.Length; i += 4) if (rgba[i] < 200 || rgba[i + 1] < 200 || rgba[i + 2] < 200) coloured++;
         Assert.True(coloured > 500, $"only {coloured} painted pixels in the kept drawing");
@@ -154,7 +155,7 @@ public class HostileEnvironmentTests : IDisposable
             Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
             x.Kill();
             Assert.True(p.WaitForExit(15_000), "the program did not end when its display went away");
-            Assert.True(File.Exists(Path.Combine(data, "last-drawing.png")), "the drawing was not kept: " + err.Result);
+            Assert.True(Directory.Exists(Path.Combine(data, "drawings")) && Directory.GetFiles(Path.Combine(data, "drawings"), "*.png").Length == 1, "the drawing was not kept: " + err.Result);
         }
         finally { if (!x.HasExited) x.Kill(); }
     }

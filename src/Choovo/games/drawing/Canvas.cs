@@ -414,7 +414,7 @@ namespace Drawing
         /// <summary>Copies the current stamp with its own colours around (px, py), kept inside the picture (its
         /// bottom row never below row 1); transparent stamp pixels keep the canvas, a stamp larger than the
         /// picture is clipped.</summary>
-        public void DrawCustomBrush(int px, int py)
+        public virtual void DrawCustomBrush(int px, int py)
         {
             if (brushBytes == null || customBrushPixels == null) return;
             int w = customBrushWidth, h = customBrushHeight, half = customBrushWidthHalf;

@@ -210,7 +210,12 @@ public static class DrawingScene
         hint.AddComponent<Pulse>();
         hint.SetActive(false);
         var share = b.gameObject.AddComponent<DrawingShareButton>(s => { s.text = hint; s.controller = controller; });
-        var hooks = b.gameObject.AddComponent<PointerHooks>();
+        // The hold is caught by a see-through area over the button, the topmost graphic there, so that the press
+        // and release reach it first whatever else the button's object handles.
+        var area = new GameObject("ShareHoldArea");
+        Chrome.Rect(area, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
+        area.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        var hooks = area.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(share.MouseDown);
         hooks.onPointerUp.AddListener(share.MouseUp);
     }

@@ -106,7 +106,7 @@ public static class Gallery
     }
 
     /// <summary>Top-row-first RGBA of fw × fh as bottom-row-first pixels of w × h, scaled to fit when the sizes differ.</summary>
-    internal static byte[] ToCanvas(byte[] rgba, int fw, int fh, int w, int h)
+    public static byte[] ToCanvas(byte[] rgba, int fw, int fh, int w, int h)
     {
         var raw = new byte[w * h * 4];
         if (fw == w && fh == h)

@@ -16,10 +16,10 @@ public class History : Component
 
     public global::Drawing.Canvas canvas;
     /// <summary>What besides the pixels belongs to a step (the page under the drawing, which file it is), taken
-    /// before and after a page change or a reopened drawing and given back by undo and redo.</summary>
+    /// before a page change or a reopened drawing and given back by undo.</summary>
     public Func<object> captureState;
     public Action<object> restoreState;
-    /// <summary>Called after an undo or a redo (the kept drawing notes the change).</summary>
+    /// <summary>Called after an undo.</summary>
     public Action onChanged;
 
     sealed class Step
@@ -31,16 +31,13 @@ public class History : Component
     }
 
     readonly List<Step> done = new();
-    readonly List<Step> undone = new();
     byte[] shadow;
 
     public int Count => done.Count;
-    public int RedoCount => undone.Count;
     public bool CanUndo => done.Count > 0;
-    public bool CanRedo => undone.Count > 0;
 
     /// <summary>Bytes held: the steps' runs and the picture copy.</summary>
-    public long Bytes => (shadow?.Length ?? 0) + done.Sum(s => s.Bytes) + undone.Sum(s => s.Bytes);
+    public long Bytes => (shadow?.Length ?? 0) + done.Sum(s => s.Bytes);
 
     protected override void Start() => Reset();
 
@@ -48,7 +45,6 @@ public class History : Component
     public void Reset()
     {
         done.Clear();
-        undone.Clear();
         if (canvas == null) return;
         canvas.TakeChangedRows(out _, out _);
         shadow = (byte[])canvas.pixels.Clone();
@@ -76,7 +72,6 @@ public class History : Component
         if (runs == null && before == null && after == null) return; // the rows were touched but are the same
         if (rows > 0) canvas.pixels.AsSpan(y0 * row, rows * row).CopyTo(shadow.AsSpan(y0 * row));
         done.Add(new Step { y0 = y0, rows = rows, runs = runs ?? Array.Empty<byte>(), before = before, after = after });
-        undone.Clear();
         Trim();
     }
 
@@ -101,25 +96,11 @@ public class History : Component
         // The state first: the drawing being left is kept as it is before its pixels go back.
         if (s.before != null) restoreState?.Invoke(s.before);
         Apply(s);
-        undone.Add(s);
         onChanged?.Invoke();
         return true;
     }
 
-    public bool Redo()
-    {
-        Commit(null, null);
-        if (undone.Count == 0) return false;
-        var s = undone[^1];
-        undone.RemoveAt(undone.Count - 1);
-        if (s.after != null) restoreState?.Invoke(s.after);
-        Apply(s);
-        done.Add(s);
-        onChanged?.Invoke();
-        return true;
-    }
-
-    /// <summary>XORs the step's difference into the picture and its copy: before becomes after and back.</summary>
+    /// <summary>XORs the step's difference into the picture and its copy: after becomes before.</summary>
     void Apply(Step s)
     {
         if (s.rows == 0) return;

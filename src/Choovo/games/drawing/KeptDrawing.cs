@@ -106,10 +106,10 @@ public class KeptDrawing : Component
         return true;
     }
 
-    /// <summary>A new drawing on <paramref name="page"/> (null: blank) begins: the one before is kept first.</summary>
+    /// <summary>A new drawing on <paramref name="page"/> (null: blank) begins on the canvas as it is now (the one
+    /// before must have been kept with <see cref="Keep"/> before the page changed).</summary>
     public void Begin(string page)
     {
-        Keep(false);
         Current = new Slot { Page = page, Untouched = canvas != null ? Fingerprint(canvas.pixels) : 0 };
         unsaved = false;
     }

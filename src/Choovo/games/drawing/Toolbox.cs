@@ -140,6 +140,7 @@ public class Toolbox : Component
         var page = card > 0 && card - 1 < pages.Length ? pages[card - 1] : null;
         // A new drawing begins (the one before stays in the gallery); undo brings the one before back.
         history?.Commit(null, null);
+        kept?.Keep(false);
         var before = history?.captureState();
         controller.UsePage(page);
         kept?.Begin(page == null ? null : Path.GetFileNameWithoutExtension(page.SourcePath ?? page.name));

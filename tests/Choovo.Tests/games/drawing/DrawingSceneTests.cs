@@ -11,7 +11,15 @@ public class DrawingSceneTests
     public static readonly Vector2 BucketTool = new(1115, 478), BrushTool = new(1005, 478), EraserTool = new(1225, 478),
         StampTool = new(1005, 574), PagesTool = new(1115, 574), ClearTool = new(1225, 574), Done = new(70, 650), Star = new(1018, 76);
     public static Vector2 Crayon(int i) => i < 5 ? new Vector2(1196, 48 + 84 * i) : new Vector2(1048, 48 + 84 * (9 - i));
-    public static Vector2 PageCard(int k) => new(247 + 192 * (k % 4), 164 + 192 * (k / 4));
+    /// <summary>Card k of the page chooser (0 the blank page) with no drawings in the gallery yet.</summary>
+    public static Vector2 PageCard(int k) => new(231 + 152 * (k % 5), 208 + 152 * (k / 5));
+    /// <summary>The centre of a named control, top-left screen pixels.</summary>
+    public static Vector2 Control(App app, string name)
+    {
+        var r = app.Runtime.Objects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>().ScreenRect;
+        return new Vector2(r.x + r.width / 2f, app.Runtime.ScreenHeight - (r.y + r.height / 2f));
+    }
+    public static readonly Vector2 UndoTool = new(1005, 670), PaperTool = new(1225, 670), ShareTool = new(190, 70), BackTool = new(70, 70);
 
     static App Open(Action<HeadlessHost> beforeBoot = null)
     {
@@ -53,13 +61,14 @@ public class DrawingSceneTests
         Assert.True(Canvas(app).enabled);
         var face = new Vector2(300, 300);
         var outside = new Vector2(100, 400);
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, face));
+        var paper = new Color32(255, 255, 255, 0); // the page's white lets the paper show
+        Assert.Equal(paper, At(app, face));
         Tap(app, BucketTool);
         Tap(app, Crayon(2)); // yellow, the bucket stays
         Assert.Equal(2, Canvas(app).drawMode);
         Tap(app, face);
         Assert.Equal(DrawingContent.Crayons[2], At(app, face));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, outside));
+        Assert.Equal(paper, At(app, outside));
         Assert.Contains(app.Audio.Played, p => p.Clip == Sounds.Sparkle);
 
         // The brush paints a stroke, a stamp lands, clear gives the page back.
@@ -76,8 +85,8 @@ public class DrawingSceneTests
         Tap(app, new Vector2(600, 600));
         Assert.NotEqual(new Color32(255, 255, 255, 255), At(app, new Vector2(600, 600)));
         Tap(app, ClearTool);
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, face));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, new Vector2(200, 510)));
+        Assert.Equal(paper, At(app, face));
+        Assert.Equal(paper, At(app, new Vector2(200, 510)));
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
@@ -130,13 +139,13 @@ public class DrawingSceneTests
         // The broken page has a card (its header reads) but gives a blank page; the house works.
         var cards = app.Runtime.Objects.Where(o => o.name.StartsWith("Page ")).Select(o => o.name).ToList();
         Assert.Equal(new[] { "Page blank", "Page broken", "Page house" }, cards);
-        Tap(app, PageCard(1));
+        Tap(app, Control(app, "Page broken"));
         app.Run(0.5f);
         Assert.Equal(new Color32(255, 255, 255, 0), At(app, new Vector2(475, 360)));
         Tap(app, PagesTool);
         app.Run(0.6f);
-        Tap(app, PageCard(2));
-        Assert.Equal(255, At(app, new Vector2(20, 20)).a);
+        Tap(app, Control(app, "Page house"));
+        Assert.Contains(Enumerable.Range(0, 950), x => At(app, new Vector2(x, 360)).a == 255); // the house's lines
         Assert.Equal("BadDrawing", app.Scene);
     }
 
@@ -201,7 +210,7 @@ public class DrawingSceneTests
             // Colour every white region with a colour of its own and count the big ones.
             int regions = 0, w = canvas.texWidth, h = canvas.texHeight;
             var outside = canvas.PixelAt(2, 2);
-            Assert.Equal(new Color32(255, 255, 255, 255), outside);
+            Assert.Equal(new Color32(255, 255, 255, 0), outside);
             canvas.paintColor = new Color32(1, 0, 0, 255);
             canvas.FloodFill(2, 2);
             int outsideCount = Count(canvas, new Color32(1, 0, 0, 255));
