@@ -95,8 +95,11 @@ public class KeptDrawing : Component
         if (canvas == null) return false;
         if (keptSlot != null && keptSlot.Path == e.Path && kept != null && keptW == canvas.texWidth && keptH == canvas.texHeight)
         {
+            // Taken before the drawing on the canvas is kept, which makes that one the in-process copy.
+            var slot = keptSlot;
+            var copy = (byte[])kept.Clone();
             Keep(false);
-            Open(keptSlot, (byte[])kept.Clone());
+            Open(slot, copy);
             return true;
         }
         var raw = Gallery.Load(e.Path, canvas.texWidth, canvas.texHeight);

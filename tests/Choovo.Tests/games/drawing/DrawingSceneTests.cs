@@ -91,6 +91,91 @@ public class DrawingSceneTests
     }
 
     [Fact]
+    public void One_tap_on_the_back_arrow_leaves_the_game_while_the_chooser_is_open()
+    {
+        var app = new App(beforeBoot: h => h.Platform.PicturesPath = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N")));
+        app.GoTo("Drawing");
+        Assert.True(app.Runtime.Objects.First(o => o.name == "PagePanel").GetComponent<global::Drawing.SlidePanel>().selected);
+        app.Host.Tap(BackTool.X, BackTool.Y);
+        app.Run(3f);
+        Assert.Equal("TrainMenu", app.Scene);
+    }
+
+    /// <summary>What the child sees at a canvas pixel: the canvas over the paper behind it.</summary>
+    static Color32 Seen(App app, Vector2 p)
+    {
+        var c = At(app, p);
+        Color32 paper = Camera.main.backgroundColor;
+        int a = c.a;
+        return new Color32((byte)((c.r * a + paper.r * (255 - a)) / 255), (byte)((c.g * a + paper.g * (255 - a)) / 255), (byte)((c.b * a + paper.b * (255 - a)) / 255), 255);
+    }
+
+    /// <summary>Taps the paper button until the paper is not white.</summary>
+    static void ColouredPaper(App app)
+    {
+        for (int i = 0; i < 8 && (Color32)Camera.main.backgroundColor == new Color32(255, 255, 255, 255); i++) Tap(app, PaperTool);
+        Assert.NotEqual(new Color32(255, 255, 255, 255), (Color32)Camera.main.backgroundColor);
+    }
+
+    [Fact]
+    public void The_paper_button_colours_a_colouring_pages_white_and_its_lines_stay_dark()
+    {
+        var app = Open();
+        Tap(app, PageCard(1)); // the cat
+        app.Run(0.5f);
+        var face = new Vector2(300, 300);
+        var before = Seen(app, face);
+        // The page's lines show as they are whatever the paper.
+        var lines = Enumerable.Range(0, 950).Select(x => new Vector2(x, 360)).Where(p => At(app, p).r < 60).ToList();
+        Assert.NotEmpty(lines);
+        var linesBefore = lines.Select(p => Seen(app, p)).ToList();
+        Tap(app, PaperTool);
+        Assert.NotEqual(before, Seen(app, face));
+        Assert.Equal((Color32)Camera.main.backgroundColor, Seen(app, face));
+        Assert.Equal(linesBefore, lines.Select(p => Seen(app, p)));
+    }
+
+    [Fact]
+    public void The_eraser_gives_back_the_paper_on_screen_and_in_the_shared_picture_and_the_page_lines_on_a_page()
+    {
+        var pictures = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"), "not yet made");
+        var app = Open(h => h.Platform.PicturesPath = pictures);
+        Tap(app, PageCard(0)); // the blank page
+        app.Run(0.5f); // the chooser has slid away
+        ColouredPaper(app);
+        var paper = (Color32)Camera.main.backgroundColor;
+        app.Host.Press(200, 400); app.Host.MoveTo(600, 400, 10); app.Host.Release(); app.Frame();
+        Assert.Equal(DrawingContent.Crayons[0], Seen(app, new Vector2(400, 400)));
+        Tap(app, EraserTool);
+        app.Host.Press(150, 400); app.Host.MoveTo(650, 400, 10); app.Host.Release(); app.Frame();
+        Assert.Equal(paper, Seen(app, new Vector2(400, 400)));
+        Assert.Equal(0, At(app, new Vector2(400, 400)).a);
+
+        // Held through the pointer for three seconds, the gift button writes the picture as it is seen.
+        app.Host.Press(ShareTool.X, ShareTool.Y);
+        app.Run(3.2f);
+        app.Host.Release();
+        app.Frame();
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Choovo")));
+        var png = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out _);
+        int o = (400 * w + 400) * 4;
+        Assert.Equal(paper, new Color32(png[o], png[o + 1], png[o + 2], png[o + 3]));
+
+        // On a colouring page the eraser gives back the page: its lines, and the paper between them.
+        Tap(app, PagesTool);
+        Tap(app, Control(app, "Page cat-face"));
+        var page = (byte[])Canvas(app).pixels.Clone();
+        Tap(app, BrushTool);
+        Tap(app, Crayon(9));
+        app.Host.Press(100, 360); app.Host.MoveTo(850, 360, 20); app.Host.Release(); app.Frame();
+        Tap(app, EraserTool);
+        Canvas(app).brushSize = 40;
+        app.Host.Press(100, 360); app.Host.MoveTo(850, 360, 60); app.Host.Release(); app.Frame();
+        Assert.Equal(page, Canvas(app).pixels);
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+
+    [Fact]
     public void DoneCelebratesAndKeepDrawingComesBackToThePicture()
     {
         var app = Open();

@@ -45,7 +45,9 @@ public class SharingTests
         var pics = TempDir();
         var data = TempDir();
         var app = new App("Drawing", beforeBoot: h => { h.Platform.PicturesPath = pics; h.Platform.PersistentDataPath = data; });
-        app.Frame(2);
+        app.Run(1.2f);
+        app.Host.Tap(900, 700); // beside the page chooser: it closes on the blank page
+        app.Run(0.5f);
         pictures = pics;
         return app;
     }
@@ -59,20 +61,23 @@ public class SharingTests
         var share = Share(app);
         var hint = app.Runtime.Objects.First(o => o.name == "ShareHint");
 
-        share.MouseDown();
+        app.Host.Press(190, 70);
+        app.Frame();
         Assert.True(hint.activeSelf);
-        app.Run(2.9f);
-        share.MouseUp();
+        app.Run(2.85f);
+        app.Host.Release();
+        app.Frame();
         Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         app.Run(1f);
         Assert.Empty(app.Platform.Analytics);
 
-        share.MouseDown();
-        app.Run(3.05f);
+        app.Host.Press(190, 70);
+        app.Run(3.1f);
         Assert.False(hint.activeSelf);
         app.Run(5f); // holding on shares nothing more
-        share.MouseUp();
+        app.Host.Release();
+        app.Frame();
         var ev = Assert.Single(app.Platform.Analytics);
         Assert.Equal("Share", ev.name);
         Assert.Equal("Drawing", ev.values["Scene"]);
@@ -105,6 +110,28 @@ public class SharingTests
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
         Assert.Equal(4, app.Platform.Analytics.Count);
         Assert.Equal("Drawing", app.Scene);
+    }
+
+    [Fact]
+    public void A_share_on_a_full_disk_leaves_no_file_logs_once_and_the_next_share_works()
+    {
+        var app = DrawingApp(out var pictures);
+        var folder = Path.Combine(pictures, "Choovo");
+        void HoldGift() { app.Host.Press(190, 70); app.Run(3.2f); app.Host.Release(); app.Frame(); }
+        // The bytes go out, then the disk is full: the write fails before the file is whole.
+        AtomicFile.FailAfterWriteForTests = () => throw new IOException("No space left on device");
+        try { HoldGift(); }
+        finally { AtomicFile.FailAfterWriteForTests = null; }
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder) : Array.Empty<string>());
+        var warning = Assert.Single(app.Platform.Log, l => l.message.Contains("Drawing not saved"));
+        Assert.Contains("No space left", warning.message);
+        Assert.Empty(app.Platform.OpenedUrls);
+
+        HoldGift();
+        var file = Assert.Single(Directory.GetFileSystemEntries(folder));
+        Assert.EndsWith(".png", file);
+        Assert.Equal(new[] { file }, app.Platform.OpenedUrls);
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
     [Fact]
