@@ -245,6 +245,8 @@ public static class DrawingScene
     }
 
     public const float Card = 140f, CardStep = 152f;
+    /// <summary>The strip at the left edge that holds the back, gift and star buttons.</summary>
+    public const float ButtonColumn = 140f;
     const int Columns = 5;
 
     /// <summary>The page chooser, sliding down over the canvas: the child's latest drawings on its top row
@@ -272,10 +274,12 @@ public static class DrawingScene
         int rows = galleryRows + (cards.Count + Columns - 1) / Columns;
         float width = Columns * CardStep + 40f, height = rows * CardStep + 40f;
 
-        // The chooser is centred over the page (the canvas less the tray), and shrinks where the page is narrower than it.
+        // The chooser is centred over the page (the canvas less the tray, and less the column of the back, gift and
+        // star buttons, which stay whole beside it), and shrinks where the page is narrower than it.
         var area = new GameObject("PageArea");
         area.transform.SetParent(ui, false);
-        area.AddComponent<RectTransform>().Stretch(right: TrayWidth);
+        area.AddComponent<RectTransform>().Stretch(left: ButtonColumn, right: TrayWidth);
+        area.AddComponent<PageArea>();
         var go = new GameObject("PagePanel");
         Chrome.Rect(go, area.transform, new Vector2(0.5f, 1), new Vector2(0, 420f), new Vector2(width, height));
         go.AddComponent<global::Drawing.FitWidth>(f => f.margin = 24f);
@@ -335,6 +339,20 @@ public static class DrawingScene
         var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
         toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
         return panel;
+    }
+}
+
+/// <summary>Where the page chooser stands: beside the tray and the left column of buttons on a landscape window;
+/// across the whole width below the buttons on a portrait one, where the page beside the tray is too narrow for
+/// cards a finger can hit (the chooser is a moment's choice over a dimmed screen, so it may cover the tray).</summary>
+public class PageArea : Component, IScreenLayout
+{
+    public void OnScreenLayout(Camera camera)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (Screen.width < Screen.height) rt.Stretch(top: DrawingScene.ButtonColumn);
+        else rt.Stretch(left: DrawingScene.ButtonColumn, right: DrawingScene.TrayWidth);
     }
 }
 

@@ -12,7 +12,7 @@ public class DrawingSceneTests
         StampTool = new(1005, 574), PagesTool = new(1115, 574), ClearTool = new(1225, 574), Done = new(70, 650), Star = new(1018, 76);
     public static Vector2 Crayon(int i) => i < 5 ? new Vector2(1196, 48 + 84 * i) : new Vector2(1048, 48 + 84 * (9 - i));
     /// <summary>Card k of the page chooser (0 the blank page) with no drawings in the gallery yet.</summary>
-    public static Vector2 PageCard(int k) => new(231 + 152 * (k % 5), 208 + 152 * (k / 5));
+    public static Vector2 PageCard(int k) => new(255 + 145 * (k % 5), 215 + 145 * (k / 5));
     /// <summary>The centre of a named control, top-left screen pixels.</summary>
     public static Vector2 Control(App app, string name)
     {
