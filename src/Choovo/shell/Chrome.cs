@@ -36,6 +36,7 @@ public static class Chrome
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
+        if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.AddIdleMode();
     }
 
     public static Camera MainCamera(string name, Vector3 position, Color background, float size = 5f)
@@ -103,7 +104,8 @@ public class AppKeys : Component
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        // A kiosk stays in full screen: a keyboard left within a child's reach must not undo it.
+        if (Input.GetKeyDown(KeyCode.F11) && !Kiosk.KioskSetup.IsOn) Screen.fullScreen = !Screen.fullScreen;
     }
 }
 

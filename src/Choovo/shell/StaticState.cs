@@ -27,5 +27,8 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Choovo.Kiosk.KioskSetup.ResetStatics();
+        Control_Panel.ChangeVolume.ResetStatics();
+        global::ScreenSaver.ResetStatics();
     }
 }

@@ -68,7 +68,8 @@ public class TransitionFade : Component
         // A later scene's copy stays until the end of its first frame; it must not advance the shared timer.
         if (!gameObject.IsAlive) return;
         // The back key quits before anything else this frame, and nothing loads once the app is quitting.
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        // A kiosk keeps running: one key a child can press must not end it (staff quit from the panel).
+        if (Input.GetKeyDown(KeyCode.Escape) && !Choovo.Kiosk.KioskSetup.IsOn) Application.Quit();
         if (Runtime.Current.QuitRequested) return;
         maxVolume = PlayerPrefs.GetFloat("musicVolume", 0f);
         if (audioSource != null)
