@@ -135,7 +135,8 @@ namespace Control_Panel
             var quitLogic = quit.gameObject.AddComponent<Choovo.Quit>();
             quit.onClick.AddListener(quitLogic.Click);
 
-            BuildKeypad(keypadRoot, settingsRoot.gameObject, back.gameObject);
+            // Quitting is for staff: it shows with the settings, once the code was right.
+            BuildKeypad(keypadRoot, settingsRoot.gameObject, quit.gameObject);
             var (music, musicButtons) = VolumeRow(left.transform, "Music", "MusicVolume", 170, backButton);
             var (effects, effectButtons) = VolumeRow(left.transform, "Effects", "SFXVolume", 70, backButton);
             OverallRow(left.transform, -30);
@@ -158,9 +159,10 @@ namespace Control_Panel
             });
         }
 
-        static void BuildKeypad(RectTransform root, GameObject settings, GameObject back)
+        static void BuildKeypad(RectTransform root, GameObject settings, GameObject quit)
         {
             settings.SetActive(false);
+            quit.SetActive(false);
             Label(root.transform, "Prompt", PanelText.Get("EnterCode"), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(480, 40), 26);
             var field = new GameObject("CodeField");
             Chrome.Rect(field, root.transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(340, 70));
@@ -170,7 +172,7 @@ namespace Control_Panel
             var input = field.AddComponent<InputField>(f => f.digitsOnly = true);
             var dots = Label(field.transform, "Dots", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 64), 40, bold: true);
             var pad = root.gameObject.AddComponent<Numpad>(n => { n.input = input; n.display = dots; n.password = KioskSetup.AccessCode; });
-            pad.onSuccess.AddListener(_ => { root.gameObject.SetActive(false); settings.SetActive(true); });
+            pad.onSuccess.AddListener(_ => { root.gameObject.SetActive(false); settings.SetActive(true); quit.SetActive(true); });
 
             string[] keys = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "<", "0", "OK" };
             for (int i = 0; i < keys.Length; i++)

@@ -121,15 +121,16 @@ public static class KioskSetup
     }
 
     /// <summary>Runs a command, logging a failure to start instead of letting it reach the frame.
-    /// Returns false when it could not be started.</summary>
+    /// Returns false when it could not be started, or was waited for and stopped at the timeout (what
+    /// it printed until then is not its answer).</summary>
     public static bool TryRun(CommandRequest r, string failurePrefix = null, bool log = true)
     {
         try
         {
             var outcome = Processes.Run(r);
-            if (outcome == CommandOutcome.TimedOut)
-                Debug.LogWarning($"{r.Program} did not end within {r.Timeout.TotalSeconds:0} s and was stopped.");
-            return true;
+            if (outcome != CommandOutcome.TimedOut) return true;
+            Debug.LogWarning($"{r.Program} did not end within {r.Timeout.TotalSeconds:0} s and was stopped.");
+            return false;
         }
         catch (Exception e)
         {

@@ -38,9 +38,9 @@ public interface IProcessStarter
     CommandOutcome Run(CommandRequest request);
 }
 
-/// <summary>The real system. Bare program names are looked up on <see cref="SearchPath"/> (the process's
-/// PATH unless given), so that a test can put stand-in programs first without touching the environment
-/// of the whole test run.</summary>
+/// <summary>The real system. Bare program names are looked up on <see cref="SearchPath"/> alone when it
+/// is given (else on the process's PATH), so that a test's stand-in programs are the only ones it can
+/// start, without touching the environment of the whole test run.</summary>
 public sealed class SystemProcessStarter : IProcessStarter
 {
     public string[] SearchPath;
@@ -54,7 +54,8 @@ public sealed class SystemProcessStarter : IProcessStarter
         {
             psi.CreateNoWindow = r.NoWindow;
             if (r.HiddenWindow) psi.WindowStyle = ProcessWindowStyle.Hidden;
-            if (SearchPath != null) psi.Environment["PATH"] = string.Join(Path.PathSeparator, SearchPath);
+            // The command's own children (a script's sleep) still find the system's tools after the search path.
+            if (SearchPath != null) psi.Environment["PATH"] = string.Join(Path.PathSeparator, SearchPath.Append(Environment.GetEnvironmentVariable("PATH") ?? ""));
             if (r.RedirectOutput)
             {
                 psi.RedirectStandardOutput = psi.RedirectStandardError = psi.RedirectStandardInput = true;
