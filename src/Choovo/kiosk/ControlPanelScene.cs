@@ -37,6 +37,8 @@ namespace Control_Panel
     public class PanelLayout : Component, Choovo.Shell.IScreenLayout
     {
         public RectTransform keypad, settings, left, right;
+        /// <summary>Shown only where it fits between the back and quit buttons.</summary>
+        public GameObject title;
         public const float ColumnWidth = 560, ColumnHeight = 500, Gap = 40, TopBand = 120, Margin = 24;
 
         public void OnScreenLayout(Camera camera) => Apply();
@@ -49,6 +51,7 @@ namespace Control_Panel
             var area = canvas.CanvasRect;
             float w = area.width - 2 * Margin, h = area.height - TopBand - Margin;
             bool wide = w >= 2 * ColumnWidth * 0.8f + Gap;
+            title?.SetActive(area.width >= 760);
             Vector2 size = wide ? new(2 * ColumnWidth + Gap, ColumnHeight) : new(ColumnWidth, 2 * ColumnHeight + Gap);
             if (left != null && right != null)
             {
@@ -89,6 +92,27 @@ namespace Control_Panel
         }
     }
 
+    /// <summary>Closes the gaps that hidden system buttons leave: the ones shown fill the grid in order,
+    /// two a row, once their own start has decided whether they show.</summary>
+    public class SystemButtonsFlow : Component
+    {
+        public Button[] buttons = Array.Empty<Button>();
+        bool done;
+
+        protected override void LateUpdate()
+        {
+            if (done) return;
+            done = true;
+            int i = 0;
+            foreach (var b in buttons)
+            {
+                if (b == null || !b.gameObject.activeSelf) continue;
+                b.GetComponent<RectTransform>().anchoredPosition = new Vector2(i % 2 == 0 ? -135 : 135, 70 - 90 * (i / 2));
+                i++;
+            }
+        }
+    }
+
     /// <summary>Greys a button's picture while it cannot be pressed.</summary>
     public class GreyWhenOff : Component
     {
@@ -117,7 +141,7 @@ namespace Control_Panel
             var canvas = Chrome.Canvas("Canvas", 10);
             var ui = canvas.transform;
 
-            Label(ui, "Title", PanelText.Get("PanelTitle"), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 70), 44, bold: true);
+            var title = Label(ui, "Title", PanelText.Get("PanelTitle"), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 70), 44, bold: true);
 
             var keypadRoot = Group(ui, "Keypad", new Vector2(400, 580));
             var settingsRoot = Group(ui, "Settings", new Vector2(2 * PanelLayout.ColumnWidth + PanelLayout.Gap, PanelLayout.ColumnHeight));
@@ -155,7 +179,7 @@ namespace Control_Panel
 
             canvas.gameObject.AddComponent<PanelLayout>(l =>
             {
-                l.keypad = keypadRoot; l.settings = settingsRoot; l.left = left; l.right = right;
+                l.keypad = keypadRoot; l.settings = settingsRoot; l.left = left; l.right = right; l.title = title.gameObject;
             });
         }
 
@@ -245,6 +269,7 @@ namespace Control_Panel
             var open = cli.gameObject.AddComponent<OpenCLI>();
             cli.onClick.AddListener(open.Click);
 
+            column.gameObject.AddComponent<SystemButtonsFlow>(f => f.buttons = new[] { enable, disable, save, column.Find("Reboot").GetComponent<Button>(), saveSettings, cli });
             status.gameObject.AddComponent<UWFManager>();
             status.gameObject.AddComponent<DisplayUWFStatus>(d =>
             {
