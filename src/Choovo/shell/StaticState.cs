@@ -27,6 +27,9 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Turning.TurningPictures.ResetStatics();
+        Games.Tangram.TangramScene.ResetStatics();
+        Games.Recycling.RecyclingContent.ResetStatics();
         Choovo.Kiosk.KioskSetup.ResetStatics();
         Control_Panel.ChangeVolume.ResetStatics();
         global::ScreenSaver.ResetStatics();

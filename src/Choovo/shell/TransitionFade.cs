@@ -67,6 +67,7 @@ public class TransitionFade : Component
     {
         // A later scene's copy stays until the end of its first frame; it must not advance the shared timer.
         if (!gameObject.IsAlive) return;
+        if (fade || fadingIn || startLoad) FramePacing.KeepFullRate();
         // The back key quits before anything else this frame, and nothing loads once the app is quitting.
         // A kiosk keeps running: one key a child can press must not end it (staff quit from the panel).
         if (Input.GetKeyDown(KeyCode.Escape) && !Choovo.Kiosk.KioskSetup.IsOn) Application.Quit();

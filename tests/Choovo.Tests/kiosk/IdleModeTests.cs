@@ -104,6 +104,13 @@ public class IdleModeTests
     public void TheDrawingInProgressIsKeptWhenTheIdleModeLeavesIt()
     {
         var k = new KioskApp(scene: "Drawing", beforeScene: _ => PlayerPrefs.SetInt("ScreenSaverTime", 5));
+        k.App.Run(1.2f);
+        k.App.Host.Tap(900, 700); // beside the page chooser: a blank page
+        k.App.Run(0.6f);
+        k.App.Host.Press(200, 650);
+        k.App.Host.MoveTo(700, 650, 20);
+        k.App.Host.Release();
+        Assert.False(Choovo.Games.Drawing.KeptDrawing.HasKept);
         k.App.Run(9f);
         Assert.Equal(SceneCatalog.Menu, k.App.Scene);
         Assert.True(Choovo.Games.Drawing.KeptDrawing.HasKept);
