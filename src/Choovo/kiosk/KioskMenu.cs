@@ -74,6 +74,8 @@ namespace Choovo.Kiosk
                 return;
             }
             if (!hand.activeSelf) { hand.SetActive(true); phase = 0; }
+            // The rolling train is the invitation: it must glide, not step at the quiet frame rate.
+            FramePacing.KeepFullRate();
             if (train != null) train.snapping = false;
             var p = transform.position;
             float x = p.X + direction * speed * Time.deltaTime;
