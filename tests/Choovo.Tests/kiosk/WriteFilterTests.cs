@@ -21,8 +21,8 @@ public class WindowsCommandTableTests
 
     public static TheoryData<string, string, string> Table => new()
     {
-        { KioskApp.Win10, "enable", Application_DataTool("/../Tools/EnableUWF.exe") + " |  | shell | nowait | -" },
-        { KioskApp.Win10, "disable", Application_DataTool("/../Tools/DisableUWF.exe") + " |  | shell | nowait | -" },
+        { KioskApp.Win10, "enable", DataTool("/../Tools/EnableUWF.exe") + " |  | shell | nowait | -" },
+        { KioskApp.Win10, "disable", DataTool("/../Tools/DisableUWF.exe") + " |  | shell | nowait | -" },
         { KioskApp.Win10, "reboot", "shutdown.exe | /r /t 0 | shell | nowait | -" },
         { KioskApp.Win10, "cmd-reboot", "cmd.exe | /c ewfmgr.exe c: -commit | shell | nowait | RebootEvent" },
         { KioskApp.Win10, "cmd", "cmd.exe | /c uwfmgr.exe filter enable | shell | nowait | -" },
@@ -32,12 +32,12 @@ public class WindowsCommandTableTests
         { KioskApp.Win10, "add", AddExclusion64 },
         { KioskApp.Win10x86, "add", @"cmd.exe | /c %windir%\System32\uwfmgr file add-exclusion C:\Users\Public\volume.json | shell | wait | RebootOnExit" },
         { KioskApp.Win10, "save", "ewfmgr.exe | c: -commit | shell | nowait | -" },
-        { KioskApp.Win10, "console", Application_DataTool("/../cmder/Cmder.exe") + " |  | shell | nowait | -" },
+        { KioskApp.Win10, "console", DataTool("/../cmder/Cmder.exe") + " |  | shell | nowait | -" },
         { KioskApp.Win7, "panel-commit", "cmd.exe | /c ewfmgr.exe c: -commit | shell | nowait | RebootOnExit" },
     };
 
-    // The data folder of every RecordingPlatform differs; the row is completed when it runs.
-    static string Application_DataTool(string relative) => "{data}" + relative;
+    // Every fake platform has a data folder of its own: the row names it and the test fills it in.
+    static string DataTool(string relative) => "{data}" + relative;
 
     [Theory]
     [MemberData(nameof(Table))]
