@@ -27,7 +27,7 @@ public static class SceneCatalog
         new("Counting", "tropical-fish", Art.Palette[3]),
         new("Connect", "star", Art.Palette[4]),
         new("Drawing", "artist-palette", Art.Palette[5]),
-        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6]),
+        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6], Choovo.Games.Differences.DifferencesArt.Carriage),
         new("Recycling", "recycling-symbol", Art.Palette[7]),
         new("Slide", "framed-picture", Art.Palette[8]),
         new("Tangram", "triangular-ruler", Art.Palette[9]),
@@ -47,6 +47,7 @@ public static class SceneCatalog
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
         ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
+        ["Differences"] = Choovo.Games.Differences.DifferencesScene.Build,
     };
 
     public static void Register(SceneRegistry registry)

@@ -27,5 +27,6 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Differences.DifferencesPictures.ResetStatics();
     }
 }
