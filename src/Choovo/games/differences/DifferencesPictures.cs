@@ -61,7 +61,7 @@ public static class DifferencesPictures
                 new("sun", 0.86f, 0.15f, 0.22f), new("cloud", 0.2f, 0.14f, 0.18f), new("cloud", 0.5f, 0.09f, 0.12f),
                 new("kite", 0.62f, 0.3f, 0.2f), new("deciduous-tree", 0.15f, 0.47f, 0.42f), new("evergreen-tree", 0.89f, 0.48f, 0.32f),
                 new("balloon", 0.39f, 0.4f, 0.19f), new("butterfly", 0.68f, 0.55f, 0.13f), new("snail", 0.09f, 0.87f, 0.13f),
-                new("dog-face", 0.29f, 0.77f, 0.23f), new("sunflower", 0.75f, 0.75f, 0.22f), new("tulip", 0.52f, 0.8f, 0.17f),
+                new("dog-face", 0.29f, 0.77f, 0.23f), new("sunflower", 0.75f, 0.75f, 0.22f), new("tulip", 0.55f, 0.8f, 0.17f),
                 new("soccer-ball", 0.9f, 0.88f, 0.13f),
             },
             new Difference[]
@@ -93,7 +93,7 @@ public static class DifferencesPictures
             new Thing[]
             {
                 new("framed-picture", 0.24f, 0.24f, 0.26f), new("light-bulb", 0.62f, 0.12f, 0.17f),
-                new("glass-of-milk", 0.11f, 0.52f, 0.2f), new("red-apple", 0.29f, 0.56f, 0.14f), new("banana", 0.47f, 0.55f, 0.16f),
+                new("glass-of-milk", 0.1f, 0.52f, 0.2f), new("red-apple", 0.27f, 0.56f, 0.14f), new("banana", 0.47f, 0.55f, 0.16f),
                 new("honey-pot", 0.65f, 0.52f, 0.2f), new("teddy-bear", 0.86f, 0.47f, 0.3f),
                 new("tangerine", 0.1f, 0.83f, 0.14f), new("cherries", 0.32f, 0.81f, 0.17f), new("grapes", 0.55f, 0.81f, 0.17f),
                 new("pineapple", 0.8f, 0.8f, 0.25f),
@@ -114,7 +114,7 @@ public static class DifferencesPictures
             new Thing[]
             {
                 new("tropical-fish", 0.18f, 0.17f, 0.19f), new("jellyfish", 0.5f, 0.2f, 0.21f), new("dolphin", 0.82f, 0.2f, 0.23f),
-                new("octopus", 0.34f, 0.5f, 0.25f), new("blowfish", 0.68f, 0.5f, 0.19f), new("coral", 0.11f, 0.74f, 0.3f),
+                new("octopus", 0.34f, 0.5f, 0.25f), new("blowfish", 0.68f, 0.5f, 0.19f), new("coral", 0.125f, 0.74f, 0.3f),
                 new("turtle", 0.87f, 0.66f, 0.2f), new("crab", 0.5f, 0.86f, 0.15f), new("spiral-shell", 0.72f, 0.88f, 0.11f),
             },
             new Difference[]
@@ -129,7 +129,7 @@ public static class DifferencesPictures
             {
                 new("sun-behind-small-cloud", 0.86f, 0.14f, 0.22f), new("cloud", 0.34f, 0.12f, 0.16f),
                 new("house", 0.2f, 0.42f, 0.34f), new("deciduous-tree", 0.5f, 0.4f, 0.3f), new("tractor", 0.77f, 0.5f, 0.26f),
-                new("cow-face", 0.13f, 0.79f, 0.22f), new("pig-face", 0.37f, 0.81f, 0.2f), new("chicken", 0.6f, 0.79f, 0.2f),
+                new("cow-face", 0.13f, 0.79f, 0.22f), new("pig-face", 0.36f, 0.81f, 0.2f), new("chicken", 0.61f, 0.79f, 0.2f),
                 new("baby-chick", 0.76f, 0.88f, 0.12f), new("sunflower", 0.91f, 0.77f, 0.21f),
             },
             new Difference[]
