@@ -16,12 +16,21 @@ namespace Differences
 
         protected override void Update()
         {
-            if (text != null) text.text = "x" + Remaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ShowRemaining();
             if (curDifferences >= numDifferences && !win)
             {
                 win = true;
                 if (overlay != null) Instantiate(overlay);
             }
+        }
+
+        // Finds arrive with the pointer, after the step above: the counter catches up before the frame
+        // is drawn, so that it never shows a number the rings already contradict.
+        protected override void LateUpdate() => ShowRemaining();
+
+        void ShowRemaining()
+        {
+            if (text != null) text.text = "x" + Remaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
