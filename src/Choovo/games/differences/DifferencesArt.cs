@@ -74,33 +74,48 @@ public static class DifferencesArt
 
     static Texture2D PaintCarriage()
     {
-        const int s = 256, pw = 122, ph = 150, top = 53;
+        const int s = 256, pw = 124, ph = 200, top = 28;
         var tex = new Texture2D(s, s);
         var px = tex.GetPixels32();
         var tree = Texture2D.Load(Art.PicturePath("deciduous-tree"));
         var sun = Texture2D.Load(Art.PicturePath("sun"));
         var flower = Texture2D.Load(Art.PicturePath("tulip"));
-        var ring = RingTexture;
         for (int side = 0; side < 2; side++)
         {
-            int left = side == 0 ? 4 : s - 4 - pw;
+            int left = side == 0 ? 3 : s - 3 - pw;
             for (int y = 0; y < ph; y++)
                 for (int x = 0; x < pw; x++)
                 {
-                    float d = Art.RoundedRectDistance(x + 0.5f, y + 0.5f, pw, ph, 16f);
+                    float d = Art.RoundedRectDistance(x + 0.5f, y + 0.5f, pw, ph, 18f);
                     float a = Mathf.Clamp01(0.5f - d);
                     if (a <= 0) continue;
-                    Color c = y < ph * 0.6f ? Color.Lerp(Color.Hex(0x7FD3FF), Color.Hex(0xDDF4FF), y / (ph * 0.6f)) : Color.Hex(0x6CC24A);
-                    if (d > -5f) c = Color.white;
+                    Color c = y < ph * 0.58f ? Color.Lerp(Color.Hex(0x7FD3FF), Color.Hex(0xDDF4FF), y / (ph * 0.58f)) : Color.Lerp(Color.Hex(0x8ED65A), Color.Hex(0x4FAE3C), (y - ph * 0.58f) / (ph * 0.42f));
+                    if (d > -6f) c = Color.white;
                     px[(top + y) * s + left + x] = c.WithAlpha(a);
                 }
-            Blit(px, s, tree, left + 40, top + 70, 70);
-            Blit(px, s, flower, left + 92, top + 112, 40);
-            if (side == 0) Blit(px, s, sun, left + 88, top + 36, 46);
-            Blit(px, s, ring, left + 88, top + 36, 64);
+            Blit(px, s, tree, left + 42, top + 112, 84);
+            Blit(px, s, flower, left + 94, top + 164, 44);
+            if (side == 0) Blit(px, s, sun, left + 84, top + 44, 54);
+            Circle(px, s, left + 84, top + 44, 36f, 9f);
         }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>The found ring drawn straight into a small picture: red with thin white edges.</summary>
+    static void Circle(Color32[] px, int w, float cx, float cy, float radius, float width)
+    {
+        int h = px.Length / w;
+        for (int y = Math.Max(0, (int)(cy - radius - 2)); y < Math.Min(h, (int)(cy + radius + 2)); y++)
+            for (int x = Math.Max(0, (int)(cx - radius - 2)); x < Math.Min(w, (int)(cx + radius + 2)); x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float fromOuter = radius - d, fromInner = d - (radius - width);
+                float a = Mathf.Clamp01(fromOuter + 0.5f) * Mathf.Clamp01(fromInner + 0.5f);
+                if (a <= 0) continue;
+                var c = MathF.Min(fromOuter, fromInner) < 2f ? Color.white : Ring;
+                px[y * w + x] = Color.Lerp(px[y * w + x], c, a);
+            }
     }
 
     /// <summary>Draws <paramref name="src"/> <paramref name="size"/> pixels wide centred on (cx, cy) (y down) over what is there.</summary>

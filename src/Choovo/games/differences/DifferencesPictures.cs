@@ -175,7 +175,8 @@ public static class DifferencesPictures
         return Sprite.Create(tex, tex.height);
     }
 
-    static Texture2D PaintBackground(PicturePair p)
+    /// <summary>Paints a pair's scenery into a new texture (uncached: <see cref="Background"/> keeps one per process).</summary>
+    public static Texture2D PaintBackground(PicturePair p)
     {
         const int w = Width, h = Height;
         var tex = new Texture2D(w, h);
