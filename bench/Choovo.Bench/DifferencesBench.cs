@@ -98,6 +98,6 @@ public class DifferencesFrameBench
         var pair = DifferencesPictures.All[frame++ % DifferencesPictures.All.Length];
         DifferencesPictures.PaintBackground(pair);
         foreach (var d in pair.Differences.Where(d => d.Kind == Change.Recoloured))
-            DifferencesPictures.TurnHues(Texture2D.Load(Choovo.Content.Art.PicturePath(pair.Things[d.Thing].Picture)), d.Hue);
+            DifferencesPictures.TurnHues(Texture2D.Load(Choovo.Content.Art.PicturePath(pair.Things[d.Thing].Picture)), d.Hue, d.KeepGreens);
     }
 }

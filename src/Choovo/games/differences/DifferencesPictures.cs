@@ -25,7 +25,8 @@ public sealed record Glow(float X, float Y, float Radius, Color Color);
 public sealed record Thing(string Picture, float X, float Y, float Size);
 
 /// <summary>One of a pair's differences: which thing, and how the other picture shows it.</summary>
-public sealed record Difference(int Thing, Change Kind, string Other = null, float Hue = 0f);
+/// <remarks><see cref="KeepGreens"/> leaves leaves and stems green, so that a recoloured flower still grows on a green stem.</remarks>
+public sealed record Difference(int Thing, Change Kind, string Other = null, float Hue = 0f, bool KeepGreens = false);
 
 /// <summary>A pair of pictures: the scenery painted behind, the things on it, and what differs.</summary>
 public sealed record PicturePair(string Name, Color SkyTop, Color SkyBottom, Band[] Bands, Glow[] Glows, Thing[] Things, Difference[] Differences)
@@ -67,7 +68,7 @@ public static class DifferencesPictures
             new Difference[]
             {
                 new(3, Change.Missing), new(6, Change.Recoloured, Hue: 210f), new(7, Change.Missing),
-                new(9, Change.Swapped, "cat-face"), new(11, Change.Recoloured, Hue: 250f),
+                new(9, Change.Swapped, "cat-face"), new(11, Change.Recoloured, Hue: 250f, KeepGreens: true),
             }),
         new("beach", Color.Hex(0x82D8FF), Color.Hex(0xE3F8FF),
             new[]
@@ -89,7 +90,7 @@ public static class DifferencesPictures
             }),
         new("breakfast", Color.Hex(0xFFF3DC), Color.Hex(0xFFE0B5),
             new[] { new Band(Color.Hex(0xDA9A52), Color.Hex(0xA9652B), 0.62f) },
-            new[] { new Glow(0.62f, 0.12f, 0.2f, new Color(1f, 0.97f, 0.7f, 0.6f)) },
+            Array.Empty<Glow>(),
             new Thing[]
             {
                 new("framed-picture", 0.24f, 0.24f, 0.26f), new("light-bulb", 0.62f, 0.12f, 0.17f),
@@ -157,21 +158,21 @@ public static class DifferencesPictures
     {
         Background(pair);
         foreach (var d in pair.Differences)
-            if (d.Kind == Change.Recoloured) Recoloured(pair.Things[d.Thing].Picture, d.Hue);
+            if (d.Kind == Change.Recoloured) Recoloured(pair.Things[d.Thing].Picture, d.Hue, d.KeepGreens);
     }
 
     /// <summary>The scenery behind a pair's things (once per process).</summary>
     public static Texture2D Background(PicturePair pair) => Art.Generated("differences:" + pair.Name, () => PaintBackground(pair));
 
     /// <summary>A picture of the set with its hues turned by <paramref name="degrees"/> (once per process).</summary>
-    public static Texture2D Recoloured(string picture, float degrees) =>
-        Art.Generated($"differences-hue:{picture}:{degrees:0}", () => TurnHues(Texture2D.Load(Art.PicturePath(picture)), degrees));
+    public static Texture2D Recoloured(string picture, float degrees, bool keepGreens = false) =>
+        Art.Generated($"differences-hue:{picture}:{degrees:0}:{keepGreens}", () => TurnHues(Texture2D.Load(Art.PicturePath(picture)), degrees, keepGreens));
 
     /// <summary>The sprite of a thing as one of the pictures shows it, one world unit tall like <see cref="Art.Picture"/>.</summary>
-    public static Sprite Look(string picture, float hue)
+    public static Sprite Look(string picture, float hue, bool keepGreens = false)
     {
         if (hue == 0f) return Art.Picture(picture);
-        var tex = Recoloured(picture, hue);
+        var tex = Recoloured(picture, hue, keepGreens);
         return Sprite.Create(tex, tex.height);
     }
 
@@ -217,7 +218,7 @@ public static class DifferencesPictures
 
     /// <summary>A copy of <paramref name="source"/> with every pixel's hue turned; lightness,
     /// saturation and transparency stay, so the thing is plainly the same thing in a new colour.</summary>
-    public static Texture2D TurnHues(Texture2D source, float degrees)
+    public static Texture2D TurnHues(Texture2D source, float degrees, bool keepGreens = false)
     {
         var src = source.GetPixels32();
         var tex = new Texture2D(source.width, source.height);
@@ -231,6 +232,8 @@ public static class DifferencesPictures
             float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), delta = max - min;
             if (delta < 1e-4f) { dst[i] = s; continue; }
             float hue = max == r ? (g - b) / delta : max == g ? 2f + (b - r) / delta : 4f + (r - g) / delta;
+            if (hue < 0) hue += 6f;
+            if (keepGreens && hue >= 1.1f && hue <= 2.9f) { dst[i] = s; continue; }
             hue = (hue / 6f + turn) % 1f;
             if (hue < 0) hue += 1f;
             float sat = delta / max;

@@ -120,10 +120,11 @@ public static class DifferencesScene
             var t = pair.Things[i];
             string picture = t.Picture;
             float hue = 0f;
+            bool keepGreens = false;
             if (changes.TryGetValue(i, out var c) && c.changed)
             {
                 picture = pair.ChangedPicture(c.d);
-                if (c.d.Kind == Change.Recoloured) hue = c.d.Hue;
+                if (c.d.Kind == Change.Recoloured) (hue, keepGreens) = (c.d.Hue, c.d.KeepGreens);
             }
             if (picture == null) continue;
             var go = new GameObject(picture, root.transform);
@@ -131,7 +132,7 @@ public static class DifferencesScene
             float size = t.Size * PictureHeight;
             go.transform.localScale = new Vector3(size, size, 1);
             var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = DifferencesPictures.Look(picture, hue);
+            sr.sprite = DifferencesPictures.Look(picture, hue, keepGreens);
             sr.sortingOrder = ThingOrder + i;
         }
         return root;

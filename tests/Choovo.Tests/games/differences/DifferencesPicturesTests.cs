@@ -62,7 +62,7 @@ public class PicturePairTests
                 {
                     Change.Missing => null,
                     Change.Swapped => Texture2D.Load(Art.PicturePath(d.Other)),
-                    _ => DifferencesPictures.Recoloured(thing.Picture, d.Hue),
+                    _ => DifferencesPictures.Recoloured(thing.Picture, d.Hue, d.KeepGreens),
                 };
                 if (d.Kind == Change.Missing) continue;
                 if (after == null) { problems.Add($"{where}: no picture for the change"); continue; }
@@ -146,5 +146,17 @@ public class PicturePairTests
         Assert.Equal(new Color32(128, 128, 128, 255), t.GetPixel(1, 0));
         Assert.Equal(0, t.GetPixel(2, 0).a);
         Assert.Equal(new Color32(255, 0, 0, 200), src.GetPixel(0, 0)); // the picture of the set stays as it was
+    }
+
+    [Fact]
+    public void KeepingGreensTurnsTheFlowerButNotItsStem()
+    {
+        var src = new Texture2D(2, 1);
+        src.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        src.SetPixel(1, 0, new Color32(40, 180, 60, 255));
+        var t = DifferencesPictures.TurnHues(src, 240f, keepGreens: true);
+        Assert.Equal(new Color32(0, 0, 255, 255), t.GetPixel(0, 0));
+        Assert.Equal(new Color32(40, 180, 60, 255), t.GetPixel(1, 0));
+        Assert.NotEqual(new Color32(40, 180, 60, 255), DifferencesPictures.TurnHues(src, 240f).GetPixel(1, 0));
     }
 }
