@@ -164,7 +164,18 @@ public static class Celebration
         sr.sprite = Art.Picture(picture);
         sr.sortingOrder = Order + 8;
         go.AddComponent<CircleCollider2D>().radius = 0.45f;
-        if (wobble) go.AddComponent<Flower>();
+        if (wobble)
+        {
+            go.AddComponent<Flower>();
+            // A flower in a bottom corner stays in that corner when the window changes shape.
+            var cam = Camera.main;
+            if (cam != null)
+            {
+                var v = cam.WorldRect;
+                var edge = new Vector2(at.X < v.center.X ? -1 : 1, at.Y < v.center.Y ? -1 : 1);
+                ViewAnchor.Keep(go, edge, v.width / 2f, v.height / 2f, v.center);
+            }
+        }
         else go.AddComponent<Bounce>(b => b.speed = 1.2f);
     }
 }
