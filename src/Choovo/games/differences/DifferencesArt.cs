@@ -128,20 +128,19 @@ public static class DifferencesArt
         for (int y = Math.Max(0, y0); y < Math.Min(dh, y0 + n); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(dw, x0 + n); x++)
             {
-                // Nearest of a 2 × 2 box average: the pictures are shrunk a lot, so this is smooth enough.
                 float u = (x + 0.5f - (cx - size / 2)) / size * sw, v = (y + 0.5f - (cy - size / 2)) / size * sh;
                 if (u < 0 || v < 0 || u >= sw || v >= sh) continue;
-                float r = 0, g = 0, b = 0, a = 0;
-                int step = Math.Max(1, (int)(sw / size / 2));
-                int count = 0;
+                // Four samples around the point, averaged premultiplied: the pictures shrink about three
+                // times here, so that is smooth enough and keeps the outlines from sparkling.
+                float r = 0, g = 0, b = 0, a = 0, spread = sw / size / 4f;
+                const int count = 4;
                 for (int j = -1; j <= 1; j += 2)
                     for (int i = -1; i <= 1; i += 2)
                     {
-                        int sx = Math.Clamp((int)u + i * step / 2, 0, sw - 1), sy = Math.Clamp((int)v + j * step / 2, 0, sh - 1);
+                        int sx = Math.Clamp((int)(u + i * spread), 0, sw - 1), sy = Math.Clamp((int)(v + j * spread), 0, sh - 1);
                         var p = sp[sy * sw + sx];
                         float pa = p.a / 255f;
                         r += p.r / 255f * pa; g += p.g / 255f * pa; b += p.b / 255f * pa; a += pa;
-                        count++;
                     }
                 if (a <= 0) continue;
                 var over = new Color(r / a, g / a, b / a, a / count);
