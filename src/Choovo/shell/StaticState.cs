@@ -28,5 +28,8 @@ public static class StaticState
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
         Games.Differences.DifferencesPictures.ResetStatics();
+        Games.Turning.TurningPictures.ResetStatics();
+        Games.Tangram.TangramScene.ResetStatics();
+        Games.Recycling.RecyclingContent.ResetStatics();
     }
 }
