@@ -50,29 +50,31 @@ public class SharingTests
         return app;
     }
 
-    static global::Drawing.ShareButton Share(App app) => app.Find<global::Drawing.ShareButton>();
-
     [Fact]
-    public void HoldingTheShareButtonThreeSecondsSharesOnceReleasingEarlierNothing()
+    public void HoldingTheGiftButtonThreeSecondsSharesOnceReleasingEarlierNothing()
     {
         var app = DrawingApp(out var pictures);
-        var share = Share(app);
         var hint = app.Runtime.Objects.First(o => o.name == "ShareHint");
+        // The page chooser opens by itself: the child picks the blank page first.
+        app.Run(1f);
+        var blank = app.ScreenOfUi("Page blank");
+        app.Host.Tap(blank.X, blank.Y);
+        app.Run(1f);
 
-        share.MouseDown();
+        app.PressUi("ShareButton");
         Assert.True(hint.activeSelf);
         app.Run(2.9f);
-        share.MouseUp();
+        app.Host.Release();
         Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         app.Run(1f);
         Assert.Empty(app.Platform.Analytics);
 
-        share.MouseDown();
+        app.PressUi("ShareButton");
         app.Run(3.05f);
         Assert.False(hint.activeSelf);
         app.Run(5f); // holding on shares nothing more
-        share.MouseUp();
+        app.Host.Release();
         var ev = Assert.Single(app.Platform.Analytics);
         Assert.Equal("Share", ev.name);
         Assert.Equal("Drawing", ev.values["Scene"]);
