@@ -138,6 +138,7 @@ public class HoldToActivateTests
         go.AddComponent<Image>();
         var hint = new GameObject("Hint", go.transform).AddComponent<Text>();
         hint.enabled = false;
+        go.AddComponent<Button>(); // a round button's own click comes first, as on every hold button
         var button = go.AddComponent<ChangeSceneButton>(b => { b.scene = "Jigsaw"; b.text = hint; });
         var hooks = go.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(button.MouseDown);

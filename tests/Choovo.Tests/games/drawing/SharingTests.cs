@@ -137,27 +137,33 @@ public class SharingTests
     }
 
     [Fact]
-    public void AppShareButtonRecordsAndSharesTheDownloadLinkAfterThreeSeconds()
+    public void AppShareButtonBesideTheGiftRecordsAndSharesTheDownloadLinkAfterAThreeSecondHold()
     {
         var bridge = new ShareBridge();
-        var app = new App();
+        var app = new App("Drawing");
         AndroidBridge.Current = bridge;
-        var go = new GameObject("Share");
-        var hint = new GameObject("Hint");
-        hint.SetActive(false);
-        var button = go.AddComponent<ShareButton>(b => b.text = hint);
-        app.Frame();
-        button.MouseDown();
+        app.Run(1f);
+        var blank = app.ScreenOfUi("Page blank");
+        app.Host.Tap(blank.X, blank.Y);
+        app.Run(1f);
+        var hint = app.Runtime.Objects.First(o => o.name == "AppShareButtonHint");
+
+        var at = app.ScreenOfUi("AppShareButton");
+        app.Host.Tap(at.X, at.Y); // a child's tap
+        app.Run(4f);
+        app.PressUi("AppShareButton");
         Assert.True(hint.activeSelf);
         app.Run(2.9f);
-        button.MouseUp();
+        app.Host.Release();
+        Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         Assert.DoesNotContain(bridge.Calls, c => c.method == "ShareText");
-        button.MouseDown();
+        app.PressUi("AppShareButton");
         app.Run(3.05f);
         app.Run(4f);
+        app.Host.Release();
         var ev = Assert.Single(app.Platform.Analytics);
-        Assert.Equal(("Share", "TrainMenu"), (ev.name, ev.values["Scene"]));
+        Assert.Equal(("Share", "Drawing"), (ev.name, ev.values["Scene"]));
         var call = Assert.Single(bridge.Calls, c => c.method == "ShareText");
         Assert.Equal(new object[] { bridge.Activity, "Share the Choovo", "I love the Choovo! Download here: " + BuildSettings.androidLink }, call.args);
         Assert.StartsWith("https://", BuildSettings.androidLink);
@@ -165,7 +171,9 @@ public class SharingTests
         // On the desktop the recommendation opens the download link.
         AndroidBridge.Current = null;
         UberPlugin.ResetStatics();
-        button.Click();
+        app.PressUi("AppShareButton");
+        app.Run(3.05f);
+        app.Host.Release();
         Assert.Equal(new[] { BuildSettings.androidLink }, app.Platform.OpenedUrls);
     }
 
