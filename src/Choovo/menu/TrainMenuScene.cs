@@ -21,7 +21,8 @@ public static class TrainMenuScene
         // The camera rig carries the train scroller and its sound, so the running sound follows the view.
         var cam = Chrome.MainCamera("MenuCamera", Vector3.Zero, Color.Hex(0x8FD3FF));
         var rig = cam.gameObject;
-        rig.AddComponent<CameraFollow>();
+        rig.AddComponent<CameraFollow>(f => f.placeOf = scene =>
+            SceneCatalog.GameOf(scene) is { } game ? new Vector3(Array.IndexOf(games, game) * CarriageSpacing, 0, 0) : null);
         rig.AddComponent<ClampPosition>(c => { c.minPos = -4.5f; c.maxPos = lastX + 1f; });
         var running = rig.AddComponent<AudioSource>();
         running.clip = Sounds.TrainLoop;
