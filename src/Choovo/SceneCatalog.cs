@@ -31,7 +31,7 @@ public static class SceneCatalog
         new("Recycling", "recycling-symbol", Art.Palette[7]),
         new("Slide", "framed-picture", Art.Palette[8]),
         new("Tangram", "triangular-ruler", Art.Palette[9]),
-        new("TicTacToe", "cross-mark", Art.Palette[10]),
+        new("TicTacToe", "cross-mark", Art.Palette[10], Choovo.Games.TicTacToe.TicTacToeArt.CarriagePicture),
         new("Turning", "input-symbols", Art.Palette[11]),
     };
 
