@@ -135,9 +135,22 @@ namespace TicTacToe
             if (childWon) { if (overlay != null) Instantiate(overlay); }
             else if (replayButton != null)
             {
+                PlaceLow(replayButton.transform);
                 replayButton.SetActive(true);
                 SFXPlayer.PlayClipAt(replaySound, replayButton.transform.position, 0.8f);
             }
+        }
+
+        /// <summary>Where the celebration puts its play-again button (the bottom-right corner of the view), so that
+        /// the robot's line stays in view; placed when shown, for the view of that moment.</summary>
+        static void PlaceLow(Transform button)
+        {
+            var cam = Camera.main;
+            if (cam == null) return;
+            float halfH = cam.orthographicSize, halfW = halfH * (Screen.height == 0 ? 16f / 9f : (float)Screen.width / Screen.height);
+            var (_, x, y) = Choovo.Shell.Celebration.ButtonSlots(cam.transform.position, halfW, halfH);
+            button.position = new Vector3(x, y, button.position.Z);
+            button.localScale = new Vector3(Choovo.Shell.Celebration.ButtonSize, Choovo.Shell.Celebration.ButtonSize, 1);
         }
 
         static int Winner(Controller c)
