@@ -27,5 +27,9 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Differences.DifferencesPictures.ResetStatics();
+        Games.Turning.TurningPictures.ResetStatics();
+        Games.Tangram.TangramScene.ResetStatics();
+        Games.Recycling.RecyclingContent.ResetStatics();
     }
 }
