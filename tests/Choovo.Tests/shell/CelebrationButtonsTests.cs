@@ -6,7 +6,7 @@ namespace Choovo.Tests.Shell;
 /// of the view on every game and screen shape, and over no part of the finished work once a game is won.</summary>
 public class CelebrationButtonsTests
 {
-    static readonly string[] Games = { "Assembly", "Jigsaw", "Memory", "Counting", "Connect", "Slide", "TicTacToe", "Drawing" };
+    static readonly string[] Games = SceneCatalog.Games.Select(g => g.Scene).ToArray();
     static readonly (int w, int h)[] Shapes = { (1280, 720), (1280, 800), (1024, 768), (1280, 1024), (2560, 1080), (720, 1280) };
 
     public static TheoryData<string, int, int> Cases()

@@ -148,9 +148,10 @@ namespace TicTacToe
             var cam = Camera.main;
             if (cam == null) return;
             float halfH = cam.orthographicSize, halfW = halfH * (Screen.height == 0 ? 16f / 9f : (float)Screen.width / Screen.height);
-            var (_, x, y) = Choovo.Shell.Celebration.ButtonSlots(cam.transform.position, halfW, halfH);
+            float size = Choovo.Shell.Celebration.ButtonWorldSize(cam);
+            var (_, x, y) = Choovo.Shell.Celebration.ButtonSlots(cam.transform.position, halfW, halfH, size);
             button.position = new Vector3(x, y, button.position.Z);
-            button.localScale = new Vector3(Choovo.Shell.Celebration.ButtonSize, Choovo.Shell.Celebration.ButtonSize, 1);
+            button.localScale = new Vector3(size, size, 1);
         }
 
         static int Winner(Controller c)
