@@ -106,6 +106,7 @@ public class IdleModeTests
         var k = new KioskApp(scene: "Drawing", beforeScene: _ => PlayerPrefs.SetInt("ScreenSaverTime", 5));
         k.App.Run(1.2f);
         Assert.Null(k.App.Runtime.FindByName("ShareButton")); // a kiosk opens no picture viewer
+        Assert.Null(k.App.Find<global::ShareButton>());     // and no share sheet
         k.App.Host.Tap(900, 700); // beside the page chooser: a blank page
         k.App.Run(0.6f);
         k.App.Host.Press(200, 650);
