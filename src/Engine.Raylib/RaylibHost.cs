@@ -79,7 +79,7 @@ public sealed class RaylibHost : IDisposable
         ApplyFullScreen(rt);
         while (!rt.QuitRequested)
         {
-            if (Raylib.WindowShouldClose()) { rt.Quit(); break; }
+            if (Raylib.WindowShouldClose() && !options.KeepOpenOnClose) { rt.Quit(); break; }
             if (beforeFrame != null && !beforeFrame()) break;
             Frame(rt);
         }
@@ -92,6 +92,7 @@ public sealed class RaylibHost : IDisposable
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
         int fps = rt.Time.targetFrameRate > 0 ? rt.Time.targetFrameRate : options.TargetFps;
+        if (options.InputOverride == null && !options.FixedDeltaTime.HasValue) fps = FramePacing.FrameRateFor(rt, SecondsSinceInput(), fps);
         if (fps != appliedTargetFrameRate) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedTargetFrameRate = fps; }
 
         rt.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
@@ -107,6 +108,24 @@ public sealed class RaylibHost : IDisposable
             firstFrameDone = true;
             FirstFramePresented?.Invoke(MillisecondsSinceProcessStart());
         }
+    }
+
+    readonly Stopwatch sinceInput = Stopwatch.StartNew();
+    int lastW, lastH;
+
+    /// <summary>Seconds since the person last moved or pressed anything (or the window changed).</summary>
+    double SecondsSinceInputValue => sinceInput.Elapsed.TotalSeconds;
+
+    float SecondsSinceInput()
+    {
+        var d = Raylib.GetMouseDelta();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (d.X != 0 || d.Y != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0 || Raylib.GetKeyPressed() != 0
+            || w != lastW || h != lastH)
+            sinceInput.Restart();
+        lastW = w; lastH = h;
+        return (float)SecondsSinceInputValue;
     }
 
     void SyncWindowState(Runtime rt)

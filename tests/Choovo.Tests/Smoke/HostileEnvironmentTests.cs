@@ -120,9 +120,7 @@ public class HostileEnvironmentTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var drawings = Path.Combine(data, "drawings");
-        // Wait until the stroke has been made (the log names the scene by then), then send the signal.
-        Thread.Sleep(9000);
-        Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+        WaitForStroke(p, drawings, err);
         Kill(p.Id, signal);
         Assert.True(p.WaitForExit(15_000), $"SIG{signal} did not end the program");
         Assert.Equal(0, p.ExitCode);
@@ -151,13 +149,24 @@ public class HostileEnvironmentTests : IDisposable
             File.WriteAllText(script, "wait 3\ntap 1200 80\nwait 1\ndown 300 300\nmove 900 400 0.5\nup\nwait 60\n");
             using var p = Process.Start(Program(new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() }, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script))!;
             var err = p.StandardError.ReadToEndAsync();
-            Thread.Sleep(9000);
-            Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+            WaitForStroke(p, Path.Combine(data, "drawings"), err);
             x.Kill();
             Assert.True(p.WaitForExit(15_000), "the program did not end when its display went away");
             Assert.True(Directory.Exists(Path.Combine(data, "drawings")) && Directory.GetFiles(Path.Combine(data, "drawings"), "*.png").Length == 1, "the drawing was not kept: " + err.Result);
         }
         finally { if (!x.HasExited) x.Kill(); }
+    }
+
+    /// <summary>Waits (on a loaded machine the script runs slower than real time) until the stroke has
+    /// been painted: the drawing keeps itself a few seconds after it, which is the sign.</summary>
+    /// <summary>Waits until the drawing has been kept once in the <paramref name="drawings"/> folder (a few seconds after the stroke).</summary>
+    static void WaitForStroke(Process p, string drawings, Task<string> err)
+    {
+        bool Kept() => Directory.Exists(drawings) && Directory.GetFiles(drawings, "*.png").Length > 0;
+        for (int i = 0; i < 600 && !Kept() && !p.HasExited; i++) Thread.Sleep(100);
+        Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
+        Assert.True(Kept(), "the stroke was never painted");
+        Thread.Sleep(300);
     }
 
     static void Kill(int pid, string signal)

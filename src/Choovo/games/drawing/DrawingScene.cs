@@ -87,7 +87,12 @@ public static class DrawingScene
         toolbox.undoIcon = undoIcon;
 
         Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
-        ShareHold(ui.transform, controller);
+        // A public kiosk opens nothing outside the app: no picture viewer, no share sheet.
+        if (!Kiosk.KioskSetup.IsOn)
+        {
+            ShareHold(ui.transform, controller);
+            ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
+        }
 
         toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
         KeptDrawing.WaitForSave();
@@ -210,12 +215,7 @@ public static class DrawingScene
         hint.AddComponent<Pulse>();
         hint.SetActive(false);
         var share = b.gameObject.AddComponent<DrawingShareButton>(s => { s.text = hint; s.controller = controller; });
-        // The hold is caught by a see-through area over the button, the topmost graphic there, so that the press
-        // and release reach it first whatever else the button's object handles.
-        var area = new GameObject("ShareHoldArea");
-        Chrome.Rect(area, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
-        area.AddComponent<Image>().color = new Color(1, 1, 1, 0);
-        var hooks = area.AddComponent<PointerHooks>();
+        var hooks = b.gameObject.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(share.MouseDown);
         hooks.onPointerUp.AddListener(share.MouseUp);
     }
