@@ -288,23 +288,24 @@ public static class DrawingScene
         bg.preserveAspect = false;
         Vector2 Slot(int col, int row) => new(20f + CardStep / 2f + col * CardStep, -20f - CardStep / 2f - row * CardStep);
 
-        for (int i = 0; i < shown.Count; i++)
+        // All the row's cards are made when it shows at all; each opening of the chooser fills them again, the
+        // drawing on the canvas first.
+        var galleryCards = new List<GameObject>();
+        var galleryPictures = new List<RawImage>();
+        for (int i = 0; i < (galleryRows > 0 ? Gallery.Shown : 0); i++)
         {
-            var (entry, thumb) = shown[i];
             var card = new GameObject("Drawing " + i);
             Chrome.Rect(card, go.transform, new Vector2(0, 1), Slot(i, 0), new Vector2(Card, Card));
             var img = card.AddComponent<Image>();
             img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0x3EC300)), 1f);
             img.preserveAspect = false;
             var pic = new GameObject("Picture");
-            float k = Math.Min(120f / thumb.width, 110f / thumb.height);
-            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(thumb.width * k, thumb.height * k));
+            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 110));
             var raw = pic.AddComponent<RawImage>();
-            raw.texture = thumb;
             raw.raycastTarget = false;
             if (i == 0)
             {
-                // The newest: the one waiting under the chooser, carried on with today.
+                // The newest: the one on the canvas (waiting under the chooser at the start), carried on with today.
                 var badge = new GameObject("Badge");
                 Chrome.Rect(badge, card.transform, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(46, 46));
                 var bimg = badge.AddComponent<Image>();
@@ -313,10 +314,15 @@ public static class DrawingScene
             }
             var button = card.AddComponent<Button>();
             button.targetGraphic = img;
-            var e = entry;
-            button.onClick.AddListener(() => toolbox.OpenDrawing(e));
+            int index = i;
+            button.onClick.AddListener(() => toolbox.OpenCard(index));
             card.AddComponent<UI.ButtonPop>();
+            galleryCards.Add(card);
+            galleryPictures.Add(raw);
         }
+        toolbox.galleryCards = galleryCards.ToArray();
+        toolbox.galleryPictures = galleryPictures.ToArray();
+        toolbox.ShowDrawings(shown);
 
         for (int k = 0; k < cards.Count; k++)
         {

@@ -19,7 +19,14 @@ public static class Gallery
 
     public static string Folder => Path.Combine(Application.persistentDataPath, FolderName);
 
-    public sealed record Entry(string Path, string Page, DateTime Written);
+    public sealed record Entry(string Path, string Page, DateTime Written)
+    {
+        /// <summary>The drawing on the canvas now (its file may not be written yet).</summary>
+        public bool Live { get; init; }
+    }
+
+    // Card pictures by file and time written: opening the chooser again decodes only what changed.
+    static readonly Dictionary<(string, DateTime), Texture2D> thumbs = new();
 
     /// <summary>The name a drawing begun now on <paramref name="page"/> (null: a blank page) gets, less " 2" … when taken.</summary>
     public static string Stem(string page) =>
@@ -149,6 +156,23 @@ public static class Gallery
     {
         try
         {
+            var key = (path, File.GetLastWriteTimeUtc(path));
+            lock (thumbs) if (thumbs.TryGetValue(key, out var known)) return known;
+            var made = Decoded(path, width);
+            lock (thumbs)
+            {
+                if (thumbs.Count > 4 * Shown) thumbs.Clear();
+                if (made != null) thumbs[key] = made;
+            }
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static Texture2D Decoded(string path, int width)
+    {
+        try
+        {
             var bytes = File.ReadAllBytes(path);
             if (!PngCodec.TryReadSize(bytes, out int w, out int h) || w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return null;
             if (!PngCodec.TryDecodeRgba(bytes, out var rgba, out w, out h)) return null;
@@ -158,7 +182,7 @@ public static class Gallery
     }
 
     /// <summary>A small picture of a drawing for its card, laid on white (rows from the bottom, as the canvas keeps them).</summary>
-    internal static Texture2D Thumbnail(byte[] raw, int w, int h, int width)
+    public static Texture2D Thumbnail(byte[] raw, int w, int h, int width)
     {
         int tw = Math.Max(1, Math.Min(width, w)), th = Math.Max(1, (int)((long)h * tw / w));
         var t = new Texture2D(tw, th) { name = "DrawingThumbnail" };

@@ -162,6 +162,9 @@ public class KeptDrawing : Component
     // The process ends right after: this save must be finished first.
     protected override void OnApplicationQuit() => Keep(true);
 
+    /// <summary>Something was drawn since the drawing was begun or opened.</summary>
+    public bool Changed => canvas != null && Fingerprint(canvas.pixels) != Current.Untouched;
+
     /// <summary>Writes the drawing to its file now (the star, leaving, quitting), unless nothing changed.</summary>
     public void Keep(bool wait)
     {

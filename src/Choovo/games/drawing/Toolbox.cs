@@ -30,6 +30,10 @@ public class Toolbox : Component
     public Tool tool = Tool.Brush;
     public KeptDrawing kept;
     public History history;
+    /// <summary>The chooser's row of drawings (empty when it has none), their pictures, and what each card opens.</summary>
+    public GameObject[] galleryCards = Array.Empty<GameObject>();
+    public RawImage[] galleryPictures = Array.Empty<RawImage>();
+    Gallery.Entry[] cardEntries = Array.Empty<Gallery.Entry>();
     /// <summary>The undo button's arrow: faint while there is nothing to take back.</summary>
     public Image undoIcon;
     public GameObject celebration;
@@ -129,6 +133,7 @@ public class Toolbox : Component
 
     public void TogglePages()
     {
+        if (pagePanel != null && !pagePanel.selected) RefreshDrawings();
         pagePanel?.Selected();
         SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
     }
@@ -147,6 +152,56 @@ public class Toolbox : Component
         history?.Commit(before, history.captureState());
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
         SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+    }
+
+    /// <summary>Fills the row of drawing cards: <paramref name="shown"/> in order, the rest hidden.</summary>
+    public void ShowDrawings(IReadOnlyList<(Gallery.Entry entry, Texture2D thumb)> shown)
+    {
+        int n = Math.Min(shown.Count, galleryCards.Length);
+        cardEntries = new Gallery.Entry[galleryCards.Length];
+        for (int i = 0; i < galleryCards.Length; i++)
+        {
+            galleryCards[i]?.SetActive(i < n);
+            if (i >= n || galleryPictures[i] == null) continue;
+            var (entry, thumb) = shown[i];
+            cardEntries[i] = entry;
+            galleryPictures[i].texture = thumb;
+            float k = Math.Min(120f / thumb.width, 110f / thumb.height);
+            galleryPictures[i].rectTransform.sizeDelta = new Vector2(thumb.width * k, thumb.height * k);
+        }
+    }
+
+    /// <summary>The drawing on the canvas first (when something is on it), then the most recent files.</summary>
+    void RefreshDrawings()
+    {
+        if (galleryCards.Length == 0 || kept == null || canvas == null) return;
+        var list = new List<(Gallery.Entry, Texture2D)>();
+        var live = kept.Current;
+        if (live.Path != null || kept.Changed)
+            list.Add((new Gallery.Entry(live.Path, live.Page, DateTime.UtcNow) { Live = true }, Gallery.Thumbnail(canvas.pixels, canvas.texWidth, canvas.texHeight, 256)));
+        KeptDrawing.WaitForSave();
+        foreach (var e in Gallery.Recent(Gallery.Shown + 1))
+        {
+            if (list.Count >= galleryCards.Length) break;
+            if (e.Path == live.Path) continue;
+            var thumb = Gallery.ThumbnailOf(e.Path, 256);
+            if (thumb != null) list.Add((e, thumb));
+        }
+        ShowDrawings(list);
+    }
+
+    /// <summary>Card <paramref name="i"/> of the row of drawings: the one on the canvas goes on, another opens.</summary>
+    public void OpenCard(int i)
+    {
+        var e = (uint)i < (uint)cardEntries.Length ? cardEntries[i] : null;
+        if (e == null) return;
+        if (e.Live || e.Path == kept?.Current.Path)
+        {
+            if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
+            SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+            return;
+        }
+        OpenDrawing(e);
     }
 
     /// <summary>A drawing's card in the chooser: that drawing comes back on the canvas to go on with.</summary>

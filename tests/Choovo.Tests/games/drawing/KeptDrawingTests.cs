@@ -88,12 +88,18 @@ public class KeptDrawingTests
 
         var again = Open(first.Platform.PersistentDataPath);
         Assert.Equal(drawn[2], Canvas(again).pixels); // the newest waits under the chooser
-        Assert.Equal(3, again.Runtime.Objects.Count(o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null));
+        Assert.Equal(3, again.Runtime.Objects.Count(o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy));
         // The oldest card opens the first drawing; the cat's card brings its page back too (the eraser gives back its lines).
         Tap(again, DrawingSceneTests.Control(again, "Drawing 2"));
         Assert.Equal(drawn[0], Canvas(again).pixels);
+        // Opened again, the chooser shows the drawing on the canvas first (its card carries on with it), then the
+        // others newest first: the third visit's, then the cat.
         Tap(again, DrawingSceneTests.PagesTool);
-        Tap(again, DrawingSceneTests.Control(again, "Drawing 1"));
+        Tap(again, DrawingSceneTests.Control(again, "Drawing 0"));
+        Assert.Equal(drawn[0], Canvas(again).pixels);
+        Assert.True(Canvas(again).enabled);
+        Tap(again, DrawingSceneTests.PagesTool);
+        Tap(again, DrawingSceneTests.Control(again, "Drawing 2"));
         Assert.Equal(drawn[1], Canvas(again).pixels);
         Assert.NotNull(again.Find<global::Drawing.Controller>().newTex);
         Assert.DoesNotContain(again.Platform.Log, l => l.level == "error");
@@ -118,7 +124,7 @@ public class KeptDrawingTests
 
         var app = Open(data);
         Assert.Equal(good, Canvas(app).pixels);
-        Assert.Single(app.Runtime.Objects, o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null);
+        Assert.Single(app.Runtime.Objects, o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy);
         Leave(app);
         Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, File.ReadAllBytes(garbage));
         Assert.Equal(120, new FileInfo(cut).Length);
