@@ -119,10 +119,13 @@ public class StuckHint : Component
         if (progress > lastProgress) { sinceProgress = 0f; Hide(); }
         lastProgress = progress;
 
+        // A finger held without getting anywhere is still no progress: the wait runs on under it, and
+        // the hand comes once the finger lifts. A touch while the hand shows is the child answering.
         if (Input.touchCount > 0)
         {
             sinceTouch = 0f;
             if (Showing) { Hide(); sinceProgress = 0f; }
+            else sinceProgress += dt;
             return;
         }
         sinceTouch += dt;
