@@ -55,8 +55,10 @@ public class StuckHint : Component
     /// <summary>Seconds after the last finger lifted before the hand may come, so that it never pops up
     /// under a hand that only just let go.</summary>
     public float quiet = 1.5f;
-    /// <summary>Height of the hand in canvas units (the window's shorter side is 720).</summary>
-    public float handSize = 150f;
+    /// <summary>Height of the hand as a share of the scene's design height, so that it keeps to the size of
+    /// the game's pieces on every window shape (a portrait window shows the game smaller).</summary>
+    public float handShare = 0.2f;
+    float handSize;
 
     public float sinceProgress;
     public float sinceTouch;
@@ -64,8 +66,8 @@ public class StuckHint : Component
     bool started;
 
     Canvas canvas;
-    RectTransform hand, ghost;
-    Image handImage, ghostImage;
+    RectTransform hand, ghost, ring;
+    Image handImage, ghostImage, ringImage;
     HintMove move;
     float showTime;
     int shownWidth, shownHeight;
@@ -93,6 +95,11 @@ public class StuckHint : Component
         Chrome.Rect(ghost, go.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
         ghost.AddComponent<Image>(i => i.raycastTarget = false);
         ghost.SetActive(false);
+        // A ring spreading from the fingertip at each press, so that a tap reads as a tap.
+        var ring = new GameObject("HintRing");
+        Chrome.Rect(ring, go.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
+        ring.AddComponent<Image>(i => { i.raycastTarget = false; i.sprite = Art.SpriteOf(Art.Disc(128, new Color(1, 0.7f, 0.15f, 0), 12, Color.Hex(0xFFB020)), 1f); });
+        ring.SetActive(false);
         var hand = new GameObject("HintHand");
         Chrome.Rect(hand, go.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
         hand.AddComponent<Image>(i => { i.raycastTarget = false; i.sprite = Art.Picture(HandPicture); });
@@ -105,6 +112,8 @@ public class StuckHint : Component
         canvas = GetComponent<Canvas>();
         hand = transform.Find("HintHand")?.GetComponent<RectTransform>();
         ghost = transform.Find("HintPiece")?.GetComponent<RectTransform>();
+        ring = transform.Find("HintRing")?.GetComponent<RectTransform>();
+        ringImage = ring?.GetComponent<Image>();
         handImage = hand?.GetComponent<Image>();
         ghostImage = ghost?.GetComponent<Image>();
         if (hand != null) hand.pivot = Fingertip;
@@ -156,6 +165,10 @@ public class StuckHint : Component
         shownWidth = Screen.width;
         shownHeight = Screen.height;
         hand.gameObject.SetActive(true);
+        ring?.gameObject.SetActive(true);
+        var cam = Camera.main;
+        float designHeight = cam.GetComponent<ScreenFit>()?.designHeight ?? 2f * cam.orthographicSize;
+        handSize = MathF.Abs((CanvasPoint(new Vector3(0f, handShare * designHeight, 0f)) - CanvasPoint(Vector3.Zero)).Y);
         hand.sizeDelta = new Vector2(handSize, handSize);
         var piece = m.Piece;
         bool carry = !m.IsTap && piece != null && piece.IsAlive && piece.sprite != null && ghost != null;
@@ -175,6 +188,7 @@ public class StuckHint : Component
         Showing = false;
         hand?.gameObject.SetActive(false);
         ghost?.gameObject.SetActive(false);
+        ring?.gameObject.SetActive(false);
     }
 
     Vector2 CanvasPoint(Vector3 world)
@@ -191,7 +205,7 @@ public class StuckHint : Component
     {
         float t = showTime;
         Vector2 from = CanvasPoint(move.From), to = CanvasPoint(move.To);
-        float alpha, press;
+        float alpha, press, spread;
         Vector2 at;
         if (move.IsTap)
         {
@@ -199,17 +213,26 @@ public class StuckHint : Component
             var start = to + new Vector2(handSize * 0.5f, -handSize * 0.8f);
             at = Vector2.Lerp(start, to, Ease(0f, 0.6f, t));
             press = Bump(t, 0.75f) + Bump(t, 1.3f);
+            spread = t < 1.3f ? Spread(t, 0.8f) : Spread(t, 1.35f);
         }
         else
         {
             alpha = Ease(0f, 0.35f, t) * (1f - Ease(2.6f, DragSeconds, t));
             at = Vector2.Lerp(from, to, Ease(0.7f, 2.2f, t));
             press = Ease(0.35f, 0.6f, t) * (1f - Ease(2.2f, 2.45f, t));
+            spread = Spread(t, 0.45f);
         }
         hand.anchoredPosition = at;
         float k = 1f - 0.12f * press;
         hand.transform.localScale = new Vector3(k, k, 1f);
         handImage.color = new Color(1, 1, 1, alpha);
+        if (ring != null)
+        {
+            float d = handSize * (0.25f + 0.45f * spread);
+            ring.sizeDelta = new Vector2(d, d);
+            ring.anchoredPosition = at;
+            ringImage.color = new Color(1, 1, 1, spread > 0f && spread < 1f ? 0.9f * (1f - spread) : 0f);
+        }
 
         if (ghost != null && ghost.gameObject.activeSelf && move.Piece != null && move.Piece.IsAlive)
         {
@@ -224,6 +247,9 @@ public class StuckHint : Component
             ghostImage.color = new Color(1, 1, 1, 0.6f * alpha * press);
         }
     }
+
+    /// <summary>How far the ring of a press at <paramref name="at"/> has spread, 0 → 1 over half a second.</summary>
+    static float Spread(float t, float at) => Mathf.Clamp01((t - at) / 0.5f);
 
     /// <summary>One press of a tap, 0 → 1 → 0 over a quarter of a second from <paramref name="at"/>.</summary>
     static float Bump(float t, float at) => Ease(at, at + 0.12f, t) * (1f - Ease(at + 0.12f, at + 0.25f, t));

@@ -18,7 +18,9 @@ namespace Counting
             var right = c.buttons.Where(EngineObject.Exists).Select(b => b.GetComponent<CountingButton>()).FirstOrDefault(b => b != null && b.correct);
             var rect = right?.GetComponent<RectTransform>();
             if (rect == null || right.clicked || right.resetting) return null;
-            return HintMove.Tap(HintMove.WorldOfScreen(rect.ScreenRect.center));
+            // Low on the button, so that the hand leaves its number in sight.
+            var r = rect.ScreenRect;
+            return HintMove.Tap(HintMove.WorldOfScreen(new Vector2(r.center.X, r.y + 0.3f * r.height)));
         }
     }
 }
