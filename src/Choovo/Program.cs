@@ -20,6 +20,9 @@ public static class Program
           --data DIR        keep settings and the log in DIR instead of the user's data folder
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames and peak memory at exit
+          --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
+                            Escape and closing the window do not quit)
+          -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
           --help            this text
         """;
 
@@ -68,13 +71,16 @@ public static class Program
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
         var platform = MakePlatform(o, args);
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
+        bool fullScreen = o.FullScreen || settings.Kiosk;
         var scripted = script != null ? new ScriptedInput() : null;
         RaylibHost opened;
         try
         {
             opened = new RaylibHost(new HostOptions
             {
-                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen,
+                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = fullScreen, KeepOpenOnClose = settings.Kiosk,
                 FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
             });
         }
@@ -94,8 +100,8 @@ public static class Program
         marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
         prewarm.Wait();
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
-        rt.FullScreen = o.FullScreen;
-        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        rt.FullScreen = fullScreen;
+        if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
@@ -136,7 +142,9 @@ public static class Program
         platform.Quiet = true;
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), ScreenWidth = o.Width, ScreenHeight = o.Height, Seed = o.Seed ?? 1 });
-        ChoovoApp.Boot(rt, Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m)), o.Scene);
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
+        ChoovoApp.Boot(rt, settings, o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
         int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);
@@ -186,7 +194,7 @@ public static class Program
     public sealed class Options
     {
         public string Scene = SceneCatalog.Menu;
-        public bool FullScreen, Headless, Help, StartupTime, Stats;
+        public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
         public string Autoplay, DataDir;
@@ -223,6 +231,9 @@ public static class Program
                     case "--data": o.DataDir = NonEmpty(); break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--kiosk": o.Kiosk = true; break;
+                    // The launcher's switch, read by the panel from the whole command line; its value is skipped here.
+                    case "-uwfstatus": if (i + 1 < args.Length) i++; break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"Unknown option '{a}'.");
                 }

@@ -28,8 +28,12 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Differences.DifferencesPictures.ResetStatics();
         Games.Turning.TurningPictures.ResetStatics();
         Games.Tangram.TangramScene.ResetStatics();
         Games.Recycling.RecyclingContent.ResetStatics();
+        Choovo.Kiosk.KioskSetup.ResetStatics();
+        Control_Panel.ChangeVolume.ResetStatics();
+        global::ScreenSaver.ResetStatics();
     }
 }
