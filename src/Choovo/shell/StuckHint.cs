@@ -141,6 +141,8 @@ public class StuckHint : Component
 
         if (Showing)
         {
+            // Twenty quiet seconds have dropped the window to its idle frame rate: the hand must move smoothly.
+            FramePacing.KeepFullRate();
             if (Screen.width != shownWidth || Screen.height != shownHeight) { Hide(); sinceProgress = 0f; return; }
             showTime += dt;
             if (showTime >= (move.IsTap ? TapSeconds : DragSeconds)) { Hide(); sinceProgress = 0f; return; }

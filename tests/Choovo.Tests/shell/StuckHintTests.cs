@@ -130,6 +130,22 @@ public class StuckHintTests
     }
 
     [Fact]
+    public void TheHandMovesAtFullFrameRateAfterTheQuietAndGoesWhenTheWindowChangesShape()
+    {
+        var p = new Probe();
+        p.App.Run(19f);
+        Assert.Equal(FramePacing.IdleFrameRate, FramePacing.FrameRateFor(p.App.Runtime, 19f, 60));
+        p.App.Run(1.5f);
+        Assert.True(p.Showing);
+        Assert.Equal(60, FramePacing.FrameRateFor(p.App.Runtime, 20.5f, 60));
+        // Its points were measured for the old shape.
+        p.App.Runtime.ScreenWidth = 1024;
+        p.App.Runtime.ScreenHeight = 768;
+        p.App.Frame();
+        Assert.False(p.Showing);
+    }
+
+    [Fact]
     public void NothingToShowNoHandAndTheHandWaitsForAMove()
     {
         var p = new Probe();
