@@ -98,7 +98,7 @@ public class StuckHint : Component
         // A ring spreading from the fingertip at each press, so that a tap reads as a tap.
         var ring = new GameObject("HintRing");
         Chrome.Rect(ring, go.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
-        ring.AddComponent<Image>(i => { i.raycastTarget = false; i.sprite = Art.SpriteOf(Art.Disc(128, new Color(1, 0.7f, 0.15f, 0), 12, Color.Hex(0xFFB020)), 1f); });
+        ring.AddComponent<Image>(i => { i.raycastTarget = false; i.sprite = Art.SpriteOf(Art.Disc(128, new Color(0.42f, 0.36f, 0.9f, 0), 12, Color.Hex(0x6C5CE7)), 1f); });
         ring.SetActive(false);
         var hand = new GameObject("HintHand");
         Chrome.Rect(hand, go.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
