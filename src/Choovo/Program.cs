@@ -17,6 +17,8 @@ public static class Program
           --autoplay FILE   run a script of pointer and key input at 1/60 s a frame
           --headless        no window: for scripted runs and tests
           --data DIR        keep settings and the log in DIR instead of the user's data folder
+          --lang NAME       show texts in that language (German, Polish, ... or de, pl, ...)
+          --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames and peak memory at exit
           --help            this text
@@ -84,6 +86,7 @@ public static class Program
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = o.FullScreen;
         var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
@@ -119,7 +122,9 @@ public static class Program
         platform.Quiet = true;
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), Seed = o.Seed ?? 1 });
-        ChoovoApp.Boot(rt, new Settings(), o.Scene);
+        var settings = new Settings();
+        o.ApplyTo(settings);
+        ChoovoApp.Boot(rt, settings, o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
         int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);
@@ -170,7 +175,14 @@ public static class Program
         public string Scene = SceneCatalog.Menu;
         public bool FullScreen, Headless, Help, StartupTime, Stats;
         public int? Seed, Frames;
-        public string Autoplay, DataDir;
+        public string Autoplay, DataDir, Language, Feeds;
+
+        /// <summary>The command line wins over settings.json.</summary>
+        public void ApplyTo(Settings s)
+        {
+            if (Language != null) s.Language = Language;
+            if (Feeds != null) s.PromoServer = Feeds;
+        }
 
         public static Options Parse(string[] args)
         {
@@ -196,6 +208,15 @@ public static class Program
                     case "--autoplay": o.Autoplay = Next(); break;
                     case "--headless": o.Headless = true; break;
                     case "--data": o.DataDir = Next(); break;
+                    case "--lang":
+                    {
+                        var v = Next();
+                        o.Language = LanguageNames.FromUser(v) ?? throw new FormatException($"--lang: '{v}' is not a language name (German, Polish, ...) or code (de, pl, ...)");
+                        break;
+                    }
+                    case "--feeds":
+                        o.Feeds = Promo.Web.IsWebAddress(Next(), out var feeds) ? feeds : throw new FormatException("--feeds needs an http:// or https:// address");
+                        break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--help" or "-h": o.Help = true; break;

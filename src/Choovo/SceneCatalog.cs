@@ -65,6 +65,7 @@ public static class SceneCatalog
     static readonly List<(string name, Action build)> extraScenes = new()
     {
         ("AssemblyWin", Choovo.Games.Assembly.AssemblyWinScene.Build),
+        (Promo.MoreGamesScene.Name, Promo.MoreGamesScene.Build),
     };
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>

@@ -43,6 +43,7 @@ public static class TrainMenuScene
 
         var canvas = Chrome.Canvas("Canvas", 10);
         MuteButton(canvas.transform);
+        Promo.GrownUpCorner.Build(canvas.transform);
     }
 
     static void BuildSky(Transform camera)

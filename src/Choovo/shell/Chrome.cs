@@ -36,6 +36,7 @@ public static class Chrome
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
+        new GameObject("Localization").AddComponent<Localization>();
     }
 
     public static Camera MainCamera(string name, Vector3 position, Color background, float size = 5f)

@@ -27,5 +27,7 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Localization.ResetStatics();
+        Promo.PromoStatics.ResetAll();
     }
 }
