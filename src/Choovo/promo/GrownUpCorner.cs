@@ -28,6 +28,7 @@ public static class GrownUpCorner
         var count = new GameObject("Countdown");
         Chrome.Rect(count, go.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(ButtonSize, ButtonSize));
         var text = count.AddComponent<Text>();
+        text.text = "3";
         text.font = Art.BoldFont;
         text.fontSize = 40;
         text.color = Color.white;

@@ -197,11 +197,14 @@ public static class MoreGamesScene
     static RectTransform FlipPanelUi(Transform page)
     {
         var go = new GameObject("FlipPanel");
-        var rt = Chrome.Rect(go, page, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 150));
+        var rt = Chrome.Rect(go, page, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 170));
+        var card = go.AddComponent<Image>();
+        card.sprite = Art.SpriteOf(Art.RoundedRect(170, 170, 30, Color.white, 5, Color.Hex(0xB9A6FF)), 1f);
+        card.raycastTarget = false;
         Image Side(string n, string picture)
         {
             var s = new GameObject(n);
-            Chrome.Rect(s, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
+            Chrome.Rect(s, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
             var img = s.AddComponent<Image>();
             img.sprite = Art.Picture(picture);
             img.raycastTarget = false;
@@ -223,12 +226,12 @@ public static class MoreGamesScene
         Chrome.Rect(dim, canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
         dim.AddComponent<Image>().color = new Color(0.15f, 0.1f, 0.3f, 0.55f);
         var card = new GameObject("PrivacyCard");
-        Chrome.Rect(card, dim.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 500));
+        Chrome.Rect(card, dim.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 440));
         var img = card.AddComponent<Image>();
-        img.sprite = Art.SpriteOf(Art.RoundedRect(380, 250, 24, Color.white, 4, Color.Hex(0x00A6ED)), 1f);
+        img.sprite = Art.SpriteOf(Art.RoundedRect(760, 440, 40, Color.white, 6, Color.Hex(0x00A6ED)), 1f);
         img.preserveAspect = false;
         Label(card.transform, "PrivacyTitle", "privacy.title", "What Choovo keeps", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 56), 34, Art.BoldFont);
-        var body = Label(card.transform, "PrivacyBody", "privacy.body", "", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(680, 300), 23);
+        var body = Label(card.transform, "PrivacyBody", "privacy.body", "", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(680, 230), 26);
         body.alignment = TextAnchor.UpperLeft;
         var close = new GameObject("PrivacyClose");
         Chrome.Rect(close, card.transform, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(220, 70));

@@ -61,17 +61,27 @@ namespace Choovo
         public string language => _lang;
         public Dictionary<string, string> LangDict => _langDict;
 
-        internal static void ResetStatics() { _instance = null; overrideLanguage = null; }
+        /// <summary>The table as the first instance will read it, for scene builders that run before it
+        /// wakes (an object's Awake comes after its whole scene has been built).</summary>
+        static (string lang, Dictionary<string, string> dict)? early;
+
+        internal static void ResetStatics() { _instance = null; overrideLanguage = null; early = null; }
+
+        static (string, Dictionary<string, string>) Read(string asset)
+        {
+            var lang = overrideLanguage ?? Application.systemLanguage ?? "Unknown";
+            if (lang == "Chinese") lang = "ChineseSimplified";
+            return (lang, LangTable.Parse(asset, lang, out _));
+        }
 
         protected override void Awake()
         {
             if (_instance != null && _instance.IsAlive) { Destroy(gameObject); return; }
             _instance = this;
             DontDestroyOnLoad(gameObject);
-            _lang = overrideLanguage ?? Application.systemLanguage ?? "Unknown";
-            if (_lang == "Chinese") _lang = "ChineseSimplified";
-            _langAsset ??= Resources.Load<string>("lang");
-            _langDict = LangTable.Parse(_langAsset, _lang, out _);
+            if (_langAsset == null && early is { } e) (_lang, _langDict) = e;
+            else (_lang, _langDict) = Read(_langAsset ??= Resources.Load<string>("lang"));
+            early = null;
         }
 
         /// <summary>The text for <paramref name="key"/> in the chosen language; <paramref name="fallback"/>
@@ -79,6 +89,7 @@ namespace Choovo
         public static string Get(string key, string fallback = "")
         {
             var d = _instance?._langDict;
+            if (d == null && Runtime.Current != null) d = (early ??= Read(Resources.Load<string>("lang"))).dict;
             if (key != null && d != null && d.TryGetValue(key, out var t)) return t;
             return fallback ?? "";
         }
