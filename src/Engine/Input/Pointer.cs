@@ -47,12 +47,31 @@ public sealed class Pointer
         foreach (var child in go.transform.Children) Walk(child.gameObject, screen, ref top);
     }
 
-    static T Handler<T>(GameObject go) where T : class
+    /// <summary>Every enabled handler of <typeparamref name="T"/> on the nearest object, from
+    /// <paramref name="go"/> up its parents, that has one: a button and the hold hooks beside it both hear
+    /// the press.</summary>
+    static List<T> Handlers<T>(GameObject go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
+        {
+            List<T> found = null;
             foreach (var c in t.gameObject.components)
-                if (c is T h && c.isActiveAndEnabled) return h;
+                if (c is T h && c.isActiveAndEnabled) (found ??= new List<T>()).Add(h);
+            if (found != null) return found;
+        }
         return null;
+    }
+
+    static GameObject HandlerObject<T>(GameObject go) where T : class
+    {
+        var hs = Handlers<T>(go);
+        return hs == null ? null : ((Component)(object)hs[0]).gameObject;
+    }
+
+    static void Each<T>(GameObject go, Action<T> call) where T : class
+    {
+        var hs = Handlers<T>(go);
+        if (hs != null) foreach (var h in hs) call(h);
     }
 
     internal void Dispatch()
@@ -65,9 +84,9 @@ public sealed class Pointer
         // Hover (UI and world).
         if (uiHit != uiHovered)
         {
-            if (uiHovered != null && uiHovered.IsAlive) Handler<IPointerExitHandler>(uiHovered)?.OnPointerExit(ev);
+            if (uiHovered != null && uiHovered.IsAlive) Each<IPointerExitHandler>(uiHovered, h => h.OnPointerExit(ev));
             uiHovered = uiHit;
-            if (uiHit != null) Handler<IPointerEnterHandler>(uiHit)?.OnPointerEnter(ev);
+            if (uiHit != null) Each<IPointerEnterHandler>(uiHit, h => h.OnPointerEnter(ev));
         }
         Collider2D worldHit = null;
         if (uiHit == null)
@@ -90,7 +109,7 @@ public sealed class Pointer
             if (uiHit != null)
             {
                 uiPressed = uiHit;
-                Handler<IPointerDownHandler>(uiHit)?.OnPointerDown(ev);
+                Each<IPointerDownHandler>(uiHit, h => h.OnPointerDown(ev));
             }
             else if (worldHit != null)
             {
@@ -101,7 +120,7 @@ public sealed class Pointer
 
         if (input.pointerHeld && !input.pointerDown)
         {
-            if (uiPressed != null && uiPressed.IsAlive) Handler<IDragHandler>(uiPressed)?.OnDrag(ev);
+            if (uiPressed != null && uiPressed.IsAlive) Each<IDragHandler>(uiPressed, h => h.OnDrag(ev));
             else if (pressed != null && pressed.IsAlive && pressed.isActiveAndEnabled) Send(pressed.gameObject, c => c.OnMouseDrag());
         }
 
@@ -113,9 +132,10 @@ public sealed class Pointer
                 uiPressed = null;
                 if (target.IsAlive)
                 {
-                    Handler<IPointerUpHandler>(target)?.OnPointerUp(ev);
-                    var click = Handler<IPointerClickHandler>(target);
-                    if (click != null && uiHit != null && ReferenceEquals(Handler<IPointerClickHandler>(uiHit), click)) click.OnPointerClick(ev);
+                    Each<IPointerUpHandler>(target, h => h.OnPointerUp(ev));
+                    var clicked = HandlerObject<IPointerClickHandler>(target);
+                    if (clicked != null && uiHit != null && ReferenceEquals(HandlerObject<IPointerClickHandler>(uiHit), clicked))
+                        Each<IPointerClickHandler>(clicked, h => h.OnPointerClick(ev));
                 }
             }
             else if (pressed != null)
