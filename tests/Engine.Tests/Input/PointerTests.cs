@@ -225,6 +225,22 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void A_button_and_the_hold_hooks_beside_it_both_hear_the_press_and_the_release()
+    {
+        var (button, clicks) = MakeButton();
+        var hooks = button.gameObject.AddComponent<PointerHooks>();
+        int downs = 0, ups = 0;
+        hooks.onPointerDown.AddListener(() => downs++);
+        hooks.onPointerUp.AddListener(() => ups++);
+        host.Frame();
+        host.Press(640, 360);
+        Assert.True(button.IsPressed);
+        Assert.Equal(1, downs);
+        host.Release();
+        Assert.Equal((1, 1), (ups, clicks()));
+    }
+
+    [Fact]
     public void A_button_behind_its_own_child_graphic_still_clicks_and_an_inactive_one_never()
     {
         var (button, clicks) = MakeButton();
