@@ -193,6 +193,9 @@ public class LoadLogo : Component
     public float logoOffset = 10f;
     public float maxHeight = 150f;
 
+    /// <summary>The file has been looked at (and the logo shown when there was one).</summary>
+    public bool done { get; private set; }
+
     protected override void Start() => StartCoroutine(Load());
 
     IEnumerator Load()
@@ -211,6 +214,7 @@ public class LoadLogo : Component
             Place(pic.width, pic.height);
         }
         if (logoRawImage.texture != null) logoRawImage.enabled = true;
+        done = true;
     }
 
     /// <summary>Sized to <see cref="maxHeight"/> keeping the picture's shape, its centre placed so that the
