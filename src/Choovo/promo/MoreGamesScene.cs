@@ -254,8 +254,10 @@ public static class MoreGamesScene
         var gate = new GameObject("Gate");
         Chrome.Rect(gate, canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
         gate.AddComponent<Image>().color = new Color(0.95f, 0.93f, 1f, 0.97f);
-        var hint = Label(gate.transform, "GateHint", "gate.hint", "For grown-ups: solve the sum to continue.", new Vector2(0.5f, 0.5f), new Vector2(0, 262), new Vector2(820, 70), 27);
-        var question = Label(gate.transform, "GateQuestion", null, "", new Vector2(0.5f, 0.5f), new Vector2(0, 184), new Vector2(420, 90), 72, Art.BoldFont, Accent);
+        var content = new GameObject("GateContent");
+        Chrome.Rect(content, gate.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
+        var hint = Label(content.transform, "GateHint", "gate.hint", "For grown-ups: solve the sum to continue.", new Vector2(0.5f, 0.5f), new Vector2(0, 268), new Vector2(820, 70), 27);
+        var question = Label(content.transform, "GateQuestion", null, "", new Vector2(0.5f, 0.5f), new Vector2(0, 178), new Vector2(380, 90), 72, Art.BoldFont, Accent);
         var calc = gate.AddComponent<Calculator>(c => { c.textField = question; c.grownUpButton = grownUp; c.privacyButton = privacy; c.unlocks = lockObj; });
         string[] keys = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "C", "0" };
         const float key = 92, step = 104;
@@ -265,7 +267,7 @@ public static class MoreGamesScene
             var k = keys[i];
             var pos = new Vector2((col - 1) * step, 78 - row * step);
             var go = new GameObject(k == "C" ? "KeyClear" : "Key" + k);
-            Chrome.Rect(go, gate.transform, new Vector2(0.5f, 0.5f), pos, new Vector2(key, key));
+            Chrome.Rect(go, content.transform, new Vector2(0.5f, 0.5f), pos, new Vector2(key, key));
             var img = go.AddComponent<Image>();
             img.sprite = Art.SpriteOf(Art.RoundedRect(192, 192, 40, k == "C" ? Color.Hex(0xFFE3E3) : Color.white, 8, k == "C" ? Color.Hex(0xFF6B6B) : Color.Hex(0xB9A6FF)), 1f);
             img.preserveAspect = false;
@@ -283,7 +285,7 @@ public static class MoreGamesScene
             }
             b.onClick.AddListener(() => SFXPlayer.PlayClipAt(Sounds.Click, Vector3.Zero, 0.6f));
         }
-        gate.AddComponent<GateFit>(f => f.hint = hint.rectTransform);
+        gate.AddComponent<GateFit>(f => { f.hint = hint.rectTransform; f.question = question.rectTransform; f.content = content.GetComponent<RectTransform>(); });
         return calc;
     }
 }
@@ -302,12 +304,12 @@ public class MoreGamesLayout : Component, IScreenLayout
         if (cw >= 860)
         {
             // Beside the strip: its cards take the middle of the design width.
-            float side = MathF.Min(150f, cw * 0.12f);
-            Put(rate, new Vector2(0, 0.5f), new Vector2(side, 90), 1f);
-            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, -120), 1f);
-            float right = MathF.Min(150f, cw * 0.12f);
-            Put(ad, new Vector2(1, 0.5f), new Vector2(-right, 95), 1f);
-            Put(flip, new Vector2(1, 0.5f), new Vector2(-right, -150), 1f);
+            float k = MathF.Min(1f, cw / 1150f);
+            float side = MathF.Max(125f * k, MathF.Min(150f, cw * 0.12f));
+            Put(rate, new Vector2(0, 0.5f), new Vector2(side, 90), k);
+            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, -120), k);
+            Put(ad, new Vector2(1, 0.5f), new Vector2(-side, 95), k);
+            Put(flip, new Vector2(1, 0.5f), new Vector2(-side, -150), k);
         }
         else
         {
@@ -334,12 +336,17 @@ public class MoreGamesLayout : Component, IScreenLayout
 /// <summary>Keeps the gate's hint clear of the back button and inside narrow windows.</summary>
 public class GateFit : Component, IScreenLayout
 {
-    public RectTransform hint;
+    public RectTransform hint, question, content;
     protected override void Start() { if (Camera.main != null) OnScreenLayout(Camera.main); }
     public void OnScreenLayout(Camera camera)
     {
         float cw = Screen.height <= 0 ? 1280 : Screen.width * 720f / Screen.height;
-        if (hint != null) hint.sizeDelta = new Vector2(MathF.Min(820, cw - 40), 70);
+        bool narrow = cw < 700;
+        // Wide enough: the hint sits between the back button's column and its mirror. Narrow: the whole
+        // gate moves down under the back button and the hint takes the full width.
+        if (hint != null) hint.sizeDelta = new Vector2(narrow ? cw - 40 : MathF.Min(820, cw - 280), narrow ? 56 : 70);
+        if (question != null) question.sizeDelta = new Vector2(MathF.Min(380, cw - 20), 90);
+        if (content != null) content.anchoredPosition = new Vector2(0, narrow ? -62 : 0);
     }
 }
 
