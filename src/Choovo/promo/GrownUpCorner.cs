@@ -56,7 +56,8 @@ public static class GrownUpCorner
         var card = go.AddComponent<Image>();
         card.sprite = Art.SpriteOf(Art.RoundedRect(560, 104, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
         card.preserveAspect = false;
-        MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 0.5f), new Vector2(230, 14), new Vector2(350, 64), 19, Art.BoldFont);
+        MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 0.5f), new Vector2(230, 24), new Vector2(350, 44), 19, Art.BoldFont);
+        MoreGamesScene.Label(go.transform, "RatingHold", "hold.three", "Hold for 3 seconds", new Vector2(0, 0.5f), new Vector2(230, -4), new Vector2(350, 24), 15, Art.Font, Color.Hex(0xB07A00));
 
         var star = Chrome.RoundButton(go.transform, "RateStar", "glowing-star", new Vector2(1, 0.5f), new Vector2(-56, 0), 80, null, Color.Hex(0xFFB400));
         var buy = star.gameObject.AddComponent<BuyNowButton>(b => { b.linkToCurGame = true; b.permadisable = true; b.logMessage = "RatingScreen"; });
@@ -69,7 +70,7 @@ public static class GrownUpCorner
 
         var rating = go.AddComponent<RatingScreen>();
         var never = new GameObject("DontRemind");
-        Chrome.Rect(never, go.transform, new Vector2(0, 0), new Vector2(230, 20), new Vector2(300, 30));
+        Chrome.Rect(never, go.transform, new Vector2(0, 0), new Vector2(230, 19), new Vector2(300, 26));
         var neverText = never.AddComponent<Text>();
         neverText.text = Localization.Get("rate.dontremind", "Don't remind me");
         neverText.font = Art.Font;
