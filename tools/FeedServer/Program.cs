@@ -21,54 +21,36 @@ public static class Program
         ("Teddy Picnic", "com.choovo.teddy", "teddy-bear", 0xFF6B9A),
     };
 
+    public const string Usage = "Usage: FeedServer [--port N] [--games N] [--pictures DIR]\n" +
+        "  --port N      port on 127.0.0.1 (default 8765, the app's default promotion server)\n" +
+        "  --games N     list N games (the samples repeated), to see a long strip\n" +
+        "  --pictures D  the picture set the icons are made from (default: found from here upwards)";
+
     public static int Main(string[] args)
     {
-        int port = 8765;
+        int port = 8765, games = Games.Length;
         string pictures = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p > 0 && p < 65536) port = p;
+            else if (args[i] == "--games" && i + 1 < args.Length && int.TryParse(args[++i], out var g) && g >= 0 && g <= 10000) games = g;
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
-            else { Console.Error.WriteLine("Usage: FeedServer [--port N] [--pictures DIR]"); return 2; }
+            else { Console.Error.WriteLine(Usage); return 2; }
         }
         pictures ??= FindPictures();
         if (pictures == null) { Console.Error.WriteLine("Picture folder not found; pass --pictures src/Choovo/assets/pictures"); return 2; }
-
-        string root = $"http://127.0.0.1:{port}/";
-        using var listener = new HttpListener();
-        listener.Prefixes.Add(root);
-        try { listener.Start(); }
-        catch (HttpListenerException e) { Console.Error.WriteLine($"Cannot listen on {root}: {e.Message}"); return 1; }
-        var content = new SampleContent(root, pictures);
-        Console.WriteLine($"Serving the sample feeds on {root} (games.xml, Icons.xml, newgamead.xml, icons/). Ctrl+C stops.");
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; listener.Stop(); };
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = listener.GetContext(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { break; }
-            ThreadPool.QueueUserWorkItem(_ => Answer(ctx, content));
-        }
+        SampleServer server;
+        try { server = SampleServer.Start(port, pictures, games, log: true); }
+        catch (HttpListenerException e) { Console.Error.WriteLine($"Cannot listen on port {port}: {e.Message}"); return 1; }
+        Console.WriteLine($"Serving the sample feeds on {server.Root} (games.xml, Icons.xml, newgamead.xml, icons/). Ctrl+C stops.");
+        var stopped = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stopped.Set(); };
+        stopped.Wait();
+        server.Dispose();
         return 0;
     }
 
-    static void Answer(HttpListenerContext ctx, SampleContent content)
-    {
-        var path = ctx.Request.Url?.AbsolutePath ?? "/";
-        var (status, type, body) = content.Get(path);
-        Console.WriteLine($"{ctx.Request.HttpMethod} {path} -> {status}");
-        try
-        {
-            ctx.Response.StatusCode = status;
-            ctx.Response.ContentType = type;
-            ctx.Response.ContentLength64 = body.Length;
-            ctx.Response.OutputStream.Write(body);
-            ctx.Response.Close();
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
-    }
-
-    static string FindPictures()
+    public static string FindPictures()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
@@ -80,20 +62,76 @@ public static class Program
     }
 }
 
+/// <summary>The sample server itself, on 127.0.0.1 only (the tests start one on a free port).</summary>
+public sealed class SampleServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly SampleContent content;
+    readonly bool log;
+    public string Root { get; }
+
+    SampleServer(int port, string pictures, int games, bool log)
+    {
+        Root = $"http://127.0.0.1:{port}/";
+        this.log = log;
+        content = new SampleContent(Root, pictures, games);
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        new Thread(Serve) { IsBackground = true, Name = "feed server" }.Start();
+    }
+
+    public static SampleServer Start(int port, string pictures, int games = -1, bool log = false) =>
+        new(port, pictures, games < 0 ? Program.Games.Length : games, log);
+
+    void Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = listener.GetContext(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { break; }
+            ThreadPool.QueueUserWorkItem(_ => Answer(ctx));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+    }
+
+    void Answer(HttpListenerContext ctx)
+    {
+        var path = ctx.Request.Url?.AbsolutePath ?? "/";
+        var (status, type, body) = content.Get(path);
+        if (log) Console.WriteLine($"{ctx.Request.HttpMethod} {path} -> {status}");
+        try
+        {
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = type;
+            ctx.Response.ContentLength64 = body.Length;
+            ctx.Response.OutputStream.Write(body);
+            ctx.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+    }
+
+}
+
 /// <summary>The feeds and icons, made once and kept.</summary>
 public sealed class SampleContent
 {
     readonly string root, pictures;
+    readonly int games;
     readonly Dictionary<string, byte[]> icons = new();
     readonly object gate = new();
 
-    public SampleContent(string root, string pictures) { this.root = root; this.pictures = pictures; }
+    public SampleContent(string root, string pictures, int games) { this.root = root; this.pictures = pictures; this.games = games; }
 
     public (int status, string type, byte[] body) Get(string path)
     {
         switch (path)
         {
-            case "/games.xml": return (200, "application/xml", Encoding.UTF8.GetBytes(GamesXml()));
+            case "/games.xml": return (200, "application/xml", Encoding.UTF8.GetBytes(GamesXml(games)));
             case "/Icons.xml": return (200, "application/xml", Encoding.UTF8.GetBytes(IconsXml()));
             case "/newgamead.xml": return (200, "application/xml", Encoding.UTF8.GetBytes(NewGameXml(root)));
         }
@@ -107,8 +145,8 @@ public sealed class SampleContent
     }
 
     // The feeds start with their root element: the app reads the document's first node as the list.
-    public static string GamesXml() =>
-        "<games>\n" + string.Concat(Program.Games.Select(g =>
+    public static string GamesXml(int count) =>
+        "<games>\n" + string.Concat(Enumerable.Range(0, count).Select(i => (g: Program.Games[i % Program.Games.Length], n: i / Program.Games.Length)).Select(e => (e.g.id, name: e.n == 0 ? e.g.name : $"{e.g.name} {e.n + 1}")).Select(g =>
             $"  <game>\n    <name>{g.name}</name>\n    <androidurl>https://play.google.com/store/apps/details?id={g.id}</androidurl>\n" +
             $"    <iosurl>https://apps.apple.com/app/{g.id}</iosurl>\n    <icon>icons/{g.id}.png</icon>\n  </game>\n")) + "</games>\n";
 

@@ -55,6 +55,8 @@ public static class Web
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.None,
         UseCookies = false,
+        // A long catalogue asks for every icon at once; a few connections to the server are enough.
+        MaxConnectionsPerServer = 6,
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
