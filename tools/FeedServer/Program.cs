@@ -102,7 +102,13 @@ public sealed class SampleServer : IDisposable
     void Answer(HttpListenerContext ctx)
     {
         var path = ctx.Request.Url?.AbsolutePath ?? "/";
-        var (status, type, body) = content.Get(path);
+        int status; string type; byte[] body;
+        try { (status, type, body) = content.Get(path); }
+        catch (Exception e)
+        {
+            // A broken picture file must not take the server down.
+            (status, type, body) = (500, "text/plain", Encoding.UTF8.GetBytes(e.Message));
+        }
         if (log) Console.WriteLine($"{ctx.Request.HttpMethod} {path} -> {status}");
         try
         {
