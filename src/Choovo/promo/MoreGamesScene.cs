@@ -42,7 +42,8 @@ public static class MoreGamesScene
         var more = strip.AddComponent<MoreGames>(m => { m.gameprefab = EntryPrefab; m.text = status; m.snapSpeed = 3f; });
 
         var page = Chrome.Canvas("PageCanvas", 10);
-        var title = Label(page.transform, "Title", "more.title", "More games", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(560, 70), 44, Art.BoldFont);
+        var title = Label(page.transform, "Title", "more.title", "More games", new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(560, 64), 44, Art.BoldFont);
+        var tapHint = Label(page.transform, "TapHint", "more.tap", "Tap a game to open its store page.", new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(560, 30), 20);
 
         var rate = RoundHold(page.transform, "RateButton", "glowing-star", Color.Hex(0xFFB400));
         var buy = rate.gameObject.AddComponent<BuyNowButton>(b =>
@@ -79,6 +80,7 @@ public static class MoreGamesScene
         new GameObject("MoreGamesLayout").AddComponent<MoreGamesLayout>(l =>
         {
             l.title = title.rectTransform;
+            l.tapHint = tapHint.rectTransform;
             l.rate = rate.GetComponent<RectTransform>();
             l.privacy = privacy.GetComponent<RectTransform>();
             l.ad = ad;
@@ -294,7 +296,7 @@ public static class MoreGamesScene
 /// wide windows, rows above and below it on narrow or tall ones.</summary>
 public class MoreGamesLayout : Component, IScreenLayout
 {
-    public RectTransform title, rate, privacy, ad, flip;
+    public RectTransform title, tapHint, rate, privacy, ad, flip;
 
     protected override void Start() { if (Camera.main != null) OnScreenLayout(Camera.main); }
 
@@ -314,12 +316,15 @@ public class MoreGamesLayout : Component, IScreenLayout
         else
         {
             float q = cw / 4f;
-            Put(rate, new Vector2(0.5f, 1), new Vector2(-q, -190), 0.9f);
-            Put(privacy, new Vector2(0.5f, 1), new Vector2(q, -190), 0.9f);
+            Put(rate, new Vector2(0.5f, 1), new Vector2(-q, -215), 0.9f);
+            Put(privacy, new Vector2(0.5f, 1), new Vector2(q, -215), 0.9f);
             Put(ad, new Vector2(0.5f, 0), new Vector2(-q, 125), MathF.Min(0.75f, (q * 2 - 12) / 230f));
             Put(flip, new Vector2(0.5f, 0), new Vector2(q, 125), MathF.Min(0.9f, (q * 2 - 12) / 150f));
         }
-        if (title != null) title.sizeDelta = new Vector2(MathF.Min(560, cw - 280), 70);
+        bool narrow = cw < 860;
+        // Narrow: the title moves right of the back button and the hint under both, across the width.
+        if (title != null) { title.sizeDelta = new Vector2(narrow ? cw - 150 : 560, 64); title.anchoredPosition = new Vector2(narrow ? 60 : 0, -58); }
+        if (tapHint != null) { tapHint.sizeDelta = new Vector2(narrow ? cw - 20 : 560, 30); tapHint.anchoredPosition = new Vector2(0, narrow ? -138 : -108); }
     }
 
     static void Put(RectTransform r, Vector2 anchor, Vector2 pos, float scale)
