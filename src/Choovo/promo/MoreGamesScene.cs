@@ -25,7 +25,7 @@ public static class MoreGamesScene
 
         // The band where the chosen entry comes to rest.
         var band = new GameObject("RestBand");
-        band.transform.localScale = new Vector3(1, 1, 1);
+        band.transform.localScale = new Vector3(EntryScale, EntryScale, 1);
         var bsr = band.AddComponent<SpriteRenderer>();
         bsr.sprite = Art.SpriteOf(Art.RoundedRect(640, 240, 60, Color.Hex(0xE2D9FF), 0), EntryWidth + 0.5f);
         bsr.sortingOrder = -10;
@@ -318,8 +318,9 @@ public class MoreGamesLayout : Component, IScreenLayout
             float q = cw / 4f;
             Put(rate, new Vector2(0.5f, 1), new Vector2(-q, -215), 0.9f);
             Put(privacy, new Vector2(0.5f, 1), new Vector2(q, -215), 0.9f);
-            Put(ad, new Vector2(0.5f, 0), new Vector2(-q, 125), MathF.Min(0.75f, (q * 2 - 12) / 230f));
-            Put(flip, new Vector2(0.5f, 0), new Vector2(q, 125), MathF.Min(0.9f, (q * 2 - 12) / 150f));
+            // Small, at the bottom corners: the strip runs on underneath.
+            Put(ad, new Vector2(0.5f, 0), new Vector2(-q, 84), MathF.Min(0.55f, (q * 2 - 12) / 230f));
+            Put(flip, new Vector2(0.5f, 0), new Vector2(q, 70), MathF.Min(0.6f, (q * 2 - 12) / 170f));
         }
         bool narrow = cw < 860;
         // Narrow: the title moves right of the back button and the hint under both, across the width.
