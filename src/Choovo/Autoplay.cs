@@ -19,6 +19,44 @@ public sealed class AutoplayScript
 
     public readonly List<Step> Steps = new();
 
+    /// <summary>The longest script read: far beyond any real one, and small enough that a wrong file
+    /// (a device, a disk image) is refused before it fills the memory.</summary>
+    public const int MaxBytes = 10 * 1024 * 1024;
+
+    /// <summary>Reads a script file as text: refused when larger than <see cref="MaxBytes"/> (read as a
+    /// stream, so endless devices are refused too) or when it is not text.</summary>
+    public static string ReadText(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[64 * 1024];
+        using var ms = new MemoryStream();
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (ms.Length + n > MaxBytes) throw new FormatException($"larger than {MaxBytes / (1024 * 1024)} MB: not an autoplay script");
+            ms.Write(buffer, 0, n);
+        }
+        var bytes = ms.ToArray();
+        if (Array.IndexOf(bytes, (byte)0) >= 0) throw new FormatException("binary data: not an autoplay script");
+        try { return new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException) { throw new FormatException("not UTF-8 text: not an autoplay script"); }
+    }
+
+    /// <summary>Text from a file made safe for a terminal: control characters shown as escapes, long
+    /// text cut.</summary>
+    public static string Printable(string text, int max = 200)
+    {
+        if (text == null) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) { sb.Append('…'); break; }
+            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') sb.Append($"\\x{(int)c:X2}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     public static AutoplayScript Parse(string text)
     {
         var script = new AutoplayScript();

@@ -27,12 +27,12 @@ public static class SceneCatalog
         new("Counting", "tropical-fish", Art.Palette[3]),
         new("Connect", "star", Art.Palette[4]),
         new("Drawing", "artist-palette", Art.Palette[5]),
-        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6]),
-        new("Recycling", "recycling-symbol", Art.Palette[7]),
+        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6], Choovo.Games.Differences.DifferencesArt.Carriage),
+        new("Recycling", "wastebasket", Art.Palette[7], Choovo.Games.Recycling.RecyclingArt.Carriage),
         new("Slide", "framed-picture", Art.Palette[8]),
-        new("Tangram", "triangular-ruler", Art.Palette[9]),
+        new("Tangram", "triangular-ruler", Art.Palette[9], Choovo.Games.Tangram.TangramArt.Carriage),
         new("TicTacToe", "cross-mark", Art.Palette[10]),
-        new("Turning", "input-symbols", Art.Palette[11]),
+        new("Turning", "input-symbols", Art.Palette[11], Choovo.Games.Turning.TurningPictures.Carriage),
     };
 
     /// <summary>Scenes that have their own builder; the rest show a placeholder until built.</summary>
@@ -47,6 +47,10 @@ public static class SceneCatalog
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
         ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
+        ["Differences"] = Choovo.Games.Differences.DifferencesScene.Build,
+        ["Turning"] = Choovo.Games.Turning.TurningScene.Build,
+        ["Tangram"] = Choovo.Games.Tangram.TangramScene.Build,
+        ["Recycling"] = Choovo.Games.Recycling.RecyclingScene.Build,
     };
 
     public static void Register(SceneRegistry registry)

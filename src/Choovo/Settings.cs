@@ -25,6 +25,17 @@ public sealed class Settings
     public string BannerAdUnit { get; set; } = "choovo-banner";
     public string DataFolder { get; set; }
 
+    /// <summary>An installation's settings fit in a few kilobytes.</summary>
+    public const long MaxBytes = 256 * 1024;
+
+    /// <summary>Values that parse as JSON but that the app cannot use are as bad as a broken file.</summary>
+    void Validate()
+    {
+        if (StoreLinksIOS != null && StoreLinksIOS.Any(string.IsNullOrWhiteSpace)) throw new FormatException("StoreLinksIOS holds an empty entry");
+        if (StoreLinksAndroid != null && StoreLinksAndroid.Any(string.IsNullOrWhiteSpace)) throw new FormatException("StoreLinksAndroid holds an empty entry");
+        if (string.IsNullOrWhiteSpace(AppStoreHost) || string.IsNullOrWhiteSpace(PlayStoreHost)) throw new FormatException("a store host is empty");
+    }
+
     public static Settings Load(string dataFolder, Action<string> log)
     {
         var path = Path.Combine(dataFolder, "settings.json");
@@ -32,7 +43,11 @@ public sealed class Settings
         try
         {
             if (File.Exists(path))
+            {
+                if (new FileInfo(path).Length > MaxBytes) throw new FormatException($"larger than {MaxBytes / 1024} KB");
                 s = JsonSerializer.Deserialize<Settings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new Settings();
+                s.Validate();
+            }
         }
         catch (Exception e)
         {

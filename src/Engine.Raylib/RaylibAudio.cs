@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -39,8 +41,138 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     readonly List<int> finished = new();
     int nextVoice = 1;
 
-    /// <summary>Whether sound reaches a device (false on machines without one).</summary>
-    public bool DeviceReady => Raylib.IsAudioDeviceReady();
+    /// <summary>Whether sound reaches a device (false on machines without one, and once a lost device
+    /// could not be closed).</summary>
+    public bool DeviceReady => !abandoned && Raylib.IsAudioDeviceReady();
+
+    // ---- the device: opened, watched, reopened, closed within a bound -------------------------------
+
+    static readonly OutputLimiter limiter = new(48000);
+    static long lastMixTicks;
+    static int mixesSinceOpen;
+    bool abandoned;
+    bool processorAttached;
+    long openedTicks;
+    long nextReopenTicks;
+    public int Reopens { get; private set; }
+
+    /// <summary>Opens the sound device and puts the limiter on its output.</summary>
+    public unsafe void Open()
+    {
+        Raylib.InitAudioDevice();
+        openedTicks = Stopwatch.GetTimestamp();
+        Volatile.Write(ref lastMixTicks, openedTicks);
+        Volatile.Write(ref mixesSinceOpen, 0);
+        if (Raylib.IsAudioDeviceReady() && !processorAttached)
+        {
+            Raylib.AttachAudioMixedProcessor(&OnMixed);
+            processorAttached = true;
+        }
+    }
+
+    /// <summary>Runs on the sound library's thread with the mixed output of every voice, just before it
+    /// goes to the device: keeps it inside full scale, and shows that the device is alive.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void OnMixed(void* buffer, uint frames)
+    {
+        Volatile.Write(ref lastMixTicks, Stopwatch.GetTimestamp());
+        Interlocked.Increment(ref mixesSinceOpen);
+        if (buffer == null || frames == 0) return;
+        limiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
+    }
+
+    /// <summary>Whether the device stopped asking for sound (its server died or restarted, the headset
+    /// went): a live device mixes every few milliseconds.</summary>
+    public bool DeviceStalled(double seconds = 1.5)
+    {
+        if (abandoned || !processorAttached || !Raylib.IsAudioDeviceReady()) return false;
+        long last = Volatile.Read(ref lastMixTicks);
+        // A device takes a moment to start asking for sound: judge it only once it has, or after a while.
+        if (Volatile.Read(ref mixesSinceOpen) == 0) seconds = Math.Max(seconds, 6);
+        return (Stopwatch.GetTimestamp() - last) / (double)Stopwatch.Frequency > seconds;
+    }
+
+    bool closedForReopen;
+
+    /// <summary>Called once a frame: a stalled device is closed (within a second) and, once the sound
+    /// server answers again, opened anew, so that sound comes back after a restart of the server; the
+    /// voices in flight are dropped.</summary>
+    public void Watch()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (closedForReopen)
+        {
+            if (now < nextReopenTicks) return;
+            nextReopenTicks = now + 3 * Stopwatch.Frequency;
+            if (!SoundServerAnswers()) return;
+            closedForReopen = false;
+            Open();
+            Reopens++;
+            if (Raylib.IsAudioDeviceReady()) Debug.Log("The sound device is back.");
+            else closedForReopen = true;
+            return;
+        }
+        if (!DeviceStalled()) return;
+        Debug.LogWarning("The sound device stopped; trying to open it again.");
+        DropAllSounds();
+        if (!CloseDevice(TimeSpan.FromSeconds(1)))
+        {
+            Debug.LogWarning("The sound device did not close; playing on without sound.");
+            return;
+        }
+        closedForReopen = true;
+        nextReopenTicks = now + Stopwatch.Frequency;
+    }
+
+    /// <summary>Where a sound server listens on a local socket (PulseAudio, or PipeWire speaking its
+    /// protocol), whether it accepts a connection; true when there is no such server to ask.</summary>
+    static bool SoundServerAnswers()
+    {
+        try
+        {
+            var server = Environment.GetEnvironmentVariable("PULSE_SERVER");
+            string path = null;
+            if (!string.IsNullOrEmpty(server) && server.StartsWith("unix:")) path = server[5..];
+            else if (string.IsNullOrEmpty(server))
+            {
+                var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+                if (!string.IsNullOrEmpty(run)) path = Path.Combine(run, "pulse", "native");
+            }
+            if (path == null) return true;
+            try { File.GetAttributes(path); } catch (IOException) { return true; } // no server of that kind here
+            using var sock = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            sock.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch { return false; }
+    }
+
+    /// <summary>Closes the device on a worker thread and gives up after <paramref name="limit"/>: a device
+    /// whose server died blocks the close for ever, and the app must still be able to quit. Given up, the
+    /// device is never touched again.</summary>
+    public bool CloseDevice(TimeSpan limit)
+    {
+        if (abandoned) return false;
+        if (!Raylib.IsAudioDeviceReady()) return true;
+        if (processorAttached) { unsafe { Raylib.DetachAudioMixedProcessor(&OnMixed); } processorAttached = false; }
+        var done = new ManualResetEventSlim();
+        var t = new Thread(() => { try { Raylib.CloseAudioDevice(); } catch { } done.Set(); }) { IsBackground = true, Name = "audio close" };
+        t.Start();
+        if (done.Wait(limit)) return true;
+        abandoned = true;
+        return false;
+    }
+
+    void DropAllSounds()
+    {
+        foreach (var v in voices.Values) Release(v);
+        foreach (var d in clips)
+        {
+            if (d.SoundValid) Raylib.UnloadSound(d.Sound);
+            d.SoundValid = false;
+            d.SoundTried = false;
+        }
+    }
 
     public int ActiveVoiceCount => voices.Count;
 
@@ -48,7 +180,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var v = new Voice { Clip = clip, Loop = loop, Pitch = pitch, Gain = gain, Pan = pan, StartTicks = Stopwatch.GetTimestamp() };
         float rlPitch = MathF.Max(0.01f, MathF.Abs(pitch));
-        if (Raylib.IsAudioDeviceReady() && clip.samples.Length > 0)
+        if (DeviceReady && clip.samples.Length > 0)
         {
             var data = DataOf(clip);
             if (loop) StartMusic(v, data, rlPitch);
@@ -98,6 +230,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Update(int voice, float gain, float pan)
     {
         if (!voices.TryGetValue(voice, out var v)) return;
+        if (abandoned) { v.Gain = gain; v.Pan = pan; return; }
         // The mixer locks on every setter, so only tell it about real changes.
         if (v.Gain != gain)
         {
@@ -121,7 +254,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!voices.TryGetValue(voice, out var v)) return false;
         if (v.Loop) return true;
-        if (v.HasAlias && Raylib.IsAudioDeviceReady()) return Raylib.IsSoundPlaying(v.Alias);
+        if (v.HasAlias && DeviceReady) return Raylib.IsSoundPlaying(v.Alias);
         return ElapsedSeconds(v) < v.Clip.length / MathF.Max(0.01f, MathF.Abs(v.Pitch));
     }
 
@@ -130,7 +263,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         finished.Clear();
         foreach (var (id, v) in voices)
         {
-            if (v.HasMusic) Raylib.UpdateMusicStream(v.Music);
+            if (v.HasMusic) { if (!abandoned) Raylib.UpdateMusicStream(v.Music); }
             else if (!v.Loop && !IsPlaying(id)) finished.Add(id);
         }
         foreach (var id in finished) Stop(id);
@@ -138,8 +271,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     static double ElapsedSeconds(Voice v) => (Stopwatch.GetTimestamp() - v.StartTicks) / (double)Stopwatch.Frequency;
 
-    static void Release(Voice v)
+    void Release(Voice v)
     {
+        if (abandoned) { v.HasAlias = v.HasMusic = false; return; }
         if (v.HasAlias)
         {
             Raylib.StopSound(v.Alias);
@@ -215,7 +349,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         voices.Clear();
         foreach (var d in clips)
         {
-            if (d.SoundValid) Raylib.UnloadSound(d.Sound);
+            if (d.SoundValid && !abandoned) Raylib.UnloadSound(d.Sound);
             d.SoundValid = false;
             if (d.Clip.BackendHandle == d) d.Clip.BackendHandle = null;
         }

@@ -18,6 +18,10 @@ public sealed class RaylibHost : IDisposable
     public IInputSource Input { get; }
     public IAudioOutput Audio => audio;
     public RaylibRenderer Renderer { get; } = new();
+    /// <summary>The window's size now, in pixels: what the engine's screen must be before the first scene
+    /// is built (a full-screen start or a window manager may have changed it from the size asked for).</summary>
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
     /// <summary>Frames presented so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -28,11 +32,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A requested screenshot was written (its full path).</summary>
     public event Action<string> ScreenshotSaved;
 
+    /// <summary>The window system went away (the X server ended or the connection broke). Raised on the
+    /// main thread just before the process ends: the last chance to keep the child's work.</summary>
+    public event Action DisplayLost;
+
     public RaylibHost(HostOptions options = null)
     {
         this.options = options ?? new HostOptions();
         if (!DisplayAvailable())
             throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        // The window library crashes the process when it cannot reach the display, so reach it first.
+        var why = X11.Probe();
+        if (why != null) throw new InvalidOperationException(why);
+        X11.OnConnectionLost = () => { try { DisplayLost?.Invoke(); } catch { } };
 
         // Vsync and multisampling stay off: frames are paced by the frame cap, and software GL
         // cannot afford MSAA.
@@ -45,7 +57,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, this.options.TargetFps));
         if (this.options.FullScreen) SetFullScreen(true);
-        Raylib.InitAudioDevice();
+        audio.Open();
         Input = this.options.InputOverride ?? new RaylibInput();
         focused = Raylib.IsWindowFocused();
         minimised = Raylib.IsWindowMinimized();
@@ -80,9 +92,11 @@ public sealed class RaylibHost : IDisposable
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
         int fps = rt.Time.targetFrameRate > 0 ? rt.Time.targetFrameRate : options.TargetFps;
+        if (options.InputOverride == null && !options.FixedDeltaTime.HasValue) fps = FramePacing.FrameRateFor(rt, SecondsSinceInput(), fps);
         if (fps != appliedTargetFrameRate) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedTargetFrameRate = fps; }
 
         rt.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+        audio.Watch();
 
         Raylib.BeginDrawing();
         Renderer.Draw(rt);
@@ -94,6 +108,24 @@ public sealed class RaylibHost : IDisposable
             firstFrameDone = true;
             FirstFramePresented?.Invoke(MillisecondsSinceProcessStart());
         }
+    }
+
+    readonly Stopwatch sinceInput = Stopwatch.StartNew();
+    int lastW, lastH;
+
+    /// <summary>Seconds since the person last moved or pressed anything (or the window changed).</summary>
+    double SecondsSinceInputValue => sinceInput.Elapsed.TotalSeconds;
+
+    float SecondsSinceInput()
+    {
+        var d = Raylib.GetMouseDelta();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (d.X != 0 || d.Y != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0 || Raylib.GetKeyPressed() != 0
+            || w != lastW || h != lastH)
+            sinceInput.Restart();
+        lastW = w; lastH = h;
+        return (float)SecondsSinceInputValue;
     }
 
     void SyncWindowState(Runtime rt)
@@ -151,7 +183,50 @@ public sealed class RaylibHost : IDisposable
         disposed = true;
         audio.Dispose();
         Renderer.Dispose();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        audio.CloseDevice(TimeSpan.FromSeconds(1));
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>The X11 calls made before and around the window library: whether the display can be reached
+/// at all, and a handler for a connection that breaks later.</summary>
+static class X11
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XSetIOErrorHandler(IoErrorHandler handler);
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate int IoErrorHandler(IntPtr display);
+
+    static IoErrorHandler handler; // kept alive for as long as the library may call it
+    public static Action OnConnectionLost;
+
+    /// <summary>Null when a window can be opened; otherwise a one-line reason.</summary>
+    public static string Probe()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            if (string.IsNullOrEmpty(name))
+                return "No X display to open a window on (DISPLAY is unset; a Wayland session needs XWayland).";
+            var d = XOpenDisplay(name);
+            if (d == IntPtr.Zero) return $"Cannot open the display '{Printable(name)}' (DISPLAY): no window can be shown.";
+            XCloseDisplay(d);
+            handler ??= _ =>
+            {
+                OnConnectionLost?.Invoke();
+                return 0; // the library ends the process when this returns
+            };
+            XSetIOErrorHandler(handler);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no libX11 to ask: let the window library try
+        }
+    }
+
+    static string Printable(string s) => new(s.Take(60).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

@@ -14,6 +14,17 @@ public class ProgramOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Autoplay);
         Assert.Null(o.DataDir);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("1024x768", 1024, 768)]
+    [InlineData("720X1280", 720, 1280)]
+    [InlineData("2560x1080", 2560, 1080)]
+    public void SizeIsWidthByHeight(string value, int width, int height)
+    {
+        var o = Parse("--size", value);
+        Assert.Equal((width, height), (o.Width, o.Height));
     }
 
     [Fact]
@@ -40,11 +51,20 @@ public class ProgramOptionsTests
     [InlineData("needs a value", "--frames")]
     [InlineData("needs a value", "--headless", "--autoplay")]
     [InlineData("needs a value", "--data")]
+    [InlineData("not an empty one", "--data", "")]
+    [InlineData("not an empty one", "--autoplay", "")]
+    [InlineData("not an empty one", "--scene", " ")]
     [InlineData("whole number", "--seed", "abc")]
     [InlineData("whole number", "--seed", "1.5")]
     [InlineData("whole number", "--seed", "99999999999")]
     [InlineData("whole number", "--frames", "ten")]
     [InlineData("0 or more", "--frames", "-1")]
+    [InlineData("needs a value", "--size")]
+    [InlineData("like 1024x768", "--size", "1024")]
+    [InlineData("like 1024x768", "--size", "1024x")]
+    [InlineData("like 1024x768", "--size", "-1024x768")]
+    [InlineData("like 1024x768", "--size", "10x10")]
+    [InlineData("like 1024x768", "--size", "1024x768x2")]
     [InlineData("Unknown option '--fast'", "--fast")]
     [InlineData("Unknown option 'Memory'", "Memory")]
     [InlineData("Unknown option '--Headless'", "--Headless")]

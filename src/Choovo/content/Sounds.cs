@@ -15,14 +15,25 @@ public static class Sounds
     static readonly Lazy<AudioClip> whoosh = Make("whoosh", SoundBank.Whoosh);
     static readonly Lazy<AudioClip> sparkle = Make("sparkle", SoundBank.Sparkle);
     static readonly Lazy<AudioClip> boing = Make("boing", SoundBank.Boing);
-    static readonly Lazy<AudioClip> launch = Make("firework-launch", SoundBank.FireworkLaunch);
-    static readonly Lazy<AudioClip> bang = Make("firework-bang", SoundBank.FireworkBang);
+    // The fireworks come in swarms over the fanfare: each one is quiet, so that the swarm is not.
+    static readonly Lazy<AudioClip> launch = Make("firework-launch", () => Scaled(SoundBank.FireworkLaunch(), 0.6f));
+    static readonly Lazy<AudioClip> bang = Make("firework-bang", () => Scaled(SoundBank.FireworkBang(), 0.8f));
     static readonly Lazy<AudioClip> wrong = Make("wrong", SoundBank.Wrong);
     static Task<AudioClip> music;
     static readonly object gate = new();
 
+    /// <summary>Levels of what the synthesiser makes (it peaks at 0.8): the effects at half, so that a chime,
+    /// a sparkle and a pop landing together stay inside full scale, and the music under them.</summary>
+    public const float EffectsLevel = 0.5f, MusicLevel = 0.55f;
+
+    static float[] Scaled(float[] samples, float gain)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
     static Lazy<AudioClip> Make(string name, Func<float[]> synth) =>
-        new(() => new AudioClip(name, synth(), 1, SoundBank.SampleRate), LazyThreadSafetyMode.ExecutionAndPublication);
+        new(() => new AudioClip(name, Scaled(synth(), EffectsLevel), 1, SoundBank.SampleRate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static AudioClip Whistle => whistle.Value;
     public static AudioClip TrainLoop => trainLoop.Value;
@@ -41,7 +52,7 @@ public static class Sounds
     public static Task<AudioClip> MusicAsync()
     {
         lock (gate)
-            return music ??= Task.Run(() => new AudioClip("music", SoundBank.MusicLoop(), 1, SoundBank.SampleRate));
+            return music ??= Task.Run(() => new AudioClip("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate));
     }
 
     /// <summary>Every sound a scene may name, for the asset check.</summary>

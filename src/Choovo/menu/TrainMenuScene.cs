@@ -52,6 +52,7 @@ public static class TrainMenuScene
         var sky = new GameObject("Sky", camera);
         sky.transform.localPosition = new Vector3(0, 0, 50);
         sky.transform.localScale = new Vector3(24f, 11f, 1);
+        sky.AddComponent<FillView>(f => { f.minimum = new Vector2(24f, 11f); f.margin = 0.5f; });
         var sr = sky.AddComponent<SpriteRenderer>();
         sr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x5EC8FF), Color.Hex(0xD7F3FF)), 1f);
         sr.sortingOrder = -100;
@@ -119,6 +120,13 @@ public static class TrainMenuScene
         var gsr = meadow.AddComponent<SpriteRenderer>();
         gsr.sprite = Art.SpriteOf(Art.VerticalGradient(128, Color.Hex(0x7BD957), Color.Hex(0x3FA535)), 1f);
         gsr.sortingOrder = -40;
+        // Below the meadow, more of its deepest green: a taller window (4:3, 5:4, portrait) shows ground, not sky.
+        var soil = new GameObject("MeadowBelow");
+        soil.transform.position = new Vector3((from + to) / 2f, GroundY - 3.1f - 15f, 5);
+        soil.transform.localScale = new Vector3(to - from + 20f, 30f, 1);
+        var lsr = soil.AddComponent<SpriteRenderer>();
+        lsr.sprite = Art.SpriteOf(Art.VerticalGradient(4, Color.Hex(0x3FA535), Color.Hex(0x3FA535)), 1f);
+        lsr.sortingOrder = -41;
 
         string[] props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };
         int k = 0;

@@ -30,6 +30,7 @@ public static class Celebration
         var root = new GameObject("Celebration");
         root.transform.position = new Vector3(centre.X, centre.Y, 0);
 
+        root.AddComponent<FullRateWhileAlive>();
         root.AddComponent<VictoryObjectSpawner>(s =>
         {
             s.victoryObject = RisingPicture;
@@ -164,12 +165,30 @@ public static class Celebration
         sr.sprite = Art.Picture(picture);
         sr.sortingOrder = Order + 8;
         go.AddComponent<CircleCollider2D>().radius = 0.45f;
-        if (wobble) go.AddComponent<Flower>();
+        if (wobble)
+        {
+            go.AddComponent<Flower>();
+            // A flower in a bottom corner stays in that corner when the window changes shape.
+            var cam = Camera.main;
+            if (cam != null)
+            {
+                var v = cam.WorldRect;
+                var edge = new Vector2(at.X < v.center.X ? -1 : 1, at.Y < v.center.Y ? -1 : 1);
+                ViewAnchor.Keep(go, edge, v.width / 2f, v.height / 2f, v.center);
+            }
+        }
         else go.AddComponent<Bounce>(b => b.speed = 1.2f);
     }
 }
 
 /// <summary>The happy sounds of the overlay's first moment.</summary>
+/// <summary>Keeps the window at its full frame rate for as long as its object lives (a celebration's
+/// balloons and fireworks must stay smooth even when nobody touches the screen).</summary>
+public class FullRateWhileAlive : Component
+{
+    protected override void Update() => FramePacing.KeepFullRate();
+}
+
 public class CelebrationVoice : Component
 {
     protected override void Start()

@@ -39,6 +39,8 @@ public static class Chrome
         new GameObject("Localization").AddComponent<Localization>();
     }
 
+    /// <summary>The scene's main camera. It keeps a 16:9 design rectangle <paramref name="size"/> world
+    /// units high (half height) in view on every window shape; <see cref="FitCamera"/> changes the rectangle.</summary>
     public static Camera MainCamera(string name, Vector3 position, Color background, float size = 5f)
     {
         var go = new GameObject(name) { tag = "MainCamera" };
@@ -46,13 +48,23 @@ public static class Chrome
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = size;
         cam.backgroundColor = background;
+        FitCamera(cam, 2f * size * 16f / 9f, 2f * size);
         return cam;
     }
 
     /// <summary>Keeps the design rectangle (world units, centred on the camera) wholly in view on any
-    /// window shape, now and after every resize; see <see cref="ScreenFit"/>.</summary>
-    public static ScreenFit FitCamera(Camera cam, float designWidth, float designHeight) =>
-        cam.gameObject.AddComponent<ScreenFit>(f => { f.designWidth = designWidth; f.designHeight = designHeight; });
+    /// window shape, now and after every resize; see <see cref="ScreenFit"/>. A camera has one fit: a
+    /// second call changes its rectangle.</summary>
+    public static ScreenFit FitCamera(Camera cam, float designWidth, float designHeight)
+    {
+        var fit = cam.GetComponent<ScreenFit>();
+        if (fit == null)
+            return cam.gameObject.AddComponent<ScreenFit>(f => { f.designWidth = designWidth; f.designHeight = designHeight; });
+        fit.designWidth = designWidth;
+        fit.designHeight = designHeight;
+        fit.Refit(force: true);
+        return fit;
+    }
 
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {

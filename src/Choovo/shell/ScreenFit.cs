@@ -1,7 +1,8 @@
 namespace Choovo.Shell;
 
 /// <summary>Something that places itself for the window's shape: called once before the scene's first
-/// frame and again whenever the window changes size (after the camera has been refitted).</summary>
+/// frame is drawn (after every Awake of the scene's builder has run) and again whenever the window
+/// changes size (after the camera has been refitted).</summary>
 public interface IScreenLayout
 {
     void OnScreenLayout(Camera camera);
@@ -25,15 +26,22 @@ public class ScreenFit : Component
         return MathF.Max(designHeight / 2f, designWidth / 2f / aspect);
     }
 
+    // The camera is fitted as soon as it wakes, so that the Awake of anything built after it sees the right
+    // view; the layouts are told from Start on, once every object of the builder is awake.
     protected override void Awake()
     {
         cam = GetComponent<Camera>();
-        Refit(force: true);
+        Fit();
     }
 
     protected override void Start() => Refit(force: true);
 
     protected override void Update() => Refit(force: false);
+
+    void Fit()
+    {
+        if (cam != null) cam.orthographicSize = SizeFor(designWidth, designHeight, cam.aspect);
+    }
 
     /// <summary>Refits the camera and tells the scene, when the window changed (or always, forced).</summary>
     public void Refit(bool force)
@@ -42,7 +50,7 @@ public class ScreenFit : Component
         if (!force && Screen.width == seenWidth && Screen.height == seenHeight) return;
         seenWidth = Screen.width;
         seenHeight = Screen.height;
-        cam.orthographicSize = SizeFor(designWidth, designHeight, cam.aspect);
+        Fit();
         foreach (var c in Runtime.Current.AllComponents<Component>().ToList())
             if (c is IScreenLayout l && c.IsAlive) l.OnScreenLayout(cam);
     }

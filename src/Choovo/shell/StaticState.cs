@@ -27,6 +27,10 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Differences.DifferencesPictures.ResetStatics();
+        Games.Turning.TurningPictures.ResetStatics();
+        Games.Tangram.TangramScene.ResetStatics();
+        Games.Recycling.RecyclingContent.ResetStatics();
         Localization.ResetStatics();
         Promo.PromoStatics.ResetAll();
     }

@@ -67,6 +67,7 @@ public class TransitionFade : Component
     {
         // A later scene's copy stays until the end of its first frame; it must not advance the shared timer.
         if (!gameObject.IsAlive) return;
+        if (fade || fadingIn || startLoad) FramePacing.KeepFullRate();
         // The back key quits before anything else this frame, and nothing loads once the app is quitting.
         if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
         if (Runtime.Current.QuitRequested) return;

@@ -176,10 +176,26 @@ public sealed class AudioSystem
 
     internal AudioSystem(IAudioOutput output) { Output = output; }
 
+    /// <summary>How many copies of one clip may sound at once: a swarm of the same pop or burst adds
+    /// loudness, not interest; the oldest copy makes way for the new one.</summary>
+    public const int MaxVoicesPerClip = 3;
+    readonly Dictionary<AudioClip, Queue<int>> oneShotsByClip = new();
+
     internal int Start(AudioSource src, AudioClip clip, float scale, bool loop)
     {
+        if (!loop && clip != null)
+        {
+            if (!oneShotsByClip.TryGetValue(clip, out var q)) oneShotsByClip[clip] = q = new Queue<int>();
+            while (q.Count > 0 && !Output.IsPlaying(q.Peek())) q.Dequeue();
+            while (q.Count >= MaxVoicesPerClip)
+            {
+                int oldest = q.Dequeue();
+                if (Output.IsPlaying(oldest)) Output.Stop(oldest);
+            }
+        }
         int v = Output.Play(clip, src.Gain(scale), src.Pan(), src.pitch, loop, src.outputAudioMixerGroup?.path);
         voices[v] = (src, scale);
+        if (!loop && clip != null) oneShotsByClip[clip].Enqueue(v);
         return v;
     }
 
@@ -217,6 +233,24 @@ public sealed class HeadlessAudio : IAudioOutput
         public bool Loop, Stopped;
         public string Group;
         public float Frame;
+        /// <summary>When the voice was stopped (real time), if it was.</summary>
+        public float? StopTime;
+        /// <summary>Every change of gain and pan, with the time it was made, to hear the run afterwards.</summary>
+        public readonly List<(float time, float gain, float pan)> Changes = new();
+
+        public float GainAt(float t)
+        {
+            float g = Changes.Count > 0 ? Changes[0].gain : Gain;
+            foreach (var c in Changes) { if (c.time > t) break; g = c.gain; }
+            return g;
+        }
+
+        public float PanAt(float t)
+        {
+            float p = Changes.Count > 0 ? Changes[0].pan : Pan;
+            foreach (var c in Changes) { if (c.time > t) break; p = c.pan; }
+            return p;
+        }
     }
 
     readonly Runtime rt;
@@ -231,6 +265,7 @@ public sealed class HeadlessAudio : IAudioOutput
     public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string group)
     {
         var v = new Voice { Id = next++, Clip = clip, Gain = gain, Pan = pan, Pitch = pitch, Loop = loop, Group = group, StartTime = Now, Frame = rt?.Time.frameCount ?? 0 };
+        v.Changes.Add((Now, gain, pan));
         Voices[v.Id] = v;
         Played.Add(v);
         return v.Id;
@@ -238,12 +273,16 @@ public sealed class HeadlessAudio : IAudioOutput
 
     public void Update(int voice, float gain, float pan)
     {
-        if (Voices.TryGetValue(voice, out var v)) { v.Gain = gain; v.Pan = pan; }
+        if (Voices.TryGetValue(voice, out var v) && (v.Gain != gain || v.Pan != pan))
+        {
+            v.Gain = gain; v.Pan = pan;
+            v.Changes.Add((Now, gain, pan));
+        }
     }
 
     public void Stop(int voice)
     {
-        if (Voices.TryGetValue(voice, out var v)) { v.Stopped = true; Voices.Remove(voice); }
+        if (Voices.TryGetValue(voice, out var v)) { v.Stopped = true; v.StopTime = Now; Voices.Remove(voice); }
     }
 
     public bool IsPlaying(int voice)

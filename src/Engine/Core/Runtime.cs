@@ -36,6 +36,8 @@ public sealed class Runtime
     public readonly QualityState Quality = new();
     public IInputSource InputSource;
     public int ScreenWidth, ScreenHeight;
+    /// <summary>Set during a frame by components that need the full frame rate (see <see cref="FramePacing"/>).</summary>
+    public bool FullRateRequested;
     public bool FullScreen;
     public bool QuitRequested { get; private set; }
 

@@ -67,6 +67,7 @@ public class DesktopPlatform : IPlatform
     readonly string appName;
     readonly object logLock = new();
     StreamWriter logFile;
+    bool logFailed;
 
     public DesktopPlatform(string appName, string version, string[] args, string dataFolder = null)
     {
@@ -74,7 +75,18 @@ public class DesktopPlatform : IPlatform
         Version = version;
         CommandLineArgs = args;
         PersistentDataPath = dataFolder != null ? Path.GetFullPath(dataFolder) : DataFolder(appName);
+        if (PersistentDataPath == null)
+        {
+            // No home to keep anything in: this run's files go to a private temporary folder, and
+            // nothing lands in whatever folder the app was started from.
+            NothingKept = true;
+            PersistentDataPath = Directory.CreateTempSubdirectory(appName.ToLowerInvariant() + "-").FullName;
+            WriteLog("warning", $"No home folder found (HOME is unset or missing): settings and drawings are not kept after this run.");
+        }
     }
+
+    /// <summary>True when there was no usable home: the data folder is a temporary one for this run.</summary>
+    public bool NothingKept { get; }
 
     public string Version { get; }
     public string OperatingSystem => $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {(Environment.Is64BitOperatingSystem ? "64bit" : "32bit")}";
@@ -91,15 +103,22 @@ public class DesktopPlatform : IPlatform
     public string[] CommandLineArgs { get; }
     public bool Quiet { get; set; }
 
+    /// <summary>The user's pictures folder: on Windows the system's; elsewhere the XDG user-dirs setting
+    /// (its environment variable when absolute, else user-dirs.dirs with $HOME expanded; relative values
+    /// are ignored), else "Pictures" in the home folder (created by whoever writes there).</summary>
     public string PicturesPath
     {
         get
         {
-            var xdg = XdgUserDir("PICTURES");
+            if (OperatingSystemIsWindows())
+            {
+                var special = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+                if (!string.IsNullOrEmpty(special)) return special;
+            }
+            var home = HomeFolder();
+            var xdg = XdgUserDir("PICTURES", home);
             if (!string.IsNullOrEmpty(xdg)) return xdg;
-            var special = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-            if (!string.IsNullOrEmpty(special) && Directory.Exists(special)) return special;
-            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return home != null ? Path.Combine(home, "Pictures") : Path.Combine(PersistentDataPath, "Pictures");
         }
     }
 
@@ -116,37 +135,86 @@ public class DesktopPlatform : IPlatform
         }
     }
 
+    /// <summary>The app's data folder by the XDG base-directory rules (XDG_DATA_HOME when absolute,
+    /// else ~/.local/share), or the local application data folder on Windows; null when there is no
+    /// usable home.</summary>
     public static string DataFolder(string app)
     {
         if (OperatingSystemIsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, app);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, app);
+        var home = HomeFolder();
+        return home == null ? null : Path.Combine(home, ".local", "share", app);
+    }
+
+    /// <summary>HOME when it names an existing folder by an absolute path, else the home of the user's
+    /// entry in the system's user database; null when neither exists.</summary>
+    public static string HomeFolder()
+    {
+        static bool Usable(string p) => !string.IsNullOrEmpty(p) && Path.IsPathFullyQualified(p) && Directory.Exists(p);
+        var env = Environment.GetEnvironmentVariable("HOME");
+        if (Usable(env)) return env;
+        if (OperatingSystemIsWindows())
+        {
+            var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Usable(profile) ? profile : null;
+        }
+        var pw = PasswdHome();
+        return Usable(pw) ? pw : null;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getuid")] static extern uint GetUid();
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpwuid")] static extern IntPtr GetPwUid(uint uid);
+
+    static string PasswdHome()
+    {
+        try
+        {
+            var pw = GetPwUid(GetUid());
+            if (pw == IntPtr.Zero) return null;
+            // struct passwd: name, passwd (pointers), uid, gid (32-bit each), gecos, dir (pointers), shell.
+            int dirOffset = IntPtr.Size * 2 + 8 + IntPtr.Size;
+            return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(System.Runtime.InteropServices.Marshal.ReadIntPtr(pw, dirOffset));
+        }
+        catch { return null; }
     }
 
     static bool OperatingSystemIsWindows() => System.OperatingSystem.IsWindows();
 
-    /// <summary>Reads XDG_PICTURES_DIR and friends from user-dirs.dirs without running any program.</summary>
-    static string XdgUserDir(string key)
+    /// <summary>Reads XDG_PICTURES_DIR and friends the way the user-dirs convention does, without running
+    /// any program: the environment variable when absolute, else user-dirs.dirs ("$HOME/..." or an
+    /// absolute path; anything else is ignored). A folder equal to the home folder means "not set".</summary>
+    public static string XdgUserDir(string key, string home) => XdgUserDir(key, home, Environment.GetEnvironmentVariable);
+
+    public static string XdgUserDir(string key, string home, Func<string, string> env)
     {
         try
         {
-            var env = Environment.GetEnvironmentVariable("XDG_" + key + "_DIR");
-            if (!string.IsNullOrEmpty(env)) return env;
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var cfg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            if (string.IsNullOrEmpty(cfg)) cfg = Path.Combine(home, ".config");
+            string Checked(string v)
+            {
+                if (string.IsNullOrEmpty(v) || !Path.IsPathFullyQualified(v)) return null;
+                if (home != null && v.TrimEnd('/') == home.TrimEnd('/')) return null;
+                return v;
+            }
+            var direct = Checked(env("XDG_" + key + "_DIR"));
+            if (direct != null) return direct;
+            var cfg = env("XDG_CONFIG_HOME");
+            if (string.IsNullOrEmpty(cfg) || !Path.IsPathFullyQualified(cfg)) cfg = home == null ? null : Path.Combine(home, ".config");
+            if (cfg == null) return null;
             var file = Path.Combine(cfg, "user-dirs.dirs");
             if (!File.Exists(file)) return null;
-            foreach (var line in File.ReadAllLines(file))
+            string found = null;
+            foreach (var line in File.ReadLines(file))
             {
                 var l = line.Trim();
                 if (!l.StartsWith("XDG_" + key + "_DIR=")) continue;
-                var v = l[(l.IndexOf('=') + 1)..].Trim('"').Replace("$HOME", home);
-                return v.TrimEnd('/') == home.TrimEnd('/') ? null : v;
+                var v = l[(l.IndexOf('=') + 1)..].Trim().Trim('"');
+                if (v.StartsWith("$HOME/") || v == "$HOME") v = home == null ? null : home.TrimEnd('/') + v[5..];
+                else if (!v.StartsWith('/')) v = null;
+                found = Checked(v);
             }
+            return found;
         }
         catch { }
         return null;
@@ -182,11 +250,17 @@ public class DesktopPlatform : IPlatform
             if (!Quiet || level != "info") Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}");
             try
             {
-                if (logFile == null)
+                if (logFile == null && !logFailed)
                 {
                     Directory.CreateDirectory(PersistentDataPath);
-                    logFile = new StreamWriter(new FileStream(Path.Combine(PersistentDataPath, "log.txt"), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                    var path = Path.Combine(PersistentDataPath, "log.txt");
+                    // Each run starts a new log. Removing the old name first and creating exclusively means
+                    // a link planted there is removed, never written through.
+                    try { File.Delete(path); } catch (IOException) { }
+                    try { logFile = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true }; }
+                    catch { logFailed = true; throw; }
                 }
+                if (logFile == null) return;
                 logFile.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}");
             }
             catch { /* a read-only home must not stop the game */ }
@@ -199,7 +273,9 @@ public class DesktopPlatform : IPlatform
         {
             Directory.CreateDirectory(PersistentDataPath);
             var record = new Dictionary<string, object>(values) { ["event"] = eventName, ["time"] = DateTime.UtcNow.ToString("o") };
-            File.AppendAllText(Path.Combine(PersistentDataPath, "analytics.jsonl"), System.Text.Json.JsonSerializer.Serialize(record) + "\n");
+            var path = Path.Combine(PersistentDataPath, "analytics.jsonl");
+            if (new FileInfo(path).LinkTarget != null) throw new IOException("analytics.jsonl is a link; not written through");
+            File.AppendAllText(path, System.Text.Json.JsonSerializer.Serialize(record) + "\n");
         }
         catch (Exception e) { WriteLog("warning", $"Analytics not recorded: {e.Message}"); }
     }

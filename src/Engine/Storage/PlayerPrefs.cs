@@ -25,25 +25,43 @@ public sealed class MemoryPrefsStorage : IPrefsStorage
     public string SetAside() { AsideData = Data; Data = null; return "memory"; }
 }
 
+/// <summary>The stored file exists but cannot be read (its mode, another owner): it must be kept.</summary>
+public sealed class PrefsUnreadableException : IOException
+{
+    public PrefsUnreadableException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>The stored file is far larger than any settings file: treated as damaged.</summary>
+public sealed class PrefsTooLargeException : IOException
+{
+    public PrefsTooLargeException(string message) : base(message) { }
+}
+
 /// <summary>A JSON file written through a temporary file, flushed to disk and renamed over the old one.</summary>
 public sealed class FilePrefsStorage : IPrefsStorage
 {
+    /// <summary>A few hundred keys take a few kilobytes; anything near this is not ours.</summary>
+    public const long MaxBytes = 1024 * 1024;
     public string FilePath { get; }
     public FilePrefsStorage(string filePath) { FilePath = filePath; }
 
-    public byte[] Read() => File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
-
-    public void WriteAtomic(byte[] data)
+    public byte[] Read()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-        var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        FileStream fs;
+        try { fs = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (UnauthorizedAccessException e) { throw new PrefsUnreadableException(e.Message, e); }
+        using (fs)
         {
-            fs.Write(data);
-            fs.Flush(true);
+            if (fs.Length > MaxBytes) throw new PrefsTooLargeException($"{fs.Length} bytes");
+            var data = new byte[fs.Length];
+            fs.ReadExactly(data);
+            return data;
         }
-        File.Move(tmp, FilePath, true);
     }
+
+    public void WriteAtomic(byte[] data) => AtomicFile.Write(FilePath, data);
 
     public string SetAside()
     {
@@ -72,13 +90,24 @@ public sealed class PlayerPrefsStore
         Load();
     }
 
+    /// <summary>True when the stored file exists but could not be read: it is left alone, and nothing is
+    /// saved for the rest of the run, so that a file the player cannot read is never overwritten.</summary>
+    public bool SavingDisabled { get; private set; }
+
     void Load()
     {
         byte[] data;
-        try { data = storage.Read(); }
-        catch (Exception e) { platform.WriteLog("warning", $"Settings could not be read: {e.Message}"); return; }
-        if (data == null) return;
-        if (!TryParse(data, values, out var why))
+        string why;
+        try { data = storage.Read(); why = null; }
+        catch (PrefsTooLargeException e) { data = null; why = "too large: " + e.Message; }
+        catch (Exception e)
+        {
+            SavingDisabled = true;
+            platform.WriteLog("warning", $"Settings could not be read ({e.Message}); the file is left as it is and nothing is saved this time.");
+            return;
+        }
+        if (data == null && why == null) return;
+        if (why != null || !TryParse(data, values, out why))
         {
             values.Clear();
             string aside = "";
@@ -145,7 +174,7 @@ public sealed class PlayerPrefsStore
     /// floods the log. <paramref name="force"/> tries at once (on quit).</summary>
     public void Flush(bool force = false)
     {
-        if (!dirty) return;
+        if (!dirty || SavingDisabled) return;
         var now = Environment.TickCount64;
         if (!force && now < retryAt) return;
         try
@@ -201,4 +230,44 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Flush(force: true);
+}
+
+/// <summary>Replacing a file so that a crash at any point leaves the old or the new content: the bytes go
+/// to a fresh temporary file beside it, created exclusively under a unique name (so a planted file or
+/// link of that name is never followed), flushed to disk, then renamed over the old one. A failed write
+/// removes its temporary file.</summary>
+public static class AtomicFile
+{
+    /// <summary>Makes the next writes fail after their bytes went out, as a full disk does (tests only).</summary>
+    [ThreadStatic] public static Action FailAfterWriteForTests;
+
+    public static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        string tmp = null;
+        FileStream fs = null;
+        for (int attempt = 0; fs == null; attempt++)
+        {
+            tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+            try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (attempt < 5) { } // the unlikely clash of two fresh names
+        }
+        try
+        {
+            using (fs)
+            {
+                fs.Write(data);
+                FailAfterWriteForTests?.Invoke();
+                fs.Flush(true);
+            }
+            File.Move(tmp, full, true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch { }
+            throw;
+        }
+    }
 }

@@ -23,16 +23,17 @@ public sealed class UnityEvent<T>
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 
-/// <summary>A screen-space user interface. Its units are reference pixels: the canvas is
-/// <see cref="referenceHeight"/> units tall whatever the window, so controls keep their size relative
-/// to the screen height.</summary>
+/// <summary>A screen-space user interface. Its units are reference pixels: the shorter side of the
+/// window is <see cref="referenceHeight"/> units whatever the window, so controls keep their size
+/// relative to the screen (the height of a landscape window, the width of a portrait one) and never
+/// outgrow a narrow window.</summary>
 public sealed class Canvas : Component
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public Camera worldCamera;
     public int sortingOrder;
     public float referenceHeight = 720f;
-    public float scaleFactor => Screen.height <= 0 ? 1f : Screen.height / referenceHeight;
+    public float scaleFactor => Math.Min(Screen.width, Screen.height) <= 0 ? 1f : Math.Min(Screen.width, Screen.height) / referenceHeight;
     /// <summary>The canvas's own rectangle in canvas units.</summary>
     public Rect CanvasRect => new(0, 0, Screen.width / scaleFactor, Screen.height / scaleFactor);
 }

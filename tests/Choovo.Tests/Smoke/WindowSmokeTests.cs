@@ -12,6 +12,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need a real display; skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames.";
+    }
+}
+
 /// <summary>Starts the real program in a window, in a child process (a crash in the graphics driver
 /// cannot take the test run with it), and looks at what it drew.</summary>
 public class WindowSmokeTests : IDisposable
@@ -54,6 +64,26 @@ public class WindowSmokeTests : IDisposable
         // A blank, black or single-colour frame has a handful of colours; the menu has hundreds.
         Assert.True(colours.Count > 300, $"only {colours.Count} colours");
         Assert.True(skyish > rgba.Length / 4 / 7 / 10, "no sky in the top of the frame");
+    }
+
+    [DisplayFact]
+    public void AFirstSceneIsLaidOutForTheWindowItOpensIn()
+    {
+        // Built before the window's size was read, the memory game was laid out for 1280x720 and its hive
+        // hung beyond the right edge of a 4:3 window.
+        var shot = Path.Combine(dir, "memory.png");
+        var (exit, output) = RunGame($"wait 1\nshot {shot}\nexpect-scene Memory\n", "--scene", "Memory", "--size", "1024x768");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(shot), out int w, out int h);
+        Assert.Equal((1024, 768), (w, h));
+        int honey = 0;
+        for (int y = 0; y < h / 3; y++)
+            for (int x = w * 3 / 4; x < w; x++)
+            {
+                int i = 4 * (y * w + x);
+                if (rgba[i] > 215 && rgba[i + 1] is > 140 and < 225 && rgba[i + 2] < 110) honey++;
+            }
+        Assert.True(honey > 2000, $"the hive is not in the top right corner ({honey} honey pixels)");
     }
 
     [DisplayFact]

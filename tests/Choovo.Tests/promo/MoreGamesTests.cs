@@ -40,16 +40,16 @@ public class MoreGamesTests : IDisposable
         Assert.Contains(app.Log, m => m.Contains("bad.png") && m.Contains("not a PNG"));
     }
 
-    public static TheoryData<string, Action<LoopbackServer>> Failures => new()
+    public static TheoryData<string, Action<LoopbackServer>, string> Failures => new()
     {
-        { "HTTP 500", s => s.Status("/games.xml", 500) },
-        { "one byte a second", s => s.Trickle("/games.xml") },
-        { "a 50 MB answer", s => s.Huge("/games.xml", 50) },
+        { "HTTP 500", s => s.Status("/games.xml", 500), "HTTP 500" },
+        { "one byte a second", s => s.Trickle("/games.xml"), "no complete answer within 2 s" },
+        { "a 50 MB answer", s => s.Huge("/games.xml", 50), "answer larger than 1048576 bytes" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedFetchShowsTheConnectionMessageAndRemovesTheStrip(string what, Action<LoopbackServer> serve)
+    public void AFailedFetchShowsTheConnectionMessageAndRemovesTheStrip(string what, Action<LoopbackServer> serve, string logged)
     {
         serve(server);
         var app = PromoFx.MoreGamesApp(server);
@@ -57,10 +57,9 @@ public class MoreGamesTests : IDisposable
         app.RunUntil(() => strip == null || !strip.IsAlive, 15, what);
         app.Frame();
         Assert.Equal("Please check your connection.", app.Runtime.FindByName("Status").GetComponent<TextMesh>().text);
-        Assert.Contains(app.Log, m => m.StartsWith("More games:"));
+        Assert.Contains(app.Log, m => m.StartsWith("More games:") && m.Contains(logged));
+        Assert.Null(strip.request.bytes);
         Assert.NotNull(app.Find<Calculator>());
-        long managed = GC.GetTotalMemory(true);
-        Assert.True(managed < 200L << 20, $"{what}: {managed >> 20} MB held after the fetch");
     }
 
     [Theory]

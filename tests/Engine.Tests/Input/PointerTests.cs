@@ -354,3 +354,29 @@ public class UiPointerTests
         Assert.Equal(13f, slider.value);
     }
 }
+
+/// <summary>A canvas's units follow the window's shorter side, so a button keeps its share of a landscape
+/// window's height and never outgrows a portrait window's width.</summary>
+public class CanvasScaleTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1024, 768, 768f / 720f)]
+    [InlineData(2560, 1080, 1.5f)]
+    [InlineData(720, 1280, 1f)]
+    [InlineData(1080, 1920, 1.5f)]
+    public void AButtonAnchoredToACornerScalesWithTheShorterSideAndStaysInItsCorner(int w, int h, float scale)
+    {
+        _ = new HeadlessHost(w, h);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.gameObject.AddComponent<RectTransform>().Stretch();
+        var button = new GameObject("Button");
+        button.transform.SetParent(canvas.transform, false);
+        var rt = button.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-70, -70), new Vector2(104, 104));
+        var r = rt.ScreenRect;
+        Assert.Equal(104f * scale, r.width, 2);
+        Assert.Equal(w - 18f * scale, r.xMax, 2);
+        Assert.Equal(h - 18f * scale, r.yMax, 2);
+    }
+}

@@ -112,29 +112,90 @@ public class FilePrefsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_old_file_whole_and_a_good_one_leaves_no_temporary()
+    public void A_failed_write_leaves_the_old_file_whole_and_no_temporary_behind()
     {
         var rt = Boot();
         PlayerPrefs.SetInt("level", 1);
         rt.Step(0.016f);
         var good = File.ReadAllBytes(FilePath);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Temporaries());
 
-        // The temporary cannot be created: the write fails before the old file is touched.
-        Directory.CreateDirectory(FilePath + ".tmp");
-        PlayerPrefs.SetInt("level", 2);
-        rt.Step(0.016f);
+        // The disk fills up half way through the temporary file.
+        AtomicFile.FailAfterWriteForTests = () => throw new IOException("No space left on device");
+        try
+        {
+            PlayerPrefs.SetInt("level", 2);
+            rt.Step(0.016f);
+        }
+        finally { AtomicFile.FailAfterWriteForTests = null; }
         Assert.Contains(platform.Log, l => l.level == "warning" && l.message.Contains("could not be saved"));
         Assert.Equal(good, File.ReadAllBytes(FilePath));
+        Assert.Empty(Temporaries());
         Assert.Equal(2, PlayerPrefs.GetInt("level")); // the game goes on with its value
 
-        Directory.Delete(FilePath + ".tmp");
         PlayerPrefs.SetInt("level", 3);
         rt.Step(0.016f);
-        Assert.False(File.Exists(FilePath + ".tmp"));
-        Assert.False(Directory.Exists(FilePath + ".tmp"));
+        Assert.Empty(Temporaries());
         Boot();
         Assert.Equal(3, PlayerPrefs.GetInt("level"));
+    }
+
+    string[] Temporaries() => Directory.GetFiles(dir).Where(f => f.EndsWith(".tmp")).ToArray();
+
+    [Fact]
+    public void A_link_planted_where_a_temporary_might_go_is_never_written_through()
+    {
+        Directory.CreateDirectory(dir);
+        var outside = Path.Combine(Path.GetDirectoryName(dir)!, "outside.txt");
+        File.WriteAllText(outside, "keep me");
+        // The names an older version used, and the obvious guesses.
+        foreach (var name in new[] { "prefs.json.tmp", ".prefs.json.tmp", "prefs.json~" })
+            File.CreateSymbolicLink(Path.Combine(dir, name), outside);
+        var rt = Boot();
+        PlayerPrefs.SetInt("level", 4);
+        rt.Step(0.016f);
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Equal(4, (Boot(), PlayerPrefs.GetInt("level")).Item2);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_never_overwritten()
+    {
+        // A folder in the file's place cannot be read by anyone, root included (file modes do not stop root).
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside"), "x");
+        var rt = Boot();
+        Assert.Single(platform.Log, l => l.level == "warning" && l.message.Contains("nothing is saved"));
+        PlayerPrefs.SetInt("level", 5);
+        rt.Step(0.016f);
+        PlayerPrefs.Save();
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Empty(AsideFiles());
+        Assert.Equal(5, PlayerPrefs.GetInt("level")); // the run goes on with its values in memory
+
+        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
+        {
+            Directory.Delete(FilePath, true);
+            File.WriteAllText(FilePath, "{\"int\":{\"level\":7}}");
+            File.SetUnixFileMode(FilePath, UnixFileMode.None);
+            rt = Boot();
+            PlayerPrefs.SetInt("level", 8);
+            rt.Step(0.016f);
+            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Contains("\"level\":7", File.ReadAllText(FilePath));
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_far_too_large_is_kept_aside_like_a_damaged_one()
+    {
+        Directory.CreateDirectory(dir);
+        using (var fs = File.Create(FilePath)) fs.SetLength(FilePrefsStorage.MaxBytes + 1);
+        var rt = Boot();
+        Assert.Single(AsideFiles());
+        PlayerPrefs.SetInt("level", 6);
+        rt.Step(0.016f);
+        Assert.True(new FileInfo(FilePath).Length < 1000);
     }
 
     [Theory]

@@ -25,7 +25,8 @@ public static class Workshop
         }
         Sprite Disc(Color c, int size = 256) => Art.SpriteOf(Art.Disc(size, c), 1f);
         var sky = Art.SpriteOf(Art.VerticalGradient(256, obj.SkyTop, obj.SkyBottom), 1f);
-        Shape("Sky", sky, Vector2.Zero, new Vector2(AssemblyArt.ViewWidth + 0.4f, AssemblyArt.ViewHeight + 0.4f), -100);
+        var skySize = new Vector2(AssemblyArt.ViewWidth + 0.4f, AssemblyArt.ViewHeight + 0.4f);
+        Shape("Sky", sky, Vector2.Zero, skySize, -100).gameObject.AddComponent<FillView>(f => f.minimum = skySize);
         if (obj.Stars)
         {
             var rng = new System.Random(3);

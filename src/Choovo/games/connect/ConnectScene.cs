@@ -34,6 +34,7 @@ public static class ConnectScene
         var paper = new GameObject("Paper");
         paper.transform.position = new Vector3(0, 0, 50);
         paper.transform.localScale = new Vector3(19f, 10.4f, 1);
+        paper.AddComponent<FillView>(f => f.minimum = new Vector2(19f, 10.4f));
         var psr = paper.AddComponent<SpriteRenderer>();
         psr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xFFF7E6), Color.Hex(0xFFE3EE)), 1f);
         psr.sortingOrder = -100;

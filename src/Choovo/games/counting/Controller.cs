@@ -3,7 +3,7 @@ namespace Counting
     /// <summary>The counting game: sets up a school of identical fish and the number buttons for each
     /// round, judges the taps, sends the fish away after the right answer, starts the next round with
     /// one more fish, and shows the celebration after the last.</summary>
-    public class Controller : Component
+    public class Controller : Component, Choovo.Shell.IScreenLayout
     {
         /// <summary>The answer buttons, each with a <see cref="CountingButton"/>, in ascending order of their numbers.</summary>
         public GameObject[] buttons = Array.Empty<GameObject>();
@@ -43,8 +43,7 @@ namespace Counting
             int n = (int)MathF.Floor(7f * Random.value + difficulty);
             int kind = Random.Range(0, fish.Length);
             fishList = new List<GameObject>();
-            var cam = Camera.main;
-            var placed = new List<Vector2>();
+            var places = RestingPlaces(Camera.main, n);
             for (int i = 0; i < n; i++)
             {
                 var f = Instantiate(fish[kind]);
@@ -54,9 +53,7 @@ namespace Counting
                     var c = f.GetComponent<Fish>();
                     if (c != null) c.moving = true;
                 }
-                var p = RestingPlace(cam, placed);
-                placed.Add(p);
-                f.transform.position = new Vector3(p.X, p.Y, 100f);
+                f.transform.position = new Vector3(places[i].X, places[i].Y, 100f);
             }
             int a = Random.Range(0, buttons.Length);
             for (int i = 0; i < buttons.Length; i++)
@@ -68,21 +65,102 @@ namespace Counting
             }
         }
 
-        /// <summary>A point of the band from 1/8 to 3/4 of the screen's width and height, through the main
-        /// camera; redrawn a few times while it lies too near a fish already placed.</summary>
-        Vector2 RestingPlace(Camera cam, List<Vector2> placed)
+        /// <summary>Where the fish of a round rest: spread over the water the camera shows, clear of every
+        /// button (the number column, the back button) by their sway, and at least <see cref="spacing"/>
+        /// apart, so that none hides another or hides under a button on any window shape.</summary>
+        public List<Vector2> RestingPlaces(Camera cam, int count)
         {
-            Vector2 p = default;
-            for (int attempt = 0; attempt < Math.Max(1, placementTries); attempt++)
+            var free = cam != null ? SwimArea(cam) : new Rect(-6f, -3.5f, 10f, 7f);
+            var blocked = cam != null ? BlockedAreas(cam) : new List<Rect>();
+            float reach = FishReach + Fish.Sway;
+            // The widest even spacing that still offers a free place for every fish; never closer than the spacing.
+            List<Vector2> cells = null;
+            float step = MathF.Max(spacing, 0.5f);
+            for (float s = MathF.Max(free.width, free.height); s >= step - 1e-4f; s *= 0.92f)
             {
-                int w = Screen.width, h = Screen.height;
-                float x = Mathf.Lerp(w / 8, w - w / 4, Random.value);
-                float y = Mathf.Lerp(h / 8, h - h / 4, Random.value);
-                var world = cam != null ? cam.ScreenToWorldPoint(new Vector3(x, y, 0)) : new Vector3(x, y, 0);
-                p = new Vector2(world.X, world.Y);
-                if (spacing <= 0f || placed.TrueForAll(q => Vector2.Distance(p, q) >= spacing)) break;
+                var c = Cells(free, blocked, s, reach);
+                if (c.Count >= count) { cells = c; break; }
             }
-            return p;
+            cells ??= Cells(free, blocked, step, reach);
+            if (cells.Count == 0) cells.Add(free.center);
+            for (int i = cells.Count - 1; i > 0; i--)
+            {
+                int j = Random.Range(0, i + 1);
+                (cells[i], cells[j]) = (cells[j], cells[i]);
+            }
+            var result = new List<Vector2>();
+            for (int i = 0; i < count; i++) result.Add(cells[i % cells.Count]);
+            return result;
+        }
+
+        /// <summary>Half the width of the largest fish's touch circle, in world units.</summary>
+        public float FishReach = 0.46f * 1.5f;
+
+        /// <summary>The rectangle fish centres may rest in: the view less a fish's reach and sway at every
+        /// edge, no taller than the water the scene is drawn for (a portrait window keeps the school together).</summary>
+        Rect SwimArea(Camera cam)
+        {
+            var v = cam.WorldRect;
+            float m = FishReach + Fish.Sway;
+            float top = MathF.Min(v.yMax, cam.transform.position.Y + MaxHalfHeight) - m;
+            float bottom = MathF.Max(v.y, cam.transform.position.Y - MaxHalfHeight) + m;
+            return new Rect(v.x + m, bottom, MathF.Max(0, v.width - 2 * m), MathF.Max(0, top - bottom));
+        }
+
+        /// <summary>Half the height of the band the school keeps to, in world units.</summary>
+        public const float MaxHalfHeight = 6.5f;
+
+        /// <summary>The world rectangles under the interface's controls (the buttons a press would reach first).</summary>
+        static List<Rect> BlockedAreas(Camera cam)
+        {
+            var list = new List<Rect>();
+            foreach (var g in Runtime.Current.AllComponents<Graphic>())
+            {
+                if (!g.isActiveAndEnabled || !g.raycastTarget || g.rectTransform == null || g.GetComponentInParent<Canvas>() == null) continue;
+                // Buttons still popping in are measured at their full size.
+                var rt = g.rectTransform;
+                var canvas = g.GetComponentInParent<Canvas>();
+                var r = rt.transform.parent == canvas.transform ? Scaled(rt.LocalRect, canvas.scaleFactor) : rt.ScreenRect;
+                var a = cam.ScreenToWorldPoint(new Vector3(r.x, r.y, 0));
+                var b = cam.ScreenToWorldPoint(new Vector3(r.xMax, r.yMax, 0));
+                list.Add(new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+            }
+            return list;
+        }
+
+        static Rect Scaled(Rect r, float k) => new(r.x * k, r.y * k, r.width * k, r.height * k);
+
+        /// <summary>A grid of places <paramref name="step"/> apart over <paramref name="area"/>, centred, without
+        /// the places whose fish (reach <paramref name="reach"/>) would touch a blocked rectangle.</summary>
+        static List<Vector2> Cells(Rect area, List<Rect> blocked, float step, float reach)
+        {
+            int cols = (int)MathF.Floor(area.width / step) + 1, rows = (int)MathF.Floor(area.height / step) + 1;
+            float x0 = area.center.X - (cols - 1) * step / 2f, y0 = area.center.Y - (rows - 1) * step / 2f;
+            var list = new List<Vector2>();
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    var p = new Vector2(x0 + c * step, y0 + r * step);
+                    if (!blocked.Any(b => p.X + reach > b.x && p.X - reach < b.xMax && p.Y + reach > b.y && p.Y - reach < b.yMax)) list.Add(p);
+                }
+            return list;
+        }
+
+        /// <summary>After a resize, the resting (or arriving) fish move to places of the new view.</summary>
+        public void OnScreenLayout(Camera camera)
+        {
+            var live = fishList.Where(f => EngineObject.Exists(f)).ToList();
+            if (live.Count == 0) return;
+            var places = RestingPlaces(camera, live.Count);
+            for (int i = 0; i < live.Count; i++)
+            {
+                var f = live[i].GetComponent<Fish>();
+                if (f == null || f.ending) continue;
+                var to = new Vector3(places[i].X, places[i].Y, live[i].transform.position.Z);
+                // A fish still swimming in heads for its new place; the others move there now.
+                live[i].transform.position = to;
+                f.startPos = to;
+            }
         }
 
         /// <summary>Judges the buttons tapped this frame; scene wiring calls it after the button's own

@@ -28,7 +28,7 @@ public static class CountingContent
     public const int HighestDifficulty = 10;
 
     /// <summary>Keeps resting fish about one body apart, so that each one can be seen and counted.</summary>
-    public const float FishSpacing = 1.25f;
+    public const float FishSpacing = 1.6f;
 
     public static readonly Color IdleRim = Color.Hex(0xFFB400);
     public static readonly Color RightRim = Color.Hex(0x3EC300);

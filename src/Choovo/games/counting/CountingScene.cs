@@ -62,6 +62,7 @@ public static class CountingScene
         var wsr = water.AddComponent<SpriteRenderer>();
         wsr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x8EE6FF), Color.Hex(0x1768C2)), 1f);
         wsr.sortingOrder = -100;
+        water.AddComponent<FillView>(f => f.minimum = new Vector2(19f, 10.4f));
 
         var beams = new GameObject("Sunbeams");
         beams.transform.position = new Vector3(-2.5f, 6.6f, 45);
@@ -86,6 +87,15 @@ public static class CountingScene
         var ssr = sand.AddComponent<SpriteRenderer>();
         ssr.sprite = Art.SpriteOf(CountingArt.Sand, 19f);
         ssr.sortingOrder = -60;
+        sand.AddComponent<StretchToView>(st => st.baseWidth = 19f);
+        // Deeper sand under the floor, for windows taller than 16:9.
+        var below = new GameObject("SandBelow");
+        below.transform.position = new Vector3(0, -4.45f - 1.48f - 5f + 0.02f, 30);
+        below.transform.localScale = new Vector3(19f, 10f, 1);
+        var lsr = below.AddComponent<SpriteRenderer>();
+        lsr.sprite = Art.SpriteOf(Art.VerticalGradient(4, Color.Hex(0xE2B15E), Color.Hex(0xE2B15E)), 1f);
+        lsr.sortingOrder = -61;
+        below.AddComponent<StretchToView>();
 
         Decoration("coral", new Vector3(-7.7f, -3.55f, 25), 2.0f, -55);
         Decoration("herb", new Vector3(-6.3f, -4.0f, 25), 1.2f, -56);

@@ -21,6 +21,9 @@ namespace Counting
         public AudioClip[] clickSounds = Array.Empty<AudioClip>();
 
         public const float SwimDistance = 20f;
+        /// <summary>How far a resting fish drifts from where it came to rest, each way along x and y (world
+        /// units): its steps of sin/100 a frame add up to 0.3 × (1 - cos) at 60 frames a second.</summary>
+        public const float Sway = 0.6f;
 
         internal static void ResetStatics() => lerping = false;
 

@@ -7,7 +7,7 @@ namespace Drawing
     /// texture the child paints with up to 20 fingers, with a round brush, stamps or a paint bucket. Painting
     /// happens on the processor in <see cref="pixels"/> (RGBA bytes, row 0 at the bottom) and the texture is
     /// refreshed at most once a frame, only after a change.</summary>
-    public class Canvas : Component
+    public class Canvas : Component, Choovo.Shell.IScreenLayout
     {
         public const int BASE_WIDTH = 800, BASE_HEIGHT = 480;
         public const int MaxFingers = 20;
@@ -68,7 +68,9 @@ namespace Drawing
         protected override void Awake()
         {
             int h = Screen.height;
-            screenSizeAdjust *= scaleAdjust * (h * (1f / BASE_HEIGHT));
+            designAdjust = screenSizeAdjust;
+            // The tray beside the page is interface: it scales with the window's shorter side.
+            screenSizeAdjust *= scaleAdjust * (Math.Min(Screen.width, h) * (1f / BASE_HEIGHT));
             var a = screenSizeAdjust;
             pixelUVs = new Vector2[MaxFingers];
             pixelUVOlds = new Vector2[MaxFingers];
@@ -91,6 +93,18 @@ namespace Drawing
             tex = new Texture2D(texWidth, texHeight) { filterMode = filterMode, name = "DrawingCanvas" };
             material.SetTexture("_MainTex", tex);
             pixels = new byte[texWidth * texHeight * 4];
+        }
+
+        // The adjustment as the scene set it, before it was scaled to the window it was built for.
+        Vector2 designAdjust;
+
+        /// <summary>After a resize the page covers the new window beside the tray again. The picture keeps its
+        /// pixels (nothing drawn is lost) and is stretched onto the new page until the next visit.</summary>
+        public void OnScreenLayout(Camera camera)
+        {
+            if (cam == null || tex == null) return;
+            screenSizeAdjust = designAdjust * scaleAdjust * (Math.Min(Screen.width, Screen.height) * (1f / BASE_HEIGHT));
+            BuildQuad(screenSizeAdjust);
         }
 
         /// <summary>The quad from the screen's left edge, <see cref="screenSizeAdjust"/> narrower and lower, just in

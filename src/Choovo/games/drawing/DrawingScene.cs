@@ -232,7 +232,6 @@ public static class DrawingScene
     /// by its coloured picture. A tap beside the panel closes it.</summary>
     static SlidePanel PagePanel(Transform ui, Toolbox toolbox, IReadOnlyList<string> pageFiles)
     {
-        float canvasWidth = 1280f - TrayWidth;
         var scrim = new GameObject("PageScrim");
         Chrome.Rect(scrim, ui, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
         var simg = scrim.AddComponent<Image>();
@@ -241,8 +240,13 @@ public static class DrawingScene
         sb.onClick.AddListener(toolbox.TogglePages);
         scrim.SetActive(false);
 
+        // The chooser is centred over the page (the canvas less the tray), and shrinks where the page is narrower than it.
+        var area = new GameObject("PageArea");
+        area.transform.SetParent(ui, false);
+        area.AddComponent<RectTransform>().Stretch(right: TrayWidth);
         var go = new GameObject("PagePanel");
-        Chrome.Rect(go, ui, new Vector2(0, 1), new Vector2(canvasWidth / 2f + 60f, 420f), new Vector2(800, 600));
+        Chrome.Rect(go, area.transform, new Vector2(0.5f, 1), new Vector2(0, 420f), new Vector2(800, 600));
+        go.AddComponent<global::Drawing.FitWidth>(f => f.margin = 24f);
         var bg = go.AddComponent<Image>();
         bg.sprite = Art.SpriteOf(Art.RoundedRect(800, 600, 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
         bg.preserveAspect = false;

@@ -18,14 +18,52 @@ public class KeptDrawing : Component
 
     string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
+    /// <summary>Seconds after the last change before the drawing is kept while the child goes on: a
+    /// power cut or a killed process loses at most these.</summary>
+    public const float AutosaveDelay = 3f;
+    int seenVersion;
+    ulong untouched;
+    float changedAt;
+    bool unsaved;
+
     protected override void Start()
     {
         // After the controller's start, which has laid the blank or coloured page.
         if (canvas == null) return;
         var raw = kept ?? FromFile();
-        if (raw == null) return;
-        if (canvas.RestorePixels(raw)) FindObjectOfType<Toolbox>()?.OfferKept(canvas.tex);
-        else Debug.Log("The kept drawing is of another size than this window's canvas: starting afresh.");
+        if (raw != null)
+        {
+            if (canvas.RestorePixels(raw)) FindObjectOfType<Toolbox>()?.OfferKept(canvas.tex);
+            else Debug.Log("The kept drawing is of another size than this window's canvas: starting afresh.");
+        }
+        if (canvas.tex != null) seenVersion = canvas.tex.Version;
+        untouched = Fingerprint(canvas.pixels);
+    }
+
+    /// <summary>A cheap fingerprint of the canvas, to tell whether the child changed anything.</summary>
+    static ulong Fingerprint(byte[] pixels)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(pixels);
+        ulong h = 1469598103934665603UL ^ (ulong)pixels.Length;
+        foreach (var w in words) h = (h ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < pixels.Length; i++) h = (h ^ pixels[i]) * 1099511628211UL;
+        return h;
+    }
+
+    protected override void Update()
+    {
+        if (canvas?.tex == null) return;
+        if (canvas.tex.Version != seenVersion)
+        {
+            seenVersion = canvas.tex.Version;
+            changedAt = Time.unscaledTime;
+            unsaved = true;
+        }
+        if (unsaved && Time.unscaledTime - changedAt >= AutosaveDelay && saving.IsCompleted)
+        {
+            unsaved = false;
+            Keep(false);
+        }
     }
 
     byte[] FromFile()
@@ -34,8 +72,10 @@ public class KeptDrawing : Component
         {
             saving.Wait();
             if (!File.Exists(FilePath)) return null;
-            var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(FilePath), out int w, out int h);
-            if (w != canvas.texWidth || h != canvas.texHeight) return null;
+            var bytes = File.ReadAllBytes(FilePath);
+            // The size is in the header: a picture of another size is refused before it is decoded.
+            if (!PngCodec.TryReadSize(bytes, out int w, out int h) || w != canvas.texWidth || h != canvas.texHeight) return null;
+            var rgba = PngCodec.DecodeRgba(bytes, out w, out h);
             // The file is stored top row first; the canvas keeps rows from the bottom.
             var raw = new byte[rgba.Length];
             int row = w * 4;
@@ -56,6 +96,8 @@ public class KeptDrawing : Component
     void Keep(bool wait)
     {
         if (canvas == null || canvas.pixels.Length == 0) return;
+        // A visit that changed nothing leaves the kept drawing as it is (it may be of another window size).
+        if (Fingerprint(canvas.pixels) == untouched) return;
         kept = (byte[])canvas.pixels.Clone();
         int w = canvas.texWidth, h = canvas.texHeight;
         var raw = kept;
@@ -70,12 +112,9 @@ public class KeptDrawing : Component
                 int row = w * 4;
                 for (int y = 0; y < h; y++) Buffer.BlockCopy(raw, y * row, rgba, (h - 1 - y) * row, row);
                 var png = PngCodec.EncodeRgba(rgba, w, h, System.IO.Compression.CompressionLevel.Fastest);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var tmp = path + ".tmp";
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write)) { fs.Write(png); fs.Flush(true); }
-                File.Move(tmp, path, true);
+                AtomicFile.Write(path, png);
             }
-            catch (Exception e) { Console.Error.WriteLine($"The drawing could not be kept: {e.Message}"); }
+            catch (Exception e) { Debug.LogWarning($"The drawing could not be kept: {e.Message}"); }
         }, TaskScheduler.Default);
         if (wait) WaitForSave();
     }

@@ -27,6 +27,14 @@ public static class MemoryContent
     /// <summary>The camera's half height that shows the widest grid of the table in use with room around it.</summary>
     public static float CameraSize(float aspect, float cardDiameter = 2f)
     {
+        var (halfW, halfH) = TableExtent(aspect, cardDiameter);
+        return MathF.Max(5f, MathF.Max(aspect <= 0 ? halfH : halfW / aspect, halfH));
+    }
+
+    /// <summary>Half the width and height of the room the largest table of a screen of this shape needs,
+    /// with the room at its sides and above and below it (world units).</summary>
+    public static (float halfW, float halfH) TableExtent(float aspect, float cardDiameter = 2f)
+    {
         int n = global::Memory.Controller.LevelCount(aspect);
         int columns = 0, rows = 0;
         for (int i = 0; i < n; i++)
@@ -34,8 +42,7 @@ public static class MemoryContent
             var (_, c, r) = global::Memory.Controller.TableRow(i);
             columns = Math.Max(columns, c); rows = Math.Max(rows, r);
         }
-        float halfW = columns * cardDiameter / 2f + SideRoom, halfH = rows * cardDiameter / 2f + TopBottomRoom;
-        return MathF.Max(5f, MathF.Max(aspect <= 0 ? halfH : halfW / aspect, halfH));
+        return (columns * cardDiameter / 2f + SideRoom, rows * cardDiameter / 2f + TopBottomRoom);
     }
 
     /// <summary>Draws the pictures the cards need now, so that no deal waits for them.</summary>

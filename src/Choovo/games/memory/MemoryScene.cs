@@ -13,7 +13,10 @@ public static class MemoryScene
         float aspect = Screen.aspect;
         float halfH = MemoryContent.CameraSize(aspect);
         float halfW = halfH * aspect;
-        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xCDEFFF), halfH);
+        var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xCDEFFF), halfH);
+        // The cards of every level of this visit stay in view when the window changes shape later.
+        var (tableW, tableH) = MemoryContent.TableExtent(aspect);
+        Chrome.FitCamera(cam, 2f * tableW, 2f * MathF.Max(5f, tableH));
 
         Backdrop(halfW, halfH);
         MemoryContent.Prewarm();
@@ -37,6 +40,7 @@ public static class MemoryScene
 
         var stars = new GameObject("LevelStars");
         stars.transform.position = new Vector3(0, halfH - 0.5f, 0);
+        ViewAnchor.Keep(stars, new Vector2(0, 1), halfW, halfH);
         stars.AddComponent<global::Memory.LevelStars>(s => { s.controller = controller; s.star = Art.Picture("star"); });
 
         Garden(halfW, halfH);
@@ -49,25 +53,28 @@ public static class MemoryScene
     {
         var sky = Sprite("Sky", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xB8E6FF), Color.Hex(0xF1FCE8)), 1f), -100, new Vector3(0, 0, 10));
         sky.transform.localScale = new Vector3(2 * halfW + 1, 2 * halfH + 1, 1);
+        sky.AddComponent<FillView>(f => f.margin = 0.5f);
 
         const float grassHeight = 1.5f;
         var grassTex = GardenArt.Grass;
         var grass = Sprite("Grass", Art.SpriteOf(grassTex, 1f), -50, new Vector3(0, -halfH + grassHeight / 2f - 0.05f, 5));
         grass.transform.localScale = new Vector3(2 * halfW + 0.6f, grassHeight * grassTex.width / grassTex.height, 1);
+        ViewAnchor.Keep(grass, new Vector2(0, -1), halfW, halfH).stretchWidth = 0.6f;
 
-        Toy("tulip", new Vector3(-halfW + 0.85f, -halfH + 0.95f, 0), 1.25f);
-        Toy("blossom", new Vector3(-halfW + 1.7f, -halfH + 0.55f, 0), 0.8f);
-        Toy("honey-pot", new Vector3(halfW - 0.95f, -halfH + 0.9f, 0), 1.2f);
-        Toy("sunflower", new Vector3(halfW - 1.8f, -halfH + 0.55f, 0), 0.85f);
+        ViewAnchor.Keep(Toy("tulip", new Vector3(-halfW + 0.85f, -halfH + 0.95f, 0), 1.25f), new Vector2(-1, -1), halfW, halfH);
+        ViewAnchor.Keep(Toy("blossom", new Vector3(-halfW + 1.7f, -halfH + 0.55f, 0), 0.8f), new Vector2(-1, -1), halfW, halfH);
+        ViewAnchor.Keep(Toy("honey-pot", new Vector3(halfW - 0.95f, -halfH + 0.9f, 0), 1.2f), new Vector2(1, -1), halfW, halfH);
+        ViewAnchor.Keep(Toy("sunflower", new Vector3(halfW - 1.8f, -halfH + 0.55f, 0), 0.85f), new Vector2(1, -1), halfW, halfH);
     }
 
     /// <summary>A flower or pot on the grass that wobbles when touched.</summary>
-    static void Toy(string picture, Vector3 at, float size)
+    static GameObject Toy(string picture, Vector3 at, float size)
     {
         var go = Sprite("Toy " + picture, Art.Picture(picture), 5, at);
         go.transform.localScale = new Vector3(size, size, 1);
         go.AddComponent<CircleCollider2D>().radius = 0.48f;
         go.AddComponent<Flower>(f => { f.magnitude = 15f; f.speed = 1.4f; });
+        return go;
     }
 
     /// <summary>The branch, the hive hanging from it (swinging about the point it hangs by) and the
@@ -77,17 +84,19 @@ public static class MemoryScene
         const float branchWidth = 2.7f;
         float branchHeight = branchWidth * GardenArt.BranchH / GardenArt.BranchW;
         var branchAt = new Vector3(halfW + 0.35f - branchWidth / 2f, halfH - 0.72f, 0);
-        Sprite("Branch", Art.SpriteOf(GardenArt.Branch, branchWidth), 29, branchAt);
+        ViewAnchor.Keep(Sprite("Branch", Art.SpriteOf(GardenArt.Branch, branchWidth), 29, branchAt), new Vector2(1, 1), halfW, halfH);
 
         // Bees wander in the square of ±2 about this point, left of the hive and clear of the screen edge.
         var garden = new GameObject("BeeGarden");
         garden.transform.position = new Vector3(halfW - 2.3f, 1.5f, 0);
+        ViewAnchor.Keep(garden, new Vector2(1, 0), halfW, halfH);
 
         const float hiveHeight = 1.8f;
         float hiveX = halfW - 0.95f;
         float hangY = branchAt.Y + branchHeight * (0.5f - GardenArt.LimbY((hiveX - (branchAt.X - branchWidth / 2f)) / branchWidth) / GardenArt.BranchH) - 0.05f;
         var hive = new GameObject("BeeHive", garden.transform);
         hive.transform.position = new Vector3(hiveX, hangY, 0);
+        ViewAnchor.Keep(hive, new Vector2(1, 1), halfW, halfH);
         var body = new GameObject("HiveBody", hive.transform);
         body.transform.localPosition = new Vector3(0, -hiveHeight / 2f, 0);
         var sr = body.AddComponent<SpriteRenderer>();

@@ -81,6 +81,7 @@ public static class SlideScene
         var sky = new GameObject("Backdrop");
         sky.transform.position = new Vector3(0, 0, 10);
         sky.transform.localScale = new Vector3(18.6f, 10.6f, 1);
+        sky.AddComponent<FillView>(f => f.minimum = new Vector2(18.6f, 10.6f));
         var sr = sky.AddComponent<SpriteRenderer>();
         sr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Lerp(picture.SkyTop, Color.white, 0.55f), Color.Lerp(picture.SkyBottom, Color.white, 0.55f)), 1f);
         sr.sortingOrder = -100;

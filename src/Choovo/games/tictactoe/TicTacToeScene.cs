@@ -77,6 +77,7 @@ public static class TicTacToeScene
         var sky = new GameObject("Backdrop");
         sky.transform.position = new Vector3(0, 0, 10);
         sky.transform.localScale = new Vector3(18.6f, 10.6f, 1);
+        sky.AddComponent<FillView>(f => f.minimum = new Vector2(18.6f, 10.6f));
         var sr = sky.AddComponent<SpriteRenderer>();
         sr.sprite = Art.SpriteOf(Art.VerticalGradient(256, SkyTop, SkyBottom), 1f);
         sr.sortingOrder = -100;

@@ -40,32 +40,44 @@ public class CountingRoundTests
         foreach (var p in positions) Assert.InRange(p, rounds / 3 - 70, rounds / 3 + 70);
     }
 
-    [Fact]
-    public void FishRestInTheBandOfTheScreenApartFromEachOther()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void FishRestOnScreenClearOfTheButtonsAndOfEachOtherEvenWhenSwaying(int w, int h)
     {
-        var g = new CountingGame();
-        var c = g.Controller;
+        var app = new App("Counting", host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; });
+        var c = app.Find<Controller>();
+        app.Run(1f); // the buttons have popped in
         var cam = Camera.main;
-        for (int r = 0; r < 60; r++)
+        var view = cam.WorldRect;
+        var buttons = Pointer.RaycastUI;
+        for (int r = 0; r < 40; r++)
         {
             foreach (var f in c.fishList) EngineObject.Destroy(f);
-            c.difficulty = 9;
+            c.difficulty = 9; // the most fish: up to fifteen
             c.StartGame();
-            var rest = c.fishList.Select(f => f.transform.position).ToArray();
+            var rest = c.fishList.Select(f => new Vector2(f.transform.position.X, f.transform.position.Y)).ToArray();
+            // Where each fish may drift while it sways, with its touch circle around it.
+            float reach = 0.46f * c.fishList[0].transform.localScale.X + Fish.Sway;
             foreach (var p in rest)
             {
-                var s = cam.WorldToScreenPoint(p);
-                Assert.InRange(s.X, 1280 / 8 - 0.01f, 1280 - 1280 / 4 + 0.01f);
-                Assert.InRange(s.Y, 720 / 8 - 0.01f, 720 - 720 / 4 + 0.01f);
-                Assert.Equal(100f, p.Z);
+                Assert.InRange(p.X, view.x + reach, view.xMax - reach);
+                Assert.InRange(p.Y, view.y + reach, view.yMax - reach);
+                // No press anywhere on a swaying fish lands on a button first.
+                for (int k = 0; k < 16; k++)
+                {
+                    var edge = p + reach * new Vector2(MathF.Cos(k * MathF.Tau / 16), MathF.Sin(k * MathF.Tau / 16));
+                    var s = cam.WorldToScreenPoint(new Vector3(edge, 0));
+                    Assert.Null(buttons(new Vector2(s.X, s.Y)));
+                }
             }
-            // Crowding is rare with twelve tries; a pair closer than the spacing must stay the exception.
-            int close = 0;
             for (int i = 0; i < rest.Length; i++)
                 for (int j = i + 1; j < rest.Length; j++)
-                    if (Vector2.Distance(new Vector2(rest[i].X, rest[i].Y), new Vector2(rest[j].X, rest[j].Y)) < c.spacing) close++;
-            Assert.True(close <= 1, $"round {r}: {close} crowded pairs");
-            g.App.Frame();
+                    Assert.True(Vector2.Distance(rest[i], rest[j]) >= c.spacing, $"round {r}: two fish {Vector2.Distance(rest[i], rest[j]):0.00} apart");
+            app.Frame();
         }
     }
 

@@ -89,4 +89,40 @@ public class KeptDrawingTests
         Assert.All(Canvas(app).pixels.Where((b, i) => i % 4 == 3), a => Assert.Equal(0, a)); // a blank page
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
+
+    [Fact]
+    public void The_drawing_is_kept_a_few_seconds_after_the_last_stroke_without_leaving()
+    {
+        var app = Open();
+        var file = Path.Combine(app.Platform.PersistentDataPath, KeptDrawing.FileName);
+        var painted = Paint(app);
+        app.Run(KeptDrawing.AutosaveDelay - 0.5f);
+        KeptDrawing.WaitForSave();
+        Assert.False(File.Exists(file)); // not while the child may still be drawing
+        app.Run(1f);
+        KeptDrawing.WaitForSave();
+        Assert.True(File.Exists(file));
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h);
+        int row = w * 4;
+        // The file is top row first, the canvas bottom row first.
+        for (int y = 0; y < h; y += 97) Assert.Equal(painted.AsSpan((h - 1 - y) * row, row).ToArray(), rgba.AsSpan(y * row, row).ToArray());
+        Assert.Empty(Directory.GetFiles(app.Platform.PersistentDataPath, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_visit_that_draws_nothing_never_overwrites_the_kept_drawing()
+    {
+        var platform = new RecordingPlatform();
+        Directory.CreateDirectory(platform.PersistentDataPath);
+        var path = Path.Combine(platform.PersistentDataPath, KeptDrawing.FileName);
+        // Kept at another window size: not offered here, and it must survive the visit.
+        var other = PngCodec.EncodeRgba(Enumerable.Repeat((byte)90, 40 * 30 * 4).ToArray(), 40, 30);
+        File.WriteAllBytes(path, other);
+        var app = Open(platform);
+        app.Run(KeptDrawing.AutosaveDelay + 1f);
+        app.GoTo("TrainMenu");
+        app.Runtime.Quit();
+        KeptDrawing.WaitForSave();
+        Assert.Equal(other, File.ReadAllBytes(path));
+    }
 }

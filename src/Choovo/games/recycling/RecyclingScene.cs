@@ -1,0 +1,221 @@
+using Choovo.Content;
+using Choovo.Shell;
+using RecyclingController = global::Recycling.Controller;
+using Trash = global::Recycling.Trash;
+
+namespace Choovo.Games.Recycling;
+
+/// <summary>The "Recycling" scene: a park with rubbish lying on a patch of dry earth and four bins on
+/// the path below, told apart by colour and the picture on their front. Placements and wiring only.</summary>
+public static class RecyclingScene
+{
+    public const string Name = "Recycling";
+    /// <summary>The scene's tilts are larger than the components' defaults: on a tablet a 1-2° tilt
+    /// cannot be seen, and the wiggle is there to be seen.</summary>
+    public const float IdleWiggle = 7f, NearWiggle = 9f;
+    public const float WiggleChance = 10f;
+    /// <summary>Where the lawn meets the path the bins stand on, and the sky the lawn.</summary>
+    public const float PathTop = -1.35f, Horizon = 4.9f;
+
+    static readonly string[] Flowers = { "tulip", "blossom", "sunflower", "hibiscus", "tulip", "blossom", "cherry-blossom", "sunflower", "hibiscus" };
+
+    public static void Build()
+    {
+        var deal = RecyclingContent.Deal();
+        RecyclingArt.Prepare(deal.Select(d => d.picture).Concat(RecyclingContent.Bins.Select(b => b.Emblem)).Concat(Flowers).Append("herb"));
+        // The rest of the rubbish too, behind the scenes: the first visit then holds every picture the game
+        // will ever hold, and later visits, dealing other pictures, add nothing.
+        RecyclingArt.PrepareLater(RecyclingContent.Bins.SelectMany(b => b.Rubbish));
+
+        Chrome.Bootstrap();
+        var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
+        Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
+        var controller = cam.gameObject.AddComponent<RecyclingController>(c => c.overlay = Celebration.Overlay);
+
+        Park();
+
+        var lids = new Animator[RecyclingContent.Bins.Length];
+        var bins = new GameObject[RecyclingContent.Bins.Length];
+        for (int i = 0; i < bins.Length; i++)
+            (bins[i], lids[i]) = Bin(RecyclingContent.Bins[i], RecyclingContent.BinPlace(i));
+
+        int n = 0;
+        foreach (var (bin, picture, at) in deal)
+        {
+            var go = new GameObject("Trash " + picture) { tag = "Trash" };
+            go.transform.position = at;
+            go.transform.localScale = new Vector3(RecyclingContent.PieceSize, RecyclingContent.PieceSize, 1);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = Art.Picture(picture);
+            // Two lying layers, so that neighbours that touch overlap the same way every time.
+            sr.sortingOrder = 3 + n++ % 2;
+            go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.92f, 0.92f));
+            int k = bin;
+            go.AddComponent<Trash>(t =>
+            {
+                t.TrashType = bins[k];
+                t.TrashDistance = RecyclingContent.Reach;
+                t.animation = lids[k];
+                t.sound = RecyclingSounds.For(k);
+                t.wiggleChance = WiggleChance;
+                t.wiggleDegrees = IdleWiggle;
+                t.nearDegrees = NearWiggle;
+            });
+        }
+
+        var canvas = Chrome.Canvas("Canvas", 10);
+        Chrome.BackButton(canvas.transform);
+    }
+
+    /// <summary>Sky, lawn and path, stretched to the view on every window shape; the patch of earth the
+    /// rubbish lies on ("Panel", removed when the park is clean) with flowers waiting under it.</summary>
+    static void Park()
+    {
+        var park = new GameObject("Park");
+        var layout = park.AddComponent<ParkLayout>();
+        layout.sky = Layer(park, "Sky", RecyclingArt.Gradient(Color.Hex(0x8FD3FF), Color.Hex(0xDDF3FF)), -100);
+        layout.lawn = Layer(park, "Lawn", RecyclingArt.Gradient(Color.Hex(0x9BDB6E), Color.Hex(0x7CC958)), -99);
+        layout.path = Layer(park, "Path", RecyclingArt.Gradient(Color.Hex(0xE9DCC4), Color.Hex(0xD6C6A8)), -98);
+        layout.edge = Layer(park, "PathEdge", RecyclingArt.Gradient(Color.Hex(0x6DB24C), Color.Hex(0x5E9E40)), -97);
+
+        var panel = new GameObject("Panel");
+        panel.transform.position = new Vector3(0, 1.85f, 0);
+        panel.transform.localScale = new Vector3(1f, 6.1f / (16.8f * 140f / 420f), 1);
+        var psr = panel.AddComponent<SpriteRenderer>();
+        psr.sprite = RecyclingArt.Patch;
+        psr.sortingOrder = -90;
+
+        // Flowers under the patch: the clean park blooms when the last piece is in its bin.
+        for (int i = 0; i < Flowers.Length; i++)
+        {
+            float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.7f;
+            Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
+        }
+        Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
+        Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92);
+    }
+
+    static SpriteRenderer Layer(GameObject parent, string name, Sprite sprite, int order)
+    {
+        var go = new GameObject(name, parent.transform);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    static SpriteRenderer Picture(string picture, Vector3 at, float size, int order)
+    {
+        var go = new GameObject(picture);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(size, size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(picture);
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    /// <summary>One bin: its origin is the centre of its reach (the upper body, under the lid), so that a
+    /// piece held over the lid or the picture counts as near.</summary>
+    static (GameObject bin, Animator lid) Bin(BinKind kind, Vector3 at)
+    {
+        var bin = new GameObject("Bin " + kind.Name);
+        bin.transform.position = at;
+
+        var body = new GameObject(kind.Name + "Body", bin.transform);
+        body.transform.localPosition = new Vector3(0, 0.75f - RecyclingArt.BodyHeight / 2f - RecyclingArt.WheelDrop / 2f, 0);
+        var bsr = body.AddComponent<SpriteRenderer>();
+        bsr.sprite = RecyclingArt.Body(kind.Body);
+        bsr.sortingOrder = 0;
+
+        var mouth = new GameObject(kind.Name + "Mouth", bin.transform);
+        mouth.transform.localPosition = new Vector3(0, 0.74f, 0);
+        var msr = mouth.AddComponent<SpriteRenderer>();
+        msr.sprite = RecyclingArt.Mouth;
+        msr.sortingOrder = 1;
+
+        var disc = new GameObject(kind.Name + "Emblem", bin.transform);
+        disc.transform.localPosition = new Vector3(0, -0.55f, 0);
+        var dsr = disc.AddComponent<SpriteRenderer>();
+        dsr.sprite = RecyclingArt.EmblemDisc;
+        dsr.sortingOrder = 1;
+        var emblem = new GameObject(kind.Emblem, disc.transform);
+        emblem.transform.localScale = new Vector3(1.1f, 1.1f, 1);
+        var esr = emblem.AddComponent<SpriteRenderer>();
+        esr.sprite = Art.Picture(kind.Emblem);
+        esr.sortingOrder = 2;
+
+        var lid = new GameObject(kind.Name + "Lid", bin.transform);
+        lid.transform.localPosition = new Vector3(-RecyclingArt.LidWidth / 2f, 0.8f, 0);
+        var lsr = lid.AddComponent<SpriteRenderer>();
+        lsr.sprite = RecyclingArt.Lid(kind.Body);
+        lsr.sortingOrder = 2;
+        lid.AddComponent<Lid>();
+        var animator = lid.AddComponent<Animator>(a => a.runtimeAnimatorController = Lid.Controller);
+        return (bin, animator);
+    }
+}
+
+/// <summary>A bin's lid, turned about its hinge by the lid's animation: each clip starts from wherever
+/// the lid is, so that a lid closing before it is fully open never jumps.</summary>
+public class Lid : Component
+{
+    public const float OpenDegrees = 62f;
+    public float angle;
+    float from;
+
+    void Turn(float degrees)
+    {
+        angle = degrees;
+        transform.localRotation = Mathf.Euler(0, 0, degrees);
+    }
+
+    static void Sample(GameObject go, float t, float to, bool bounce)
+    {
+        var lid = go.GetComponent<Lid>();
+        if (lid == null) return;
+        if (t <= 0f) lid.from = lid.angle;
+        float s = Mathf.SmoothStep(0f, 1f, t);
+        float a = Mathf.LerpUnclamped(lid.from, to, s);
+        // Shutting, the lid bounces once on the rim.
+        if (bounce && t > 0.7f) a += 7f * MathF.Sin(MathF.PI * (t - 0.7f) / 0.3f);
+        lid.Turn(a);
+    }
+
+    /// <summary>"Closed" at first; "Open" true lifts it, "Close" true lets it fall shut.</summary>
+    public static AnimatorController Controller => new AnimatorController()
+        .State("Closed", new AnimationClip("Closed", 0.1f))
+        .State("Opening", new AnimationClip("Opening", 0.22f, (go, t) => Sample(go, t, OpenDegrees, false)))
+        .State("Closing", new AnimationClip("Closing", 0.32f, (go, t) => Sample(go, t, 0f, true)))
+        .OnBool("Closed", "Open", true, "Opening")
+        .OnBool("Closing", "Open", true, "Opening")
+        .OnBool("Opening", "Close", true, "Closing");
+}
+
+/// <summary>Stretches the park's sky, lawn and path across the whole view on any window shape; the
+/// lawn and the path meet at the same height in the design rectangle, so the bins always stand on the
+/// path.</summary>
+public class ParkLayout : Component, IScreenLayout
+{
+    public SpriteRenderer sky, lawn, path, edge;
+
+    public void OnScreenLayout(Camera camera)
+    {
+        float half = camera.orthographicSize;
+        float width = 2f * half * camera.aspect + 1f;
+        float cy = camera.transform.position.Y, cx = camera.transform.position.X;
+        float top = cy + half + 0.5f, bottom = cy - half - 0.5f;
+        Stretch(sky, cx, RecyclingScene.Horizon - 0.2f, top, width);
+        Stretch(lawn, cx, RecyclingScene.PathTop, RecyclingScene.Horizon, width);
+        Stretch(path, cx, bottom, RecyclingScene.PathTop, width);
+        Stretch(edge, cx, RecyclingScene.PathTop - 0.06f, RecyclingScene.PathTop + 0.12f, width);
+    }
+
+    static void Stretch(SpriteRenderer sr, float cx, float from, float to, float width)
+    {
+        if (sr == null || sr.sprite == null) return;
+        var size = sr.sprite.size;
+        sr.transform.position = new Vector3(cx, (from + to) / 2f, 0);
+        sr.transform.localScale = new Vector3(width / size.X, MathF.Max(0.01f, to - from) / size.Y, 1);
+    }
+}
