@@ -26,11 +26,12 @@ public static class GrownUpCorner
         bg.color = new Color(1, 1, 1, 0.85f);
 
         var count = new GameObject("Countdown");
-        Chrome.Rect(count, go.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(ButtonSize, ButtonSize));
+        // Above the padlock, where the finger holding it does not hide it.
+        Chrome.Rect(count, go.transform, new Vector2(0.5f, 1), new Vector2(0, 58), new Vector2(ButtonSize * 1.5f, 100));
         var text = count.AddComponent<Text>();
         text.text = "3";
         text.font = Art.BoldFont;
-        text.fontSize = 40;
+        text.fontSize = 88;
         text.color = Color.white;
         text.outlineColor = MoreGamesScene.Ink;
         text.enabled = false;
@@ -38,7 +39,7 @@ public static class GrownUpCorner
         var hint = MoreGamesScene.HoldRing(go.transform, MoreGamesScene.Accent);
         // The hint's label sits to the right of the corner button, where there is room.
         var keep = hint.transform.Find("KeepHolding")?.GetComponent<RectTransform>();
-        if (keep != null) { keep.anchorMin = keep.anchorMax = new Vector2(1, 0.5f); keep.anchoredPosition = new Vector2(120, 0); }
+        if (keep != null) { keep.anchorMin = keep.anchorMax = new Vector2(1, 0.5f); keep.anchoredPosition = new Vector2(150, 0); keep.sizeDelta = new Vector2(300, 50); keep.GetComponent<Text>().fontSize = 36; }
 
         var button = go.AddComponent<MoreGamesButton>(b => { b.text = text; b.hint = hint; });
         var hooks = go.AddComponent<PointerHooks>();
