@@ -90,6 +90,19 @@ public class SafeLinkTests
         }
     }
 
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/x.png")]
+    [InlineData("icons/relative.png")]
+    public void NothingButHttpAndHttpsIsEverFetched(string address)
+    {
+        App.Bare();
+        var req = Web.GetPicture(address);
+        Assert.True(req.isDone);
+        Assert.Null(req.bytes);
+        Assert.StartsWith("not an http or https address", req.error);
+    }
+
     [Fact]
     public void OffAndroidAStoreLinkOpensTheStoresWebPage()
     {
