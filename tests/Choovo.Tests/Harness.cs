@@ -30,6 +30,17 @@ public sealed class App
     public List<T> FindAll<T>() where T : Component => Runtime.FindObjectsOfType<T>();
     public IEnumerable<string> Log => Platform.Messages;
 
+    /// <summary>The centre of a named UI element in screen pixels from the top left (where a finger presses it).</summary>
+    public Vector2 ScreenOfUi(string name)
+    {
+        var go = Runtime.Objects.First(o => o.name == name && o.IsAlive && o.activeInHierarchy);
+        var c = go.GetComponent<RectTransform>().ScreenRect.center;
+        return new Vector2(c.X, Runtime.ScreenHeight - c.Y);
+    }
+
+    /// <summary>Presses the named UI element with the pointer and keeps holding.</summary>
+    public void PressUi(string name) { var p = ScreenOfUi(name); Host.Press(p.X, p.Y); }
+
     /// <summary>Requests a scene through the loader and runs until it has been uncovered.</summary>
     public void GoTo(string scene)
     {

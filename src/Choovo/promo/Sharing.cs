@@ -59,6 +59,10 @@ public class ShareButton : HoldToActivate
 
     protected override void ShowHint(bool show) { if (text != null) text.SetActive(show); }
 
+    /// <summary>A small heart button for grown-ups: a child's tap does nothing, a three-second hold recommends the app.</summary>
+    public static ShareButton Place(Transform ui, Vector2 anchor, Vector2 position) =>
+        Chrome.HoldButton<ShareButton>(ui, "AppShareButton", "red-heart", anchor, position, 64, Color.Hex(0xE8467C), (b, hint) => b.text = hint);
+
     public override void Click()
     {
         Analytics.CustomEvent("Share", new Dictionary<string, object> { ["Scene"] = SceneManager.GetActiveScene().name });

@@ -81,6 +81,7 @@ public static class DrawingScene
 
         Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
         ShareHold(ui.transform, controller);
+        ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
 
         toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
         toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles);

@@ -154,7 +154,7 @@ public class DrawingSceneTests
             {
                 var p = new Vector2(rng.Next(-200, 1480), rng.Next(-150, 870));
                 if (p.X < 140 && p.Y < 140) continue;
-                if (Vector2.Distance(p, new Vector2(525, 374)) < 110) continue;
+                if (Vector2.Distance(p, new Vector2(682, 623)) < 110) continue;
                 return new Vector2(p.X, 720 - p.Y);
             }
         }
