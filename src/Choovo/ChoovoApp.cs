@@ -13,6 +13,7 @@ public static class ChoovoApp
         rt.MakeCurrent();
         StaticState.ResetAll();
         Settings = settings ?? new Settings();
+        Kiosk.KioskSetup.IsOn = Settings.Kiosk;
         BuildSettings.appStoreHost = Settings.AppStoreHost;
         BuildSettings.playStoreHost = Settings.PlayStoreHost;
         rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);

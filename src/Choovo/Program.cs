@@ -22,6 +22,9 @@ public static class Program
           --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames and peak memory at exit
+          --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
+                            Escape and closing the window do not quit)
+          -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
           --help            this text
         """;
 
@@ -70,13 +73,16 @@ public static class Program
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
         var platform = MakePlatform(o, args);
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
+        bool fullScreen = o.FullScreen || settings.Kiosk;
         var scripted = script != null ? new ScriptedInput() : null;
         RaylibHost opened;
         try
         {
             opened = new RaylibHost(new HostOptions
             {
-                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen,
+                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = fullScreen, KeepOpenOnClose = settings.Kiosk,
                 FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
             });
         }
@@ -96,8 +102,8 @@ public static class Program
         marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
         prewarm.Wait();
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
-        rt.FullScreen = o.FullScreen;
-        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        rt.FullScreen = fullScreen;
+        if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
         o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
@@ -140,6 +146,7 @@ public static class Program
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), ScreenWidth = o.Width, ScreenHeight = o.Height, Seed = o.Seed ?? 1 });
         var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
         o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
@@ -191,7 +198,7 @@ public static class Program
     public sealed class Options
     {
         public string Scene = SceneCatalog.Menu;
-        public bool FullScreen, Headless, Help, StartupTime, Stats;
+        public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
         public string Autoplay, DataDir, Language, Feeds;
@@ -244,6 +251,9 @@ public static class Program
                         break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--kiosk": o.Kiosk = true; break;
+                    // The launcher's switch, read by the panel from the whole command line; its value is skipped here.
+                    case "-uwfstatus": if (i + 1 < args.Length) i++; break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"Unknown option '{a}'.");
                 }

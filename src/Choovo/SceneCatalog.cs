@@ -70,6 +70,7 @@ public static class SceneCatalog
     static readonly List<(string name, string game, Action build)> extraScenes = new()
     {
         ("AssemblyWin", "Assembly", Choovo.Games.Assembly.AssemblyWinScene.Build),
+        (Control_Panel.ControlPanelScene.Name, null, Control_Panel.ControlPanelScene.Build),
         (Promo.MoreGamesScene.Name, null, Promo.MoreGamesScene.Build),
     };
 

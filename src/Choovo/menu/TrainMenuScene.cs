@@ -39,12 +39,14 @@ public static class TrainMenuScene
         for (int i = 0; i < games.Length; i++)
             frames.Add(Carriage(games[i], new Vector3(i * CarriageSpacing, 0, 0)));
 
-        rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
+        var train = rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
         rig.AddComponent<MainMenu.TrainAudioController>(a => a.chooChoo = Sounds.Whistle);
 
         var canvas = Chrome.Canvas("Canvas", 10);
         MuteButton(canvas.transform);
-        Promo.GrownUpCorner.Build(canvas.transform);
+        if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.Decorate(canvas, train, 0f, lastX);
+        // A kiosk belongs to its staff: no store links, rating prompt or banner there.
+        if (!Kiosk.KioskSetup.IsOn) Promo.GrownUpCorner.Build(canvas.transform);
     }
 
     static void BuildSky(Transform camera)

@@ -37,6 +37,7 @@ public static class Chrome
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
         new GameObject("Localization").AddComponent<Localization>();
+        if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.AddIdleMode();
     }
 
     /// <summary>The scene's main camera. It keeps a 16:9 design rectangle <paramref name="size"/> world
@@ -135,7 +136,8 @@ public class AppKeys : Component
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        // A kiosk stays in full screen: a keyboard left within a child's reach must not undo it.
+        if (Input.GetKeyDown(KeyCode.F11) && !Kiosk.KioskSetup.IsOn) Screen.fullScreen = !Screen.fullScreen;
     }
 }
 

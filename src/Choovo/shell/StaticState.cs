@@ -31,6 +31,9 @@ public static class StaticState
         Games.Turning.TurningPictures.ResetStatics();
         Games.Tangram.TangramScene.ResetStatics();
         Games.Recycling.RecyclingContent.ResetStatics();
+        Choovo.Kiosk.KioskSetup.ResetStatics();
+        Control_Panel.ChangeVolume.ResetStatics();
+        global::ScreenSaver.ResetStatics();
         Localization.ResetStatics();
         Promo.PromoStatics.ResetAll();
     }

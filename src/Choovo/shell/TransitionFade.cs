@@ -75,7 +75,8 @@ public class TransitionFade : Component
         if (!gameObject.IsAlive) return;
         if (fade || fadingIn || startLoad) FramePacing.KeepFullRate();
         // The back key quits before anything else this frame, and nothing loads once the app is quitting.
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        // A kiosk keeps running: one key a child can press must not end it (staff quit from the panel).
+        if (Input.GetKeyDown(KeyCode.Escape) && !Choovo.Kiosk.KioskSetup.IsOn) Application.Quit();
         if (Runtime.Current.QuitRequested) return;
         maxVolume = PlayerPrefs.GetFloat("musicVolume", 0f);
         if (audioSource != null)

@@ -80,8 +80,12 @@ public static class DrawingScene
         Chrome.RoundButton(ui.transform, "PaperTool", "artist-palette", new Vector2(1, 1), new Vector2(-55, -670), 84, () => EngineObject.FindObjectOfType<ColourPicker>()?.Click(), Color.Hex(0x7B4FFF));
 
         Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
-        ShareHold(ui.transform, controller);
-        ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
+        // A public kiosk opens nothing outside the app: no picture viewer, no share sheet.
+        if (!Kiosk.KioskSetup.IsOn)
+        {
+            ShareHold(ui.transform, controller);
+            ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
+        }
 
         toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
         toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles);
