@@ -52,6 +52,11 @@ ROWS = [
  ("panel.save", "Save", "Speichern", "Enregistrer", "Guardar", "Salva", "Opslaan", "Guardar", "Zapisz"),
  ("panel.back", "Back", "Zurück", "Retour", "Atrás", "Indietro", "Terug", "Voltar", "Wstecz"),
  ("panel.quit", "Quit", "Beenden", "Quitter", "Salir", "Esci", "Afsluiten", "Sair", "Zakończ"),
+ ("panel.testsound", "Test sound", "Ton testen", "Tester le son", "Probar el sonido", "Prova audio", "Geluid testen", "Testar o som", "Test dźwięku"),
+ ("panel.overall", "Overall volume", "Gesamtlautstärke", "Volume général", "Volumen general", "Volume generale", "Totaal volume", "Volume geral", "Głośność ogólna"),
+ ("panel.saveandreboot", "Save and restart", "Speichern und neu starten", "Enregistrer et redémarrer", "Guardar y reiniciar", "Salva e riavvia", "Opslaan en opnieuw opstarten", "Guardar e reiniciar", "Zapisz i uruchom ponownie"),
+ ("panel.filterwarning", "The write filter is on: volume changes are lost at the next restart.", "Der Schreibfilter ist an: Lautstärkeänderungen gehen beim nächsten Neustart verloren.", "Le filtre d'écriture est actif : les changements de volume seront perdus au prochain redémarrage.", "El filtro de escritura está activo: los cambios de volumen se pierden al reiniciar.", "Il filtro di scrittura è attivo: le modifiche al volume si perdono al prossimo riavvio.", "Het schrijffilter staat aan: volumewijzigingen gaan verloren bij de volgende herstart.", "O filtro de escrita está ligado: as alterações de volume perdem-se no próximo reinício.", "Filtr zapisu jest włączony: zmiany głośności przepadną przy następnym uruchomieniu."),
+ ("panel.win7warning", "Going back saves the volumes and restarts the machine.", "Zurück speichert die Lautstärke und startet das Gerät neu.", "Revenir enregistre les volumes et redémarre la machine.", "Volver guarda los volúmenes y reinicia el equipo.", "Tornare indietro salva i volumi e riavvia la macchina.", "Terug slaat de volumes op en start de machine opnieuw op.", "Voltar guarda os volumes e reinicia a máquina.", "Powrót zapisuje głośność i uruchamia komputer ponownie."),
 ]
 
 def main():
