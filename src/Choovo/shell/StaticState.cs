@@ -35,5 +35,7 @@ public static class StaticState
         Choovo.Kiosk.KioskSetup.ResetStatics();
         Control_Panel.ChangeVolume.ResetStatics();
         global::ScreenSaver.ResetStatics();
+        Localization.ResetStatics();
+        Promo.PromoStatics.ResetAll();
     }
 }
