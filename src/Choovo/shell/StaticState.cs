@@ -9,6 +9,7 @@ public static class StaticState
         BuildSettings.ResetStatics();
         ImmersiveModeEnabler.ResetStatics();
         TransitionFade.ResetStatics();
+        StuckHint.ResetStatics();
         CameraFollow.ResetStatics();
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
