@@ -18,6 +18,8 @@ public static class Program
           --autoplay FILE   run a script of pointer and key input at 1/60 s a frame
           --headless        no window: for scripted runs and tests
           --data DIR        keep settings and the log in DIR instead of the user's data folder
+          --lang NAME       show texts in that language (German, Polish, ... or de, pl, ...)
+          --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames and peak memory at exit
           --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
@@ -102,6 +104,7 @@ public static class Program
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = fullScreen;
         if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
+        o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
@@ -144,6 +147,7 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), ScreenWidth = o.Width, ScreenHeight = o.Height, Seed = o.Seed ?? 1 });
         var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
         settings.Kiosk |= o.Kiosk;
+        o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
@@ -197,7 +201,14 @@ public static class Program
         public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
-        public string Autoplay, DataDir;
+        public string Autoplay, DataDir, Language, Feeds;
+
+        /// <summary>The command line wins over settings.json.</summary>
+        public void ApplyTo(Settings s)
+        {
+            if (Language != null) s.Language = Language;
+            if (Feeds != null) s.PromoServer = Feeds;
+        }
 
         public static Options Parse(string[] args)
         {
@@ -229,6 +240,15 @@ public static class Program
                     case "--autoplay": o.Autoplay = NonEmpty(); break;
                     case "--headless": o.Headless = true; break;
                     case "--data": o.DataDir = NonEmpty(); break;
+                    case "--lang":
+                    {
+                        var v = Next();
+                        o.Language = LanguageNames.FromUser(v) ?? throw new FormatException($"--lang: '{v}' is not a language name (German, Polish, ...) or code (de, pl, ...)");
+                        break;
+                    }
+                    case "--feeds":
+                        o.Feeds = Promo.Web.IsWebAddress(Next(), out var feeds) ? feeds : throw new FormatException("--feeds needs an http:// or https:// address");
+                        break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--kiosk": o.Kiosk = true; break;

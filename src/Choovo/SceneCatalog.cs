@@ -71,6 +71,7 @@ public static class SceneCatalog
     {
         ("AssemblyWin", "Assembly", Choovo.Games.Assembly.AssemblyWinScene.Build),
         (Control_Panel.ControlPanelScene.Name, null, Control_Panel.ControlPanelScene.Build),
+        (Promo.MoreGamesScene.Name, null, Promo.MoreGamesScene.Build),
     };
 
     /// <summary>The game a scene belongs to (its own scene or one of its extra scenes); null for the menu and

@@ -13,9 +13,10 @@ public sealed class App
 
     /// <param name="scene">The first scene; null boots the app's resources and scenes but loads none,
     /// for tests that build their own objects.</param>
-    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234)
+    /// <param name="storage">The persistent store, to carry it from one run of the app to the next.</param>
+    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234, MemoryPrefsStorage storage = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(seed: seed, storage: storage);
         beforeBoot?.Invoke(Host);
         ChoovoApp.Boot(Host.Runtime, settings ?? new Settings(), scene);
     }

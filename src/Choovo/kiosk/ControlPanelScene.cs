@@ -28,7 +28,21 @@ namespace Control_Panel
             ["Windows7Warning"] = "Going back saves the volumes and reboots the machine.",
         };
 
-        public static Func<string, string> Lookup = key => english.TryGetValue(key, out var s) ? s : key;
+        /// <summary>The language table's key for each label; the English text above is the fallback.</summary>
+        static readonly Dictionary<string, string> tableKeys = new()
+        {
+            ["PanelTitle"] = "panel.title", ["EnterCode"] = "panel.code", ["Music"] = "panel.music", ["Effects"] = "panel.effects",
+            ["Overall"] = "panel.overall", ["TestSound"] = "panel.testsound", ["IdleDelay"] = "panel.screensaver",
+            ["EnableFilter"] = "panel.protect", ["DisableFilter"] = "panel.unprotect", ["SaveAndReboot"] = "panel.saveandreboot",
+            ["Reboot"] = "panel.restart", ["SaveSettings"] = "panel.save", ["Console"] = "panel.console", ["Quit"] = "panel.quit",
+            ["FilterWarning"] = "panel.filterwarning", ["Windows7Warning"] = "panel.win7warning",
+        };
+
+        public static Func<string, string> Lookup = key =>
+        {
+            var english = PanelText.english.TryGetValue(key, out var s) ? s : key;
+            return tableKeys.TryGetValue(key, out var k) ? global::Choovo.Localization.Get(k, english) : english;
+        };
         public static string Get(string key) => Lookup(key);
     }
 

@@ -45,6 +45,8 @@ public static class TrainMenuScene
         var canvas = Chrome.Canvas("Canvas", 10);
         MuteButton(canvas.transform);
         if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.Decorate(canvas, train, 0f, lastX);
+        // A kiosk belongs to its staff: no store links, rating prompt or banner there.
+        if (!Kiosk.KioskSetup.IsOn) Promo.GrownUpCorner.Build(canvas.transform);
     }
 
     static void BuildSky(Transform camera)

@@ -36,6 +36,7 @@ public static class Chrome
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
+        new GameObject("Localization").AddComponent<Localization>();
         if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.AddIdleMode();
     }
 

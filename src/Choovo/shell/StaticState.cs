@@ -9,6 +9,7 @@ public static class StaticState
         BuildSettings.ResetStatics();
         ImmersiveModeEnabler.ResetStatics();
         TransitionFade.ResetStatics();
+        StuckHint.ResetStatics();
         CameraFollow.ResetStatics();
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
@@ -34,5 +35,7 @@ public static class StaticState
         Choovo.Kiosk.KioskSetup.ResetStatics();
         Control_Panel.ChangeVolume.ResetStatics();
         global::ScreenSaver.ResetStatics();
+        Localization.ResetStatics();
+        Promo.PromoStatics.ResetAll();
     }
 }

@@ -293,3 +293,18 @@ public class ControlPanelLayoutTests
                 Assert.False(Overlap(rects[i].r, rects[j].r), $"{what}: {rects[i].name} covers {rects[j].name}");
     }
 }
+
+public class ControlPanelLanguageTests
+{
+    [Theory]
+    [InlineData("German", "Musik", "Ton testen")]
+    [InlineData("Polish", "Muzyka", "Test dźwięku")]
+    [InlineData("English", "Music", "Test sound")]
+    public void The_panel_speaks_the_language_of_the_installation(string language, string music, string testSound)
+    {
+        var k = new KioskApp(scene: "ControlPanel", settings: s => s.Language = language);
+        var texts = k.App.Runtime.AllComponents<Text>().Select(t => t.text).ToList();
+        Assert.Contains(texts, t => t.Contains(music));
+        Assert.Contains(testSound, texts);
+    }
+}
