@@ -150,3 +150,52 @@ public class DrawingUndoBench
         host.Frame();
     }
 }
+
+/// <summary>The undo history on a bare 1920 × 1080 canvas (no tray): twenty steps that each change much of the
+/// picture (long thick strokes, fills of the whole page, rows of stamps, clears), the worst a child's session
+/// gives short of noise. Prints what the history then holds ("undo history, full HD: …").</summary>
+[MemoryDiagnoser]
+public class DrawingUndoFullHdBench
+{
+    HeadlessHost host;
+    Drawing.Canvas canvas;
+    Choovo.Games.Drawing.History history;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(1920, 1080);
+        ChoovoApp.Boot(host.Runtime, new Settings(), null);
+        var go = new GameObject("Camera") { tag = "MainCamera" };
+        go.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        go.AddComponent<Camera>();
+        var stamp = Choovo.Games.Drawing.DrawingArt.Stamp(Choovo.Content.Art.PicturePath("star"), 216);
+        canvas = new GameObject("Canvas").AddComponent<Drawing.Canvas>(c => { c.screenSizeAdjust = System.Numerics.Vector2.Zero; c.brushSize = 40; c.customBrushes = new[] { stamp }; });
+        history = canvas.gameObject.AddComponent<Choovo.Games.Drawing.History>(h => h.canvas = canvas);
+        host.Frame();
+        canvas.ClearImage();
+        canvas.GetCurrentBrush();
+        history.Reset();
+        TwentySteps();
+        Console.WriteLine($"// undo history, full HD: {history.Count} steps, {history.Bytes / 1048576.0:F1} MB held " +
+            $"({(history.Bytes - canvas.pixels.Length) / 1048576.0:F2} MB of steps beside the {canvas.pixels.Length / 1048576.0:F1} MB copy); budget {Choovo.Games.Drawing.History.BudgetBytes / 1048576} MB");
+    }
+
+    [Benchmark]
+    public void TwentySteps()
+    {
+        host.Runtime.MakeCurrent();
+        for (int i = 0; i < 20; i++)
+        {
+            switch (i % 5)
+            {
+                case 0: canvas.drawMode = 0; canvas.paintColor = new Color32((byte)(40 * i), 80, 200, 255); canvas.DrawLine(new System.Numerics.Vector2(50, 50 + 50 * i), new System.Numerics.Vector2(1870, 1030 - 40 * i)); break;
+                case 1: canvas.paintColor = new Color32(250, (byte)(10 * i), 30, 255); canvas.FloodFill(5, 5); break;
+                case 2: for (int x = 120; x < 1900; x += 230) canvas.DrawCustomBrush(x, 100 + 40 * i); break;
+                case 3: canvas.drawMode = 0; for (int y = 60; y < 1080; y += 120) canvas.DrawLine(new System.Numerics.Vector2(40, y), new System.Numerics.Vector2(1880, y + 30)); break;
+                case 4: canvas.ClearImage(); break;
+            }
+            history.Commit(null, null);
+        }
+    }
+}
