@@ -37,6 +37,9 @@ namespace Drawing
         public int floodFillMargin = 150;
         /// <summary>While set, touches are ignored and nothing is uploaded.</summary>
         public bool blockFill;
+        /// <summary>The brush gives back the paper: the page under the drawing where there is one, else the
+        /// clear colour with alpha 0 (the paper behind the canvas shows through).</summary>
+        public bool erasing;
 
         /// <summary>Called when a touch begins on the canvas and paints, with the draw mode and the world point (sounds).</summary>
         public Action<int, Vector3> onPaintStart;
@@ -61,6 +64,12 @@ namespace Drawing
         readonly bool[] fresh = new bool[MaxFingers];
         byte[] brushBytes;
         int[] fillQueue = Array.Empty<int>();
+        // Where each finger last laid a stamp: a drag lays the next one only a stamp's size further on.
+        readonly Vector2[] lastStamp = new Vector2[MaxFingers];
+        // The page the eraser gives back (raw, this canvas's layout), or null for the see-through clear colour.
+        byte[] erasePage;
+        // Rows changed since the history last took them (a step of undo).
+        int stepMin = int.MaxValue, stepMax = -1;
 
         /// <summary>Texture refreshes so far (each one is a whole upload by the renderer).</summary>
         public int Uploads { get; private set; }
@@ -165,7 +174,15 @@ namespace Drawing
                         switch (drawMode)
                         {
                             case 0: DrawCircle(x, y); break;
-                            case 1: DrawCustomBrush(x, y); break;
+                            case 1:
+                                // One stamp where the touch begins, then one each time the finger has gone a
+                                // stamp's size on, so that a drag lays a row of stamps instead of a smear.
+                                if (began || fresh[f] || Vector2.Distance(pixelUVs[f], lastStamp[f]) >= StampSpacing)
+                                {
+                                    DrawCustomBrush(x, y);
+                                    lastStamp[f] = pixelUVs[f];
+                                }
+                                break;
                             case 2: FloodFill(x, y); break;
                         }
                         needsUpdate = true;
@@ -197,6 +214,9 @@ namespace Drawing
                 Upload();
             }
         }
+
+        /// <summary>The least distance in texels between two stamps of one drag: the stamp's larger side.</summary>
+        public int StampSpacing => Math.Max(1, Math.Max(customBrushWidth, customBrushHeight));
 
         /// <summary>The ray through a screen point meets this canvas, and no control of the user interface lies over it.</summary>
         bool TryHit(Vector2 screen, out Vector2 uv)
@@ -240,6 +260,35 @@ namespace Drawing
         {
             if (from < dirtyMin) dirtyMin = Math.Max(0, from);
             if (to > dirtyMax) dirtyMax = Math.Min(texHeight - 1, to);
+            if (from < stepMin) stepMin = Math.Max(0, from);
+            if (to > stepMax) stepMax = Math.Min(texHeight - 1, to);
+        }
+
+        /// <summary>The rows changed since the last call (for the undo history); false when none were.</summary>
+        public bool TakeChangedRows(out int from, out int to)
+        {
+            from = stepMin; to = stepMax;
+            stepMin = int.MaxValue; stepMax = -1;
+            return to >= from;
+        }
+
+        /// <summary>Uploads rows the history has put back.</summary>
+        public void RowsRestored(int from, int to)
+        {
+            if (from < dirtyMin) dirtyMin = Math.Max(0, from);
+            if (to > dirtyMax) dirtyMax = Math.Min(texHeight - 1, to);
+            Upload();
+        }
+
+        /// <summary>A finger is on the canvas (a stroke may still grow).</summary>
+        public bool Touching
+        {
+            get
+            {
+                for (int i = 0; i < Input.touchCount; i++)
+                    if (Input.GetTouch(i).phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) return true;
+                return false;
+            }
         }
 
         public void BlockFill() => blockFill = true;
@@ -250,18 +299,28 @@ namespace Drawing
         public void ClearImage()
         {
             var page = GetComponent<Controller>()?.newTex;
+            erasePage = null;
             if (page != null && page.width == texWidth && page.height == texHeight)
             {
                 var raw = page.GetRawTextureData();
                 Buffer.BlockCopy(raw, 0, pixels, 0, Math.Min(raw.Length, pixels.Length));
+                if (raw.Length == pixels.Length) erasePage = raw;
             }
             else
             {
                 if (page != null) Debug.LogWarning($"Colouring page is {page.width}x{page.height}, the canvas {texWidth}x{texHeight}: cleared instead.");
-                MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).Fill(new Color32(clearColor.r, clearColor.g, clearColor.b, 0));
+                MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).Fill(Blank);
             }
             UploadAll();
         }
+
+        /// <summary>A cleared pixel: the clear colour, see-through.</summary>
+        Color32 Blank => new(clearColor.r, clearColor.g, clearColor.b, 0);
+
+        /// <summary>What the eraser gives back from now on: <paramref name="page"/> (raw, this canvas's size) or,
+        /// when null or of another size, the see-through clear colour. For a drawing reopened on its page.</summary>
+        public byte[] ErasePage => erasePage;
+        public void SetErasePage(byte[] page) => erasePage = page != null && page.Length == pixels.Length ? page : null;
 
         /// <summary>Loads the stamp at <see cref="selectedBrush"/>; an index without a readable picture leaves stamp mode drawing nothing.</summary>
         public void GetCurrentBrush()
@@ -302,6 +361,8 @@ namespace Drawing
             int cy = y < r ? r : y > texHeight - r ? texHeight - r : y;
             var row = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
             var c = new Color32(paintColor.r, paintColor.g, paintColor.b, 255);
+            var blank = Blank;
+            var page = erasing && erasePage != null ? MemoryMarshal.Cast<byte, Color32>(erasePage.AsSpan()) : default;
             long rr = (long)r * r;
             int yFrom = Math.Max(-r, -cy), yTo = Math.Min(r - 1, texHeight - 1 - cy);
             for (int dy = yFrom; dy <= yTo; dy++)
@@ -311,7 +372,10 @@ namespace Drawing
                 int s = ISqrt(rem - 1);
                 int x0 = Math.Max(Math.Max(-r, -s) + cx, 0), x1 = Math.Min(Math.Min(r - 1, s) + cx, texWidth - 1);
                 if (x1 < x0) continue;
-                row.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1).Fill(c);
+                var span = row.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1);
+                if (!erasing) span.Fill(c);
+                else if (page.IsEmpty) span.Fill(blank);
+                else page.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1).CopyTo(span);
             }
             if (yTo >= yFrom) MarkRows(cy + yFrom, cy + yTo);
         }
@@ -350,7 +414,7 @@ namespace Drawing
         /// <summary>Copies the current stamp with its own colours around (px, py), kept inside the picture (its
         /// bottom row never below row 1); transparent stamp pixels keep the canvas, a stamp larger than the
         /// picture is clipped.</summary>
-        public void DrawCustomBrush(int px, int py)
+        public virtual void DrawCustomBrush(int px, int py)
         {
             if (brushBytes == null || customBrushPixels == null) return;
             int w = customBrushWidth, h = customBrushHeight, half = customBrushWidthHalf;
