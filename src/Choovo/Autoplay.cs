@@ -17,6 +17,7 @@ public sealed class AutoplayScript
     public sealed record ExpectScene(int Line, string Scene, bool Negate) : Step(Line);
     public sealed record QuitStep(int Line) : Step(Line);
     public sealed record MemoryStep(int Line, string Label) : Step(Line);
+    public sealed record Hints(int Line, bool On) : Step(Line);
 
     public readonly List<Step> Steps = new();
 
@@ -91,6 +92,16 @@ public sealed class AutoplayScript
                 "expect-scene-not" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], true); }),
                 "quit" => Checked(() => { Need(0); return new QuitStep(n); }),
                 "memory" => Checked(() => { Need(1); return new MemoryStep(n, parts[1]); }),
+                "hints" => Checked(() =>
+                {
+                    Need(1);
+                    return parts[1].ToLowerInvariant() switch
+                    {
+                        "on" => new Hints(n, true),
+                        "off" => new Hints(n, false),
+                        _ => throw new FormatException($"line {n}: 'hints' takes on or off"),
+                    };
+                }),
                 _ => throw new FormatException($"line {n}: unknown command '{parts[0]}'"),
             });
         }
@@ -154,6 +165,8 @@ public sealed class AutoplayRunner
     public AutoplayRunner(AutoplayScript script, ScriptedInput input, Func<int> screenHeight)
     {
         this.script = script; this.input = input; this.screenHeight = screenHeight;
+        // A scripted run plays the same way every time: the stuck hint comes only where the script asks.
+        Shell.StuckHint.allowed = false;
     }
 
     Vector2 Screen(float x, float y) => new(x, screenHeight() - y);
@@ -215,6 +228,9 @@ public sealed class AutoplayRunner
                     break;
                 case AutoplayScript.MemoryStep ms:
                     Console.WriteLine($"memory {ms.Label} {MemoryFigures()}");
+                    break;
+                case AutoplayScript.Hints hs:
+                    Shell.StuckHint.allowed = hs.On;
                     break;
                 case AutoplayScript.QuitStep:
                     Finished = true;

@@ -13,11 +13,25 @@ public static class ChoovoApp
         rt.MakeCurrent();
         StaticState.ResetAll();
         Settings = settings ?? new Settings();
+        Kiosk.KioskSetup.IsOn = Settings.Kiosk;
         BuildSettings.appStoreHost = Settings.AppStoreHost;
         BuildSettings.playStoreHost = Settings.PlayStoreHost;
         rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);
+        rt.Resources.Register("lang", (Func<object>)ReadLangTable);
+        Localization.overrideLanguage = LanguageNames.FromUser(Settings.Language);
+        Promo.Web.Configure(Settings);
         SceneCatalog.Register(rt.Scenes);
         if (firstScene != null) rt.Scenes.LoadNow(rt, firstScene);
+    }
+
+    static string ReadLangTable()
+    {
+        try { return File.ReadAllText(LangTable.ShippedPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Language table not read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>"Master" with "Music" and "SFX" under it; their volumes are exposed in decibels.</summary>

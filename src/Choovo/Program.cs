@@ -18,8 +18,13 @@ public static class Program
           --autoplay FILE   run a script of pointer and key input at 1/60 s a frame
           --headless        no window: for scripted runs and tests
           --data DIR        keep settings and the log in DIR instead of the user's data folder
+          --lang NAME       show texts in that language (German, Polish, ... or de, pl, ...)
+          --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames, peak memory, heap and texture bytes at exit
+          --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
+                            Escape and closing the window do not quit)
+          -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
           --help            this text
         """;
 
@@ -68,13 +73,16 @@ public static class Program
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
         var platform = MakePlatform(o, args);
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
+        bool fullScreen = o.FullScreen || settings.Kiosk;
         var scripted = script != null ? new ScriptedInput() : null;
         RaylibHost opened;
         try
         {
             opened = new RaylibHost(new HostOptions
             {
-                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen,
+                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = fullScreen, KeepOpenOnClose = settings.Kiosk,
                 FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
             });
         }
@@ -94,8 +102,9 @@ public static class Program
         marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
         prewarm.Wait();
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
-        rt.FullScreen = o.FullScreen;
-        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        rt.FullScreen = fullScreen;
+        if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
+        o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
@@ -138,7 +147,10 @@ public static class Program
         platform.Quiet = true;
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Platform = platform, Prefs = new MemoryPrefsStorage(), ScreenWidth = o.Width, ScreenHeight = o.Height, Seed = o.Seed ?? 1 });
-        ChoovoApp.Boot(rt, Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m)), o.Scene);
+        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
+        settings.Kiosk |= o.Kiosk;
+        o.ApplyTo(settings);
+        ChoovoApp.Boot(rt, settings, o.Scene);
         var runner = script != null ? new AutoplayRunner(script, input, () => rt.ScreenHeight) : null;
         int frames = 0;
         int limit = o.Frames ?? (runner == null ? 60 : int.MaxValue);
@@ -187,10 +199,17 @@ public static class Program
     public sealed class Options
     {
         public string Scene = SceneCatalog.Menu;
-        public bool FullScreen, Headless, Help, StartupTime, Stats;
+        public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
-        public string Autoplay, DataDir;
+        public string Autoplay, DataDir, Language, Feeds;
+
+        /// <summary>The command line wins over settings.json.</summary>
+        public void ApplyTo(Settings s)
+        {
+            if (Language != null) s.Language = Language;
+            if (Feeds != null) s.PromoServer = Feeds;
+        }
 
         public static Options Parse(string[] args)
         {
@@ -222,8 +241,20 @@ public static class Program
                     case "--autoplay": o.Autoplay = NonEmpty(); break;
                     case "--headless": o.Headless = true; break;
                     case "--data": o.DataDir = NonEmpty(); break;
+                    case "--lang":
+                    {
+                        var v = Next();
+                        o.Language = LanguageNames.FromUser(v) ?? throw new FormatException($"--lang: '{v}' is not a language name (German, Polish, ...) or code (de, pl, ...)");
+                        break;
+                    }
+                    case "--feeds":
+                        o.Feeds = Promo.Web.IsWebAddress(Next(), out var feeds) ? feeds : throw new FormatException("--feeds needs an http:// or https:// address");
+                        break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--kiosk": o.Kiosk = true; break;
+                    // The launcher's switch, read by the panel from the whole command line; its value is skipped here.
+                    case "-uwfstatus": if (i + 1 < args.Length) i++; break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"Unknown option '{a}'.");
                 }

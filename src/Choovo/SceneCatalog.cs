@@ -27,11 +27,11 @@ public static class SceneCatalog
         new("Counting", "tropical-fish", Art.Palette[3]),
         new("Connect", "star", Art.Palette[4]),
         new("Drawing", "artist-palette", Art.Palette[5]),
-        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6]),
+        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6], Choovo.Games.Differences.DifferencesArt.Carriage),
         new("Recycling", "wastebasket", Art.Palette[7], Choovo.Games.Recycling.RecyclingArt.Carriage),
         new("Slide", "framed-picture", Art.Palette[8]),
         new("Tangram", "triangular-ruler", Art.Palette[9], Choovo.Games.Tangram.TangramArt.Carriage),
-        new("TicTacToe", "cross-mark", Art.Palette[10]),
+        new("TicTacToe", "cross-mark", Art.Palette[10], Choovo.Games.TicTacToe.TicTacToeArt.CarriagePicture),
         new("Turning", "input-symbols", Art.Palette[11], Choovo.Games.Turning.TurningPictures.Carriage),
     };
 
@@ -47,6 +47,7 @@ public static class SceneCatalog
         ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
         ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
         ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
+        ["Differences"] = Choovo.Games.Differences.DifferencesScene.Build,
         ["Turning"] = Choovo.Games.Turning.TurningScene.Build,
         ["Tangram"] = Choovo.Games.Tangram.TangramScene.Build,
         ["Recycling"] = Choovo.Games.Recycling.RecyclingScene.Build,
@@ -60,15 +61,28 @@ public static class SceneCatalog
             var game = g;
             registry.Add(new SceneDefinition(game.Scene, builders.TryGetValue(game.Scene, out var b) ? b : () => PlaceholderScene.Build(game)));
         }
-        foreach (var (name, build) in extraScenes) registry.Add(new SceneDefinition(name, build));
+        foreach (var (name, _, build) in extraScenes) registry.Add(new SceneDefinition(name, build));
         registry.Add(new SceneDefinition(CelebrationPreview, PreviewScene.Build));
     }
 
-    /// <summary>Scenes a game needs besides its own (not on the train), after the games in build order.</summary>
-    static readonly List<(string name, Action build)> extraScenes = new()
+    /// <summary>Scenes a game needs besides its own (not on the train), after the games in build order, each
+    /// with the game it belongs to.</summary>
+    static readonly List<(string name, string game, Action build)> extraScenes = new()
     {
-        ("AssemblyWin", Choovo.Games.Assembly.AssemblyWinScene.Build),
+        ("AssemblyWin", "Assembly", Choovo.Games.Assembly.AssemblyWinScene.Build),
+        (Control_Panel.ControlPanelScene.Name, null, Control_Panel.ControlPanelScene.Build),
+        (Promo.MoreGamesScene.Name, null, Promo.MoreGamesScene.Build),
     };
+
+    /// <summary>The game a scene belongs to (its own scene or one of its extra scenes); null for the menu and
+    /// the scenes of no game.</summary>
+    public static GameInfo GameOf(string scene)
+    {
+        if (scene == null) return null;
+        foreach (var (name, game, _) in extraScenes)
+            if (name == scene) { scene = game; break; }
+        return Games.FirstOrDefault(g => g.Scene == scene);
+    }
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>
     public const string CelebrationPreview = "CelebrationPreview";

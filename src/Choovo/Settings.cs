@@ -13,7 +13,29 @@ public sealed class Settings
     public string[] StoreLinksIOS { get; set; } = { "1000000001", "1000000002" };
     public string[] StoreLinksAndroid { get; set; } = { "com.choovo.kids", "com.choovo.kids.free" };
     public bool IsFree { get; set; }
+    /// <summary>Base address of the cross-promotion server ("games.xml", "Icons.xml" and the icons are
+    /// under it); the sample feed server of tools/FeedServer listens here by default.</summary>
+    public string PromoServer { get; set; } = "http://127.0.0.1:8765/";
+    /// <summary>Address of "newgamead.xml"; empty means under <see cref="PromoServer"/>.</summary>
+    public string NewGameFeed { get; set; } = "";
+    /// <summary>A language name ("German") or code ("de") that replaces the device's language.</summary>
+    public string Language { get; set; }
+    /// <summary>The kid-safe banner placement and the general banner ad unit of the free build.</summary>
+    public int BannerPlacement { get; set; } = 1;
+    public string BannerAdUnit { get; set; } = "choovo-banner";
     public string DataFolder { get; set; }
+
+    /// <summary>The unattended public-screen build: idle mode, hidden control panel, no quitting on a key.</summary>
+    public bool Kiosk { get; set; }
+    /// <summary>The control panel's access code (digits). Never logged or shown; empty keeps the panel shut.</summary>
+    public string KioskCode { get; set; } = "";
+    /// <summary>Where the kiosk keeps its volumes on systems other than Windows; empty: volume.json in the data folder.</summary>
+    public string VolumeFile { get; set; } = "";
+    /// <summary>The kiosk's system commands on systems other than Windows: program and arguments per action.</summary>
+    public Choovo.Kiosk.CommandTable KioskCommands { get; set; } = new();
+
+    /// <summary>Shows what was read without the access code, for the log.</summary>
+    public override string ToString() => $"kiosk={Kiosk} kioskCode={(string.IsNullOrEmpty(KioskCode) ? "unset" : "set")} volumeFile='{VolumeFile}'";
 
     /// <summary>An installation's settings fit in a few kilobytes.</summary>
     public const long MaxBytes = 256 * 1024;
@@ -47,6 +69,9 @@ public sealed class Settings
         s.DataFolder = dataFolder;
         s.StoreLinksIOS ??= Array.Empty<string>();
         s.StoreLinksAndroid ??= Array.Empty<string>();
+        s.KioskCode ??= "";
+        s.VolumeFile ??= "";
+        s.KioskCommands ??= new();
         return s;
     }
 }

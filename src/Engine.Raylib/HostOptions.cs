@@ -13,6 +13,8 @@ public sealed class HostOptions
     /// <summary>When set, every frame advances the game by this much, whatever the wall clock did
     /// (recordings and screenshots stay reproducible).</summary>
     public float? FixedDeltaTime;
+    /// <summary>Closing the window (its button, Alt+F4) is ignored: the app quits only when it asks to.</summary>
+    public bool KeepOpenOnClose;
     /// <summary>Replaces the real mouse and keyboard (autoplay, smoke runs).</summary>
     public IInputSource InputOverride;
 }

@@ -80,7 +80,7 @@ public sealed class RaylibHost : IDisposable
         ApplyFullScreen(rt);
         while (!rt.QuitRequested)
         {
-            if (Raylib.WindowShouldClose()) { rt.Quit(); break; }
+            if (Raylib.WindowShouldClose() && !options.KeepOpenOnClose) { rt.Quit(); break; }
             if (beforeFrame != null && !beforeFrame()) break;
             Frame(rt);
         }

@@ -11,7 +11,7 @@ public static class GameDrivers
     {
         int action = rng.Next(10);
         var p = new Vector2(rng.Next(-200, 1480), rng.Next(-200, 920));
-        if (p.X < 140 && p.Y > 580) p.X += 200;
+        if (p.X < 140 && p.Y > 580) p.X += 340; // from anywhere left of the arrow to its right
         if (action < 2) { input.Position = p; input.Held = true; }
         else if (action < 4) input.Held = false;
         else if (action < 5) input.Position = p;

@@ -13,9 +13,10 @@ public sealed class App
 
     /// <param name="scene">The first scene; null boots the app's resources and scenes but loads none,
     /// for tests that build their own objects.</param>
-    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234)
+    /// <param name="storage">The persistent store, to carry it from one run of the app to the next.</param>
+    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234, MemoryPrefsStorage storage = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(seed: seed, storage: storage);
         beforeBoot?.Invoke(Host);
         ChoovoApp.Boot(Host.Runtime, settings ?? new Settings(), scene);
     }
@@ -28,6 +29,17 @@ public sealed class App
     public T Find<T>() where T : Component => Runtime.FindObjectOfType<T>();
     public List<T> FindAll<T>() where T : Component => Runtime.FindObjectsOfType<T>();
     public IEnumerable<string> Log => Platform.Messages;
+
+    /// <summary>The centre of a named UI element in screen pixels from the top left (where a finger presses it).</summary>
+    public Vector2 ScreenOfUi(string name)
+    {
+        var go = Runtime.Objects.First(o => o.name == name && o.IsAlive && o.activeInHierarchy);
+        var c = go.GetComponent<RectTransform>().ScreenRect.center;
+        return new Vector2(c.X, Runtime.ScreenHeight - c.Y);
+    }
+
+    /// <summary>Presses the named UI element with the pointer and keeps holding.</summary>
+    public void PressUi(string name) { var p = ScreenOfUi(name); Host.Press(p.X, p.Y); }
 
     /// <summary>Requests a scene through the loader and runs until it has been uncovered.</summary>
     public void GoTo(string scene)

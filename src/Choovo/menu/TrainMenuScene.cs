@@ -21,7 +21,8 @@ public static class TrainMenuScene
         // The camera rig carries the train scroller and its sound, so the running sound follows the view.
         var cam = Chrome.MainCamera("MenuCamera", Vector3.Zero, Color.Hex(0x8FD3FF));
         var rig = cam.gameObject;
-        rig.AddComponent<CameraFollow>();
+        rig.AddComponent<CameraFollow>(f => f.placeOf = scene =>
+            SceneCatalog.GameOf(scene) is { } game ? new Vector3(Array.IndexOf(games, game) * CarriageSpacing, 0, 0) : null);
         rig.AddComponent<ClampPosition>(c => { c.minPos = -4.5f; c.maxPos = lastX + 1f; });
         var running = rig.AddComponent<AudioSource>();
         running.clip = Sounds.TrainLoop;
@@ -38,11 +39,14 @@ public static class TrainMenuScene
         for (int i = 0; i < games.Length; i++)
             frames.Add(Carriage(games[i], new Vector3(i * CarriageSpacing, 0, 0)));
 
-        rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
+        var train = rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
         rig.AddComponent<MainMenu.TrainAudioController>(a => a.chooChoo = Sounds.Whistle);
 
         var canvas = Chrome.Canvas("Canvas", 10);
         MuteButton(canvas.transform);
+        if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.Decorate(canvas, train, 0f, lastX);
+        // A kiosk belongs to its staff: no store links, rating prompt or banner there.
+        if (!Kiosk.KioskSetup.IsOn) Promo.GrownUpCorner.Build(canvas.transform);
     }
 
     static void BuildSky(Transform camera)
@@ -56,13 +60,21 @@ public static class TrainMenuScene
         sr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0x5EC8FF), Color.Hex(0xD7F3FF)), 1f);
         sr.sortingOrder = -100;
 
+        // The rays turn behind the sun; its face stays upright.
+        var rays = new GameObject("SunRays", camera);
+        rays.transform.localPosition = new Vector3(4.6f, 3.25f, 41);
+        rays.transform.localScale = new Vector3(3.5f, 3.5f, 1);
+        var raysSr = rays.AddComponent<SpriteRenderer>();
+        raysSr.sprite = Art.SpriteOf(SunRaysTexture, 1f);
+        raysSr.sortingOrder = -66;
+        rays.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
+
         var sun = new GameObject("Sun", camera);
         sun.transform.localPosition = new Vector3(4.6f, 3.25f, 40);
         sun.transform.localScale = new Vector3(2.3f, 2.3f, 1);
         var sunSr = sun.AddComponent<SpriteRenderer>();
         sunSr.sprite = Art.Picture("sun-with-face");
         sunSr.sortingOrder = -65; // in front of the clouds, so its face always shows
-        sun.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
 
         var world = new GameObject("World", camera);
         world.transform.localPosition = new Vector3(-6.4f, 3.2f, 30);
@@ -204,6 +216,30 @@ public static class TrainMenuScene
     });
     static Texture2D WindowTexture => Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF));
 
+    /// <summary>Twelve soft pointed rays around an empty middle, where the sun's face sits.</summary>
+    static Texture2D SunRaysTexture => Art.Generated("sun-rays", () =>
+    {
+        const int size = 256, rays = 12;
+        const float half = size / 2f, inner = 52f, tip = 124f, baseHalfWidth = 15f;
+        var colour = Color.Hex(0xFFB52E);
+        var t = new Texture2D(size, size);
+        var px = t.GetPixels32();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x + 0.5f - half, v = y + 0.5f - half, r = MathF.Sqrt(u * u + v * v);
+                float slice = MathF.Tau / rays;
+                float within = (MathF.Atan2(v, u) + MathF.PI + slice / 2f) % slice;
+                float off = MathF.Abs(within - slice / 2f);
+                // Across the ray in pixels, against its half width narrowing to a point at the tip.
+                float across = off * r - baseHalfWidth * Mathf.Clamp01((tip - r) / (tip - inner));
+                float a = Mathf.Clamp01(0.5f - across) * Mathf.Clamp01(r - inner + 20f);
+                px[y * size + x] = colour.WithAlpha(a);
+            }
+        t.Apply();
+        return t;
+    });
+
     /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
     /// so that building the menu finds them ready.</summary>
     public static Task Prewarm() => Task.Run(() =>
@@ -218,6 +254,9 @@ public static class TrainMenuScene
         jobs.Add(() => _ = BodyTexture);
         jobs.Add(() => _ = RoofTexture);
         jobs.Add(() => _ = ShineTexture);
+        jobs.Add(() => _ = SunRaysTexture);
+        foreach (var game in SceneCatalog.Games)
+            if (game.Drawn != null) jobs.Add(() => _ = game.Drawn());
         Parallel.ForEach(jobs, j => j());
     });
 

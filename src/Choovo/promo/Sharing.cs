@@ -40,7 +40,7 @@ public class UberPlugin
         var bridge = AndroidBridge.Current;
         if (bridge == null)
         {
-            DesktopShare.SaveImage(image, Camera.main?.backgroundColor ?? Color.white);
+            DesktopShare.SaveImage(image, Color.white);
             return;
         }
         var cls = share; var act = activity;
@@ -58,6 +58,10 @@ public class ShareButton : HoldToActivate
     public GameObject text;
 
     protected override void ShowHint(bool show) { if (text != null) text.SetActive(show); }
+
+    /// <summary>A small heart button for grown-ups: a child's tap does nothing, a three-second hold recommends the app.</summary>
+    public static ShareButton Place(Transform ui, Vector2 anchor, Vector2 position) =>
+        Chrome.HoldButton<ShareButton>(ui, "AppShareButton", "red-heart", anchor, position, 64, Color.Hex(0xE8467C), (b, hint) => b.text = hint);
 
     public override void Click()
     {

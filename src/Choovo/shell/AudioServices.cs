@@ -21,7 +21,8 @@ public static class SFXPlayer
         source.volume = volume;
         source.outputAudioMixerGroup = sfxMixerGroup;
         source.Play();
-        EngineObject.Destroy(go, clip.length * MathF.Max(Time.timeScale, 0.01f));
+        // Counted in unscaled time: a delay in scaled time would never run out with the time scale at 0.
+        EngineObject.DestroyAfterRealtime(go, clip.length * MathF.Max(Time.timeScale, 0.01f));
     }
 }
 

@@ -48,21 +48,71 @@ public static class Celebration
             Fireworks(root.transform, new Vector3(centre.X + side * halfW, centre.Y - halfH - 0.3f, 0));
         Confetti(root.transform, new Vector3(centre.X, centre.Y + halfH + 0.5f, 0), halfW * 2f);
 
+        // The buttons stand side by side in the bottom-right corner, where no game puts its work, so the
+        // finished picture stays in view; the toys play along the rest of the bottom edge.
+        float size = ButtonWorldSize(cam);
+        var (homeX, secondX, low) = ButtonSlots(centre, halfW, halfH, size);
+        // A game's controls along the right edge (the drawing's tool tray) would cover them: they move left until
+        // clear, but never out of the view (where no clear place exists they stay in the corner).
+        float shift = 0f, room = homeX - (centre.X - halfW + size * 0.65f);
+        while (cam != null && shift <= room && (UnderControls(cam, homeX - shift, low, size) || UnderControls(cam, secondX - shift, low, size))) shift += size / 8f;
+        if (shift <= room) { homeX -= shift; secondX -= shift; }
+        // The flowers stay where they stand, so they keep to the left corner; the teddy and the ball drift off.
         Toy(root.transform, "sunflower", new Vector3(centre.X - halfW + 1.3f, centre.Y - halfH + 1.3f, 0), 2.2f, wobble: true);
-        Toy(root.transform, "tulip", new Vector3(centre.X + halfW - 1.3f, centre.Y - halfH + 1.2f, 0), 1.9f, wobble: true);
-        Toy(root.transform, "teddy-bear", new Vector3(centre.X - halfW * 0.45f, centre.Y - halfH + 1.0f, 0), 1.6f, wobble: false);
-        Toy(root.transform, "soccer-ball", new Vector3(centre.X + halfW * 0.45f, centre.Y - halfH + 0.9f, 0), 1.1f, wobble: false);
+        Toy(root.transform, "tulip", new Vector3(centre.X - halfW + 3.2f, centre.Y - halfH + 1.1f, 0), 1.8f, wobble: true);
+        Toy(root.transform, "teddy-bear", new Vector3(centre.X - halfW * 0.42f, centre.Y - halfH + 1.0f, 0), 1.5f, wobble: false);
+        Toy(root.transform, "soccer-ball", new Vector3(centre.X + halfW * 0.3f, centre.Y - halfH + 0.8f, 0), 1.1f, wobble: false);
 
+        // A game's own second button goes at (SecondSlot, 0) in the row, which is the corner; the row's scale
+        // gives the buttons their size on this screen.
         var buttons = new GameObject("Buttons", root.transform);
-        buttons.transform.position = new Vector3(centre.X, centre.Y - 0.2f, 0);
-        float x = replay || addButtons != null ? -1.6f : 0f;
-        OverlayButton(buttons.transform, "Home", "house", new Vector3(x, 0, 0), "TrainMenu", 0.5f, Color.Hex(0x3EC300));
-        if (replay) OverlayButton(buttons.transform, "PlayAgain", "counterclockwise-arrows-button", new Vector3(1.6f, 0, 0), "current", 0.7f, Color.Hex(0xFF7F11));
+        float k = size / ButtonSize;
+        buttons.transform.position = new Vector3(secondX - SecondSlot * k, low, 0);
+        buttons.transform.localScale = new Vector3(k, k, 1);
+        OverlayButton(buttons.transform, "Home", "house", new Vector3((homeX - (secondX - SecondSlot * k)) / k, 0, 0), "TrainMenu", 0.5f, Color.Hex(0x3EC300));
+        if (replay) OverlayButton(buttons.transform, "PlayAgain", "counterclockwise-arrows-button", new Vector3(SecondSlot, 0, 0), "current", 0.7f, Color.Hex(0xFF7F11));
         addButtons?.Invoke(buttons.transform);
 
         var voice = root.AddComponent<CelebrationVoice>();
         return root;
     });
+
+    /// <summary>World size of a round button of the overlay as made (its row scales it for the screen).</summary>
+    public const float ButtonSize = 2.1f;
+
+    /// <summary>The buttons' diameter in world units: about a fifth of the window's shorter side on screen, a big
+    /// target for a small finger whatever the camera's size and the window's shape.</summary>
+    public static float ButtonWorldSize(Camera cam)
+    {
+        float halfH = cam?.orthographicSize ?? 5f;
+        if (Screen.height <= 0 || Screen.width <= 0 || halfH <= 0) return ButtonSize;
+        float pixelsPerUnit = Screen.height / (2f * halfH);
+        return 0.21f * Math.Min(Screen.width, Screen.height) / pixelsPerUnit;
+    }
+
+    /// <summary>Where a game's second button goes in the overlay's button row (local x).</summary>
+    public const float SecondSlot = 1.6f;
+
+    /// <summary>The centres of the two buttons in the bottom-right corner of the view, a little in from its
+    /// edges: x of home, x of the second button (play again, next), and their y.</summary>
+    public static (float home, float second, float y) ButtonSlots(Vector3 viewCentre, float halfW, float halfH, float size)
+    {
+        float inset = size * 0.65f;
+        float second = viewCentre.X + halfW - inset;
+        return (second - size * 1.17f, second, viewCentre.Y - halfH + inset);
+    }
+
+    /// <summary>Whether any point of a button's disc at (x, y) lies under a control of the scene's interface.</summary>
+    static bool UnderControls(Camera cam, float x, float y, float size)
+    {
+        float r = size / 2f;
+        foreach (var (dx, dy) in new[] { (0f, 0f), (r, 0f), (-r, 0f), (0f, r), (0f, -r), (0.7f * r, 0.7f * r), (0.7f * r, -0.7f * r), (-0.7f * r, 0.7f * r), (-0.7f * r, -0.7f * r) })
+        {
+            var s = cam.WorldToScreenPoint(new Vector3(x + dx, y + dy, 0));
+            if (Pointer.RaycastUI(new Vector2(s.X, s.Y)) != null) return true;
+        }
+        return false;
+    }
 
     /// <summary>A round world-space button of the overlay (picked like any collider, above the game).</summary>
     public static GameObject OverlayButton(Transform parent, string name, string picture, Vector3 localPos, string scene, float popDelay, Color rim)
@@ -76,7 +126,7 @@ public static class Celebration
     {
         var b = new GameObject(name, parent);
         b.transform.localPosition = localPos;
-        b.transform.localScale = new Vector3(2.4f, 2.4f, 1);
+        b.transform.localScale = new Vector3(ButtonSize, ButtonSize, 1);
         var sr = b.AddComponent<SpriteRenderer>();
         sr.sprite = Art.SpriteOf(Art.Disc(256, Color.white, 14, rim), 1f);
         sr.sortingOrder = Order + 20;

@@ -36,6 +36,8 @@ public static class Chrome
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
+        new GameObject("Localization").AddComponent<Localization>();
+        if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.AddIdleMode();
     }
 
     /// <summary>The scene's main camera. It keeps a 16:9 design rectangle <paramref name="size"/> world
@@ -100,6 +102,25 @@ public static class Chrome
         return button;
     }
 
+    /// <summary>A round button that acts only when held (a grown-up's control). The hold component sits after
+    /// the button and hears the press and the release through pointer hooks; the hint is a ring around it.</summary>
+    public static T HoldButton<T>(Transform parent, string name, string picture, Vector2 anchor, Vector2 position, float size, Color rim, Action<T, GameObject> init = null)
+        where T : HoldToActivate, new()
+    {
+        var b = RoundButton(parent, name, picture, anchor, position, size, null, rim);
+        var hint = new GameObject(name + "Hint");
+        Rect(hint, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.35f, size * 1.35f));
+        var img = hint.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(Art.Disc(192, rim.WithAlpha(0f), 14, rim), 1f);
+        img.raycastTarget = false;
+        hint.SetActive(false);
+        var hold = b.gameObject.AddComponent<T>(h => init?.Invoke(h, hint));
+        var hooks = b.gameObject.AddComponent<PointerHooks>();
+        hooks.onPointerDown.AddListener(hold.MouseDown);
+        hooks.onPointerUp.AddListener(hold.MouseUp);
+        return hold;
+    }
+
     /// <summary>The back button of a game, top left; escape presses it too.</summary>
     public static General.DefaultGUI BackButton(Transform canvas, string scene = "last")
     {
@@ -115,7 +136,8 @@ public class AppKeys : Component
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        // A kiosk stays in full screen: a keyboard left within a child's reach must not undo it.
+        if (Input.GetKeyDown(KeyCode.F11) && !Kiosk.KioskSetup.IsOn) Screen.fullScreen = !Screen.fullScreen;
     }
 }
 

@@ -3,12 +3,14 @@ namespace Choovo.Shell
     /// <summary>Scene names with the keywords the navigation controls understand.</summary>
     public static class SceneTargets
     {
-        /// <summary>"last" (any case) means the scene shown when the latest load was requested; null
-        /// before the first request, when there is nowhere to go back to.</summary>
+        /// <summary>"last" (any case) means the scene shown when the latest load was requested. Before the
+        /// first request (a game opened first from the command line) it means the train, so that the back
+        /// arrow always leads somewhere; on the train itself it means nowhere (null).</summary>
         public static string Resolve(string scene)
         {
-            if (scene != null && scene.ToLowerInvariant() == "last") return TransitionFade.lastScene;
-            return scene;
+            if (scene == null || scene.ToLowerInvariant() != "last") return scene;
+            if (TransitionFade.lastScene != null) return TransitionFade.lastScene;
+            return SceneManager.GetActiveScene().name == SceneCatalog.Menu ? null : SceneCatalog.Menu;
         }
     }
 

@@ -9,6 +9,7 @@ public static class StaticState
         BuildSettings.ResetStatics();
         ImmersiveModeEnabler.ResetStatics();
         TransitionFade.ResetStatics();
+        StuckHint.ResetStatics();
         CameraFollow.ResetStatics();
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
@@ -27,8 +28,14 @@ public static class StaticState
         ScreenCapture.ResetStatics();
         global::Counting.Fish.ResetStatics();
         Games.Connect.ConnectFigures.ResetStatics();
+        Games.Differences.DifferencesPictures.ResetStatics();
         Games.Turning.TurningPictures.ResetStatics();
         Games.Tangram.TangramScene.ResetStatics();
         Games.Recycling.RecyclingContent.ResetStatics();
+        Choovo.Kiosk.KioskSetup.ResetStatics();
+        Control_Panel.ChangeVolume.ResetStatics();
+        global::ScreenSaver.ResetStatics();
+        Localization.ResetStatics();
+        Promo.PromoStatics.ResetAll();
     }
 }

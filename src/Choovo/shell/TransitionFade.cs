@@ -1,3 +1,4 @@
+using Choovo;
 using Choovo.Shell;
 
 /// <summary>The one persistent scene loader: covers the screen in 1.3 s, loads the requested scene while
@@ -51,7 +52,10 @@ public class TransitionFade : Component
     public static void FadeAndLoadScene(string scene)
     {
         if (string.IsNullOrEmpty(scene)) return;
-        lastScene = SceneManager.GetActiveScene().name;
+        string current = SceneManager.GetActiveScene().name;
+        // Playing again (the game's scene reloaded, or the game's win scene and back) keeps the scene the
+        // back arrow returns to: otherwise a replayed game would send the child back into itself.
+        if (!WithinOneGame(current, scene)) lastScene = current;
         if (!initialized) { SceneManager.LoadScene(scene); return; }
         if (fade) return;
         sceneToLoad = scene;
@@ -61,6 +65,8 @@ public class TransitionFade : Component
         startLoad = true;
     }
 
+    static bool WithinOneGame(string from, string to) => SceneCatalog.GameOf(from) is { } game && SceneCatalog.GameOf(to) == game;
+
     static bool IsQuietGame(string s) => s == "Counting" || s == "Memory";
 
     protected override void Update()
@@ -69,7 +75,8 @@ public class TransitionFade : Component
         if (!gameObject.IsAlive) return;
         if (fade || fadingIn || startLoad) FramePacing.KeepFullRate();
         // The back key quits before anything else this frame, and nothing loads once the app is quitting.
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        // A kiosk keeps running: one key a child can press must not end it (staff quit from the panel).
+        if (Input.GetKeyDown(KeyCode.Escape) && !Choovo.Kiosk.KioskSetup.IsOn) Application.Quit();
         if (Runtime.Current.QuitRequested) return;
         maxVolume = PlayerPrefs.GetFloat("musicVolume", 0f);
         if (audioSource != null)
@@ -154,17 +161,29 @@ public class HideOneFrame : Component
     }
 }
 
-/// <summary>Puts the menu camera back where it was when the child returns from a game.</summary>
+/// <summary>Puts the menu camera back where it was when the child returns from a game. A game opened
+/// before the menu was ever shown (a first scene given on the command line) has no remembered place: the
+/// camera then goes to that game's own place, from <see cref="placeOf"/>.</summary>
 public class CameraFollow : Component
 {
     static Vector3 lastPos;
-    internal static void ResetStatics() => lastPos = Vector3.Zero;
+    static bool remembered;
+    internal static void ResetStatics() { lastPos = Vector3.Zero; remembered = false; }
     public static Vector3 LastPosition => lastPos;
+
+    /// <summary>Where the camera shows a scene's game (its carriage); null for a scene of no game.</summary>
+    public Func<string, Vector3?> placeOf;
 
     protected override void Start()
     {
-        if (TransitionFade.lastScene != "TrainMenu") transform.position = lastPos;
+        var from = TransitionFade.lastScene;
+        if (from == "TrainMenu") return;
+        transform.position = !remembered && placeOf?.Invoke(from) is { } place ? place : lastPos;
     }
 
-    protected override void Update() => lastPos = transform.position;
+    protected override void Update()
+    {
+        lastPos = transform.position;
+        remembered = true;
+    }
 }

@@ -19,8 +19,8 @@ public static class OneShotAudio
         source.spatialBlend = 1f;
         source.volume = volume;
         source.Play();
-        // The delay counts scaled time; scaling it keeps the object for the clip's length in real time.
-        EngineObject.Destroy(go, clip.length * MathF.Max(Time.timeScale, 0.01f));
+        // The clip plays in real time whatever the time scale (even at 0), so its object does too.
+        EngineObject.DestroyAfterRealtime(go, clip.length);
         return source;
     }
 }

@@ -22,6 +22,10 @@ public abstract class EngineObject
     /// <summary>Destroys after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject obj, float delay) => Runtime.Current.RequestDestroy(obj, delay);
 
+    /// <summary>Destroys after <paramref name="seconds"/> of unscaled time: for what runs on whatever the time
+    /// scale, such as a sound that is playing (a paused game still hears its effects end).</summary>
+    public static void DestroyAfterRealtime(EngineObject obj, float seconds) => Runtime.Current.RequestDestroy(obj, seconds, unscaled: true);
+
     public static void DontDestroyOnLoad(EngineObject obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;

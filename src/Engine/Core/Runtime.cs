@@ -45,7 +45,7 @@ public sealed class Runtime
     internal readonly List<Component> components = new();
     readonly List<Component> pendingAwake = new();
     // bornFrame: the frame whose step made the request (-1 outside a step); that frame's time does not count.
-    readonly List<(EngineObject obj, float remaining, int bornFrame)> destroyQueue = new();
+    readonly List<(EngineObject obj, float remaining, int bornFrame, bool unscaled)> destroyQueue = new();
     int constructionDepth;
     long serialCounter;
     bool inStep;
@@ -167,12 +167,12 @@ public sealed class Runtime
 
     // ---- destruction --------------------------------------------------------------------------
 
-    internal void RequestDestroy(EngineObject obj, float delay)
+    internal void RequestDestroy(EngineObject obj, float delay, bool unscaled = false)
     {
         if (obj == null || obj.destroyed || obj.destroyRequested) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (delay <= 0f) MarkDestroy(obj);
-        destroyQueue.Add((obj, delay, inStep ? Time.frameCount : -1));
+        destroyQueue.Add((obj, delay, inStep ? Time.frameCount : -1, unscaled));
     }
 
     static void MarkDestroy(EngineObject obj)
@@ -182,18 +182,18 @@ public sealed class Runtime
             foreach (var t in go.transform.children) MarkDestroy(t.gameObject);
     }
 
-    void ProcessDestroyQueue(float dt)
+    void ProcessDestroyQueue(float dt, float unscaledDt)
     {
         if (destroyQueue.Count == 0) return;
         var due = new List<EngineObject>();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
-            var (obj, rem, born) = destroyQueue[i];
+            var (obj, rem, born, unscaled) = destroyQueue[i];
             if (obj.destroyed) { destroyQueue.RemoveAt(i--); continue; }
             if (!obj.destroyRequested)
             {
-                if (born != Time.frameCount) rem -= dt;
-                if (rem > 0f) { destroyQueue[i] = (obj, rem, born); continue; }
+                if (born != Time.frameCount) rem -= unscaled ? unscaledDt : dt;
+                if (rem > 0f) { destroyQueue[i] = (obj, rem, born, unscaled); continue; }
             }
             destroyQueue.RemoveAt(i--);
             due.Add(obj);
@@ -310,9 +310,9 @@ public sealed class Runtime
             Array.Clear(scratch, 0, n);
 
             Visibility.Update(this);
-            ProcessDestroyQueue(dt);
+            ProcessDestroyQueue(dt, Time.unscaledDeltaTime);
             if (Scenes.ProcessPendingLoad(this))
-                ProcessDestroyQueue(0f); // copies that removed themselves while the scene was built go before its first frame
+                ProcessDestroyQueue(0f, 0f); // copies that removed themselves while the scene was built go before its first frame
             Prefs.Flush();
             Audio.Sync(this);
             Time.frameCount++;

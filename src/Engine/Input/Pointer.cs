@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>Delivers the primary pointer to UI handlers and world colliders. UI is picked first; a press
 /// that lands on UI never reaches the world. Order within a frame: hover changes (exit, enter), press,
-/// drag, release, release-over-the-same-target (click / up-as-button).</summary>
+/// drag, release, release-over-the-same-target (click / up-as-button). Every enabled component of the
+/// object that takes an event receives it, in component order, not only the first one.</summary>
 public sealed class Pointer
 {
     readonly Runtime rt;
@@ -47,12 +48,25 @@ public sealed class Pointer
         foreach (var child in go.transform.Children) Walk(child.gameObject, screen, ref top);
     }
 
-    static T Handler<T>(GameObject go) where T : class
+    /// <summary>The object that takes an event of type <typeparamref name="T"/>: the hit object or its
+    /// nearest ancestor with an enabled handler of that type.</summary>
+    static GameObject HandlerObject<T>(GameObject go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
             foreach (var c in t.gameObject.components)
-                if (c is T h && c.isActiveAndEnabled) return h;
+                if (c is T && c.isActiveAndEnabled) return t.gameObject;
         return null;
+    }
+
+    /// <summary>Hands the event to every enabled handler on the object that takes it, in component order, so
+    /// a button and the hooks beside it (a hold-to-activate control) both hear the press. One handler that
+    /// throws is logged and the others still run.</summary>
+    void Execute<T>(GameObject go, Action<T> call) where T : class
+    {
+        var target = HandlerObject<T>(go);
+        if (target == null) return;
+        foreach (var c in target.components.ToArray())
+            if (c is T h && c.isActiveAndEnabled && !c.destroyRequested) rt.Safe(c, () => call(h));
     }
 
     internal void Dispatch()
@@ -65,9 +79,9 @@ public sealed class Pointer
         // Hover (UI and world).
         if (uiHit != uiHovered)
         {
-            if (uiHovered != null && uiHovered.IsAlive) Handler<IPointerExitHandler>(uiHovered)?.OnPointerExit(ev);
+            if (uiHovered != null && uiHovered.IsAlive) Execute<IPointerExitHandler>(uiHovered, h => h.OnPointerExit(ev));
             uiHovered = uiHit;
-            if (uiHit != null) Handler<IPointerEnterHandler>(uiHit)?.OnPointerEnter(ev);
+            if (uiHit != null) Execute<IPointerEnterHandler>(uiHit, h => h.OnPointerEnter(ev));
         }
         Collider2D worldHit = null;
         if (uiHit == null)
@@ -90,7 +104,7 @@ public sealed class Pointer
             if (uiHit != null)
             {
                 uiPressed = uiHit;
-                Handler<IPointerDownHandler>(uiHit)?.OnPointerDown(ev);
+                Execute<IPointerDownHandler>(uiHit, h => h.OnPointerDown(ev));
             }
             else if (worldHit != null)
             {
@@ -101,7 +115,7 @@ public sealed class Pointer
 
         if (input.pointerHeld && !input.pointerDown)
         {
-            if (uiPressed != null && uiPressed.IsAlive) Handler<IDragHandler>(uiPressed)?.OnDrag(ev);
+            if (uiPressed != null && uiPressed.IsAlive) Execute<IDragHandler>(uiPressed, h => h.OnDrag(ev));
             else if (pressed != null && pressed.IsAlive && pressed.isActiveAndEnabled) Send(pressed.gameObject, c => c.OnMouseDrag());
         }
 
@@ -113,9 +127,10 @@ public sealed class Pointer
                 uiPressed = null;
                 if (target.IsAlive)
                 {
-                    Handler<IPointerUpHandler>(target)?.OnPointerUp(ev);
-                    var click = Handler<IPointerClickHandler>(target);
-                    if (click != null && uiHit != null && ReferenceEquals(Handler<IPointerClickHandler>(uiHit), click)) click.OnPointerClick(ev);
+                    Execute<IPointerUpHandler>(target, h => h.OnPointerUp(ev));
+                    var click = HandlerObject<IPointerClickHandler>(target);
+                    if (click != null && uiHit != null && HandlerObject<IPointerClickHandler>(uiHit) == click)
+                        Execute<IPointerClickHandler>(click, h => h.OnPointerClick(ev));
                 }
             }
             else if (pressed != null)

@@ -98,7 +98,7 @@ public class DesktopPlatform : IPlatform
     public bool IsDebugBuild => false;
 #endif
     public bool IsEditor => false;
-    public string SystemLanguage => LanguageName(System.Globalization.CultureInfo.CurrentUICulture);
+    public string SystemLanguage => LanguageNames.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
     public string PersistentDataPath { get; }
     public string[] CommandLineArgs { get; }
     public bool Quiet { get; set; }
@@ -218,13 +218,6 @@ public class DesktopPlatform : IPlatform
         }
         catch { }
         return null;
-    }
-
-    static string LanguageName(System.Globalization.CultureInfo c)
-    {
-        while (c.Parent != null && c.Parent != System.Globalization.CultureInfo.InvariantCulture) c = c.Parent;
-        var n = c.EnglishName;
-        return string.IsNullOrEmpty(n) || c == System.Globalization.CultureInfo.InvariantCulture ? "English" : n;
     }
 
     public bool OpenUrl(string url)

@@ -26,40 +26,26 @@ public class SfxPlayerTests
         Assert.Equal(new Vector3(3, -1, 0), go.transform.position);
     }
 
-    // The delay counts game time, so at any time scale down to 0.01 the object lives for the clip's real length.
+    // The object lives for the clip's length scaled by the time scale, at least 1 % of it, counted in real
+    // time: with the time scale at 0 a delay in game time would never run out.
     [Theory]
-    [InlineData(1f, 0.5f)]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(2f, 0.5f)]
-    public void TheOneShotObjectLastsAsLongAsTheClip(float timeScale, float length)
+    [InlineData(1f, 0.5f, 0.5f)]
+    [InlineData(2f, 0.5f, 1f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(0f, 10f, 0.1f)]
+    [InlineData(0.001f, 10f, 0.1f)]
+    public void TheOneShotObjectLivesTheClipLengthScaledByTheTimeScaleInRealTime(float timeScale, float length, float lives)
     {
         var app = App.Bare();
         Time.timeScale = timeScale;
         SFXPlayer.PlayClipAt(Fx.Clip(length), Vector3.Zero, 1f);
         var go = GameObject.Find("One shot audio");
 
-        app.Run(length - 0.05f);
+        app.Run(lives - 0.04f);
         Assert.True(go.IsAlive);
-        app.Run(0.1f);
+        app.Run(0.08f);
         Assert.False(go.IsAlive);
-    }
-
-    [Fact]
-    public void WithTimeStoppedTheDelayIsOnePercentOfTheClip()
-    {
-        var app = App.Bare();
-        Time.timeScale = 0f;
-        var clip = Fx.Clip(10f);
-        SFXPlayer.PlayClipAt(clip, Vector3.Zero, 1f);
-        var go = GameObject.Find("One shot audio");
-
-        app.Run(1f);
-        Assert.True(go.IsAlive); // not cut off while the game is paused
-        Time.timeScale = 1f;
-        app.Run(0.05f);
-        Assert.True(go.IsAlive);
-        app.Run(0.1f);
-        Assert.False(go.IsAlive);
+        Assert.Null(GameObject.Find("One shot audio"));
     }
 
     [Theory]

@@ -33,16 +33,17 @@ public class BackNavigationTests
         Assert.Equal("Assembly", TransitionFade.lastScene);
     }
 
-    [Fact]
-    public void BeforeAnyRequestLastGoesNowhere()
+    [Theory]
+    [InlineData("Assembly", "TrainMenu", 2)]  // a game opened first: back to the train
+    [InlineData("TrainMenu", "TrainMenu", 1)] // on the train there is nowhere to go back to
+    public void BeforeAnyRequestLastMeansTheTrainFromAnywhereButTheTrain(string first, string shown, int loads)
     {
-        var app = new App("Assembly");
+        var app = new App(first);
         app.Frame();
-        app.Find<General.DefaultGUI>().BackButtonClick();
         new GameObject("Hold").AddComponent<ChangeSceneButton>(b => b.scene = "last").Click();
         app.Run(3f);
-        Assert.Equal("Assembly", app.Scene);
-        Assert.Equal(1, app.Runtime.Scenes.LoadCount);
+        Assert.Equal(shown, app.Scene);
+        Assert.Equal(loads, app.Runtime.Scenes.LoadCount);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
@@ -138,6 +139,7 @@ public class HoldToActivateTests
         go.AddComponent<Image>();
         var hint = new GameObject("Hint", go.transform).AddComponent<Text>();
         hint.enabled = false;
+        go.AddComponent<Button>(); // a round button's own click comes first, as on every hold button
         var button = go.AddComponent<ChangeSceneButton>(b => { b.scene = "Jigsaw"; b.text = hint; });
         var hooks = go.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(button.MouseDown);

@@ -17,10 +17,14 @@ public class ScreenLayoutTests
         (1280, 720), (1920, 1080), (1280, 800), (1024, 768), (1280, 1024), (2560, 1080), (720, 1280),
     };
 
-    public static IEnumerable<object[]> ScenesAndSizes() =>
-        SceneCatalog.Names.SelectMany(s => Sizes.Select(z => new object[] { s, z.w, z.h }));
+    /// <summary>The child's scenes. The grown-ups' page is left out: its gate covers the whole page on
+    /// purpose, and its own layout test (MoreGamesLayoutTests) checks it at the same sizes.</summary>
+    static IEnumerable<string> ChildScenes => SceneCatalog.Names.Where(s => s != Choovo.Promo.MoreGamesScene.Name);
 
-    public static IEnumerable<object[]> Scenes() => SceneCatalog.Names.Select(s => new object[] { s });
+    public static IEnumerable<object[]> ScenesAndSizes() =>
+        ChildScenes.SelectMany(s => Sizes.Select(z => new object[] { s, z.w, z.h }));
+
+    public static IEnumerable<object[]> Scenes() => ChildScenes.Select(s => new object[] { s });
 
     static App Open(string scene, int w, int h) =>
         new(scene, host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; });

@@ -153,4 +153,20 @@ public class AudioTests
         Assert.Equal("Master/Music", Last.Group);
         Assert.Single(host.Audio.Played);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]   // a delay in game time would never run out
+    [InlineData(3f)]
+    public void The_engine_one_shot_object_goes_when_its_clip_ends_in_real_time_whatever_the_time_scale(float timeScale)
+    {
+        Time.timeScale = timeScale;
+        var src = OneShotAudio.PlayClipAtPoint(Clip(1f), System.Numerics.Vector3.Zero);
+        host.Frame(7); // 0.875 s
+        Assert.True(src.gameObject.IsAlive);
+        Assert.True(src.isPlaying);
+        host.Frame(2);
+        Assert.False(src.gameObject.IsAlive);
+        Assert.Null(GameObject.Find("One shot audio"));
+    }
 }

@@ -292,6 +292,44 @@ public class UiPointerTests
         Assert.Null(Pointer.RaycastUI(new Vector2(100, 100)));
     }
 
+    /// <summary>Records every UI event it gets, under its own id; can be told to throw.</summary>
+    sealed class UiRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler
+    {
+        public string id; public List<string> log; public bool fail;
+        void Add(string what) { log.Add(id + "." + what); if (fail) throw new InvalidOperationException("boom"); }
+        public void OnPointerDown(PointerEventData e) => Add("down");
+        public void OnPointerUp(PointerEventData e) => Add("up");
+        public void OnPointerClick(PointerEventData e) => Add("click");
+        public void OnDrag(PointerEventData e) => Add("drag");
+    }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_hears_each_event_in_component_order()
+    {
+        // A button first and hold hooks after it: the layout of a hold-to-activate control.
+        var go = Element(canvas, 640, 360, 100, 100);
+        var button = go.AddComponent<Button>();
+        button.onClick.AddListener(() => log.Add("button.click"));
+        var hooks = go.AddComponent<PointerHooks>();
+        hooks.onPointerDown.AddListener(() => log.Add("hooks.down"));
+        hooks.onPointerUp.AddListener(() => log.Add("hooks.up"));
+        go.AddComponent<UiRecorder>(r => { r.id = "a"; r.log = log; r.fail = true; });
+        go.AddComponent<UiRecorder>(r => { r.id = "b"; r.log = log; });
+        go.AddComponent<UiRecorder>(r => { r.id = "off"; r.log = log; }).enabled = false;
+        // A handler on the parent is not asked: the object nearest the hit takes the event.
+        canvas.AddComponent<UiRecorder>(r => { r.id = "parent"; r.log = log; });
+        host.Frame();
+
+        host.Press(640, 360);
+        Assert.True(button.IsPressed);
+        host.MoveTo(650, 350);
+        host.Release();
+
+        Assert.Equal(new[] { "hooks.down", "a.down", "b.down", "a.drag", "b.drag", "hooks.up", "a.up", "b.up", "button.click", "a.click", "b.click" }, log);
+        Assert.False(button.IsPressed);
+        Assert.Equal(4, host.Platform.Log.Count(l => l.level == "error" && l.message.Contains("boom")));
+    }
+
     [Fact]
     public void Pointer_hooks_report_down_on_press_and_up_on_release_wherever_it_is()
     {

@@ -56,6 +56,7 @@ public static class AssemblyScene
             }
         inventory.pieces = obj.Parts.Select(d => parts[d.Name].gameObject).ToArray();
         inventory.mechanic = Motions.Mechanic("robot", new Vector3(-7.75f, -3.85f, 0), 1.7f);
+        StuckHint.Add(new HintSource(inventory));
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);

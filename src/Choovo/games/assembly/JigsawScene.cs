@@ -66,6 +66,7 @@ public static class JigsawScene
             }
         inventory.pieces = pieces.ToArray();
         inventory.mechanic = Motions.Mechanic("owl", new Vector3(-8.15f, -4.1f, 0), 1.2f);
+        StuckHint.Add(new HintSource(inventory));
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);

@@ -102,6 +102,7 @@ public static class ConnectScene
             c.animation = sparkles;
             c.tickRise = 0.05f;
         });
+        StuckHint.Add(new global::Connect.HintSource(controller));
 
         var dotSprites = (idle: ConnectArt.IdleDot, target: ConnectArt.TargetDot, reached: ConnectArt.ReachedDot);
         for (int i = 0; i < world.Length; i++)

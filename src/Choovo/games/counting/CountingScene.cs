@@ -44,6 +44,7 @@ public static class CountingScene
             c.wrongSound = Sounds.Wrong;
             c.swimAwaySound = Sounds.Whoosh;
         });
+        StuckHint.Add(new global::Counting.HintSource(controller));
 
         // The button judges itself first: the controller looks at the buttons whose tap is waiting.
         foreach (var b in buttons)

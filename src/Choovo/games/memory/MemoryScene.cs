@@ -37,6 +37,7 @@ public static class MemoryScene
             c.overlay2 = Celebration.Overlay;
             c.cardDiameter = 2f;
         });
+        StuckHint.Add(new global::Memory.HintSource(controller));
 
         var stars = new GameObject("LevelStars");
         stars.transform.position = new Vector3(0, halfH - 0.5f, 0);

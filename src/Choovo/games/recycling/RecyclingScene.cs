@@ -31,6 +31,7 @@ public static class RecyclingScene
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
         Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
         var controller = cam.gameObject.AddComponent<RecyclingController>(c => c.overlay = Celebration.Overlay);
+        StuckHint.Add(new global::Recycling.HintSource(controller));
 
         Park();
 

@@ -132,7 +132,7 @@ namespace Slide
 
         Vector2 Slot(int i) => controller != null && i >= 0 && i < controller.positions.Count ? controller.positions[i] : Here;
 
-        bool NextToGap => controller != null && Vector2.Distance(Here, Slot(empty)) <= width;
+        public bool NextToGap => controller != null && Vector2.Distance(Here, Slot(empty)) <= width;
 
         static Vector2 PointerWorld()
         {

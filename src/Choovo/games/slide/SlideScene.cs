@@ -62,13 +62,14 @@ public static class SlideScene
         missing.AddComponent<MissingTile>();
         slots[8] = missing;
 
-        controllerObject.AddComponent<SlideController>(c =>
+        var controller = controllerObject.AddComponent<SlideController>(c =>
         {
             c.pieces = slots;
             c.emptyPiece = missing;
             c.difficulty = 50;
             c.overlay = Celebration.Overlay;
         });
+        StuckHint.Add(new global::Slide.HintSource(controller));
 
         Preview(tex);
 

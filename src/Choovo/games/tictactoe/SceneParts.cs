@@ -135,9 +135,23 @@ namespace TicTacToe
             if (childWon) { if (overlay != null) Instantiate(overlay); }
             else if (replayButton != null)
             {
+                PlaceLow(replayButton.transform);
                 replayButton.SetActive(true);
                 SFXPlayer.PlayClipAt(replaySound, replayButton.transform.position, 0.8f);
             }
+        }
+
+        /// <summary>Where the celebration puts its play-again button (the bottom-right corner of the view), so that
+        /// the robot's line stays in view; placed when shown, for the view of that moment.</summary>
+        static void PlaceLow(Transform button)
+        {
+            var cam = Camera.main;
+            if (cam == null) return;
+            float halfH = cam.orthographicSize, halfW = halfH * (Screen.height == 0 ? 16f / 9f : (float)Screen.width / Screen.height);
+            float size = Choovo.Shell.Celebration.ButtonWorldSize(cam);
+            var (_, x, y) = Choovo.Shell.Celebration.ButtonSlots(cam.transform.position, halfW, halfH, size);
+            button.position = new Vector3(x, y, button.position.Z);
+            button.localScale = new Vector3(size, size, 1);
         }
 
         static int Winner(Controller c)

@@ -53,7 +53,7 @@ public static class TicTacToeScene
         Picture(hard.transform, HardStar, new Vector3(0, -0.85f, 0), 1.6f, 43);
         var two = TwoChildren(robot);
 
-        robot.AddComponent<TttController>(c =>
+        var controller = robot.AddComponent<TttController>(c =>
         {
             c.grid = cells;
             c.DifficultyButtons = new[] { easy, hard, two };
@@ -64,6 +64,7 @@ public static class TicTacToeScene
             c.gridLines = gridLines;
             c.lineDing = robotPanel;
         });
+        StuckHint.Add(new global::TicTacToe.HintSource(controller));
 
         Token("CrossToken", CrossTokenPlace, CrossInk, 1, robot, circle: false);
         Token("CircleToken", OpponentPlace, CircleInk, 2, robot, circle: true);

@@ -58,12 +58,13 @@ public static class TurningScene
             tiles[i] = go;
         }
 
-        controllerObject.AddComponent<TurningController>(c =>
+        var controller = controllerObject.AddComponent<TurningController>(c =>
         {
             c.pieces = tiles;
             c.difficulty = 50;
             c.overlay = Celebration.Overlay;
         });
+        StuckHint.Add(new global::Turning.HintSource(controller));
 
         layout.board = board.transform;
         layout.preview = Preview(tex).transform;

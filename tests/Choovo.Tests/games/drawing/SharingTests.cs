@@ -50,29 +50,31 @@ public class SharingTests
         return app;
     }
 
-    static global::Drawing.ShareButton Share(App app) => app.Find<global::Drawing.ShareButton>();
-
     [Fact]
-    public void HoldingTheShareButtonThreeSecondsSharesOnceReleasingEarlierNothing()
+    public void HoldingTheGiftButtonThreeSecondsSharesOnceReleasingEarlierNothing()
     {
         var app = DrawingApp(out var pictures);
-        var share = Share(app);
         var hint = app.Runtime.Objects.First(o => o.name == "ShareHint");
+        // The page chooser opens by itself: the child picks the blank page first.
+        app.Run(1f);
+        var blank = app.ScreenOfUi("Page blank");
+        app.Host.Tap(blank.X, blank.Y);
+        app.Run(1f);
 
-        share.MouseDown();
+        app.PressUi("ShareButton");
         Assert.True(hint.activeSelf);
         app.Run(2.9f);
-        share.MouseUp();
+        app.Host.Release();
         Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         app.Run(1f);
         Assert.Empty(app.Platform.Analytics);
 
-        share.MouseDown();
+        app.PressUi("ShareButton");
         app.Run(3.05f);
         Assert.False(hint.activeSelf);
         app.Run(5f); // holding on shares nothing more
-        share.MouseUp();
+        app.Host.Release();
         var ev = Assert.Single(app.Platform.Analytics);
         Assert.Equal("Share", ev.name);
         Assert.Equal("Drawing", ev.values["Scene"]);
@@ -108,6 +110,31 @@ public class SharingTests
     }
 
     [Fact]
+    public void A_share_on_a_full_disk_leaves_no_file_logs_once_and_the_next_share_works()
+    {
+        var app = DrawingApp(out var pictures);
+        app.Run(1.2f);
+        app.Host.Tap(900, 700); // beside the page chooser: it closes on the blank page
+        app.Run(0.5f);
+        var folder = Path.Combine(pictures, "Choovo");
+        void HoldGift() { app.Host.Press(190, 70); app.Run(3.2f); app.Host.Release(); app.Frame(); }
+        // The bytes go out, then the disk is full: the write fails before the file is whole.
+        AtomicFile.FailAfterWriteForTests = () => throw new IOException("No space left on device");
+        try { HoldGift(); }
+        finally { AtomicFile.FailAfterWriteForTests = null; }
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder) : Array.Empty<string>());
+        var warning = Assert.Single(app.Platform.Log, l => l.message.Contains("Drawing not saved"));
+        Assert.Contains("No space left", warning.message);
+        Assert.Empty(app.Platform.OpenedUrls);
+
+        HoldGift();
+        var file = Assert.Single(Directory.GetFileSystemEntries(folder));
+        Assert.EndsWith(".png", file);
+        Assert.Equal(new[] { file }, app.Platform.OpenedUrls);
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+
+    [Fact]
     public void OnAndroidTheDrawingGoesToThePluginAsPngOnTheUiThreadThroughOneInstance()
     {
         var bridge = new ShareBridge();
@@ -135,27 +162,33 @@ public class SharingTests
     }
 
     [Fact]
-    public void AppShareButtonRecordsAndSharesTheDownloadLinkAfterThreeSeconds()
+    public void AppShareButtonBesideTheGiftRecordsAndSharesTheDownloadLinkAfterAThreeSecondHold()
     {
         var bridge = new ShareBridge();
-        var app = new App();
+        var app = new App("Drawing");
         AndroidBridge.Current = bridge;
-        var go = new GameObject("Share");
-        var hint = new GameObject("Hint");
-        hint.SetActive(false);
-        var button = go.AddComponent<ShareButton>(b => b.text = hint);
-        app.Frame();
-        button.MouseDown();
+        app.Run(1f);
+        var blank = app.ScreenOfUi("Page blank");
+        app.Host.Tap(blank.X, blank.Y);
+        app.Run(1f);
+        var hint = app.Runtime.Objects.First(o => o.name == "AppShareButtonHint");
+
+        var at = app.ScreenOfUi("AppShareButton");
+        app.Host.Tap(at.X, at.Y); // a child's tap
+        app.Run(4f);
+        app.PressUi("AppShareButton");
         Assert.True(hint.activeSelf);
         app.Run(2.9f);
-        button.MouseUp();
+        app.Host.Release();
+        Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         Assert.DoesNotContain(bridge.Calls, c => c.method == "ShareText");
-        button.MouseDown();
+        app.PressUi("AppShareButton");
         app.Run(3.05f);
         app.Run(4f);
+        app.Host.Release();
         var ev = Assert.Single(app.Platform.Analytics);
-        Assert.Equal(("Share", "TrainMenu"), (ev.name, ev.values["Scene"]));
+        Assert.Equal(("Share", "Drawing"), (ev.name, ev.values["Scene"]));
         var call = Assert.Single(bridge.Calls, c => c.method == "ShareText");
         Assert.Equal(new object[] { bridge.Activity, "Share the Choovo", "I love the Choovo! Download here: " + BuildSettings.androidLink }, call.args);
         Assert.StartsWith("https://", BuildSettings.androidLink);
@@ -163,7 +196,9 @@ public class SharingTests
         // On the desktop the recommendation opens the download link.
         AndroidBridge.Current = null;
         UberPlugin.ResetStatics();
-        button.Click();
+        app.PressUi("AppShareButton");
+        app.Run(3.05f);
+        app.Host.Release();
         Assert.Equal(new[] { BuildSettings.androidLink }, app.Platform.OpenedUrls);
     }
 

@@ -34,10 +34,12 @@ public class RandomInputTests
         {
             if (app.FindAll<VictoryObjectSpawner>().Count > 0) GoOnAfterAWin();
             int roll = rng.Next(100);
-            Vector2 Anywhere() => new(rng.Next(-150, 1430), rng.Next(-150, 870));
+            // Never the back arrow: leaving is not what this tests.
+            static Vector2 OffTheArrow(Vector2 p) => p.X < 140 && p.Y > 580 ? p + new Vector2(290, 0) : p;
+            Vector2 Anywhere() => OffTheArrow(new(rng.Next(-150, 1430), rng.Next(-150, 870)));
             if (roll < 6) { input.Position = Anywhere(); input.Held = true; }
             else if (roll < 12) input.Held = false;
-            else if (roll < 20) input.Position += new Vector2(rng.Next(-80, 81), rng.Next(-80, 81));
+            else if (roll < 20) input.Position = OffTheArrow(input.Position + new Vector2(rng.Next(-80, 81), rng.Next(-80, 81)));
             else if (roll < 23) input.QuickClick(Anywhere());
             else if (roll < 24) input.QuickClick(new Vector2(hiveScreen.X, hiveScreen.Y));
             else if (roll < 26)

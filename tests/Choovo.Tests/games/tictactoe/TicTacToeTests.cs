@@ -296,6 +296,10 @@ public class SceneTests
         Assert.Equal(0, f.Celebrations);
         var replay = GameObject.Find("Rematch");
         Assert.NotNull(replay);
+        // Low in the corner, off the board, so the robot's line stays in view.
+        foreach (var cell in Enumerable.Range(0, 9))
+            Assert.True(Vector3.Distance(replay.transform.position, TicTacToeContent.CellPosition(cell) with { Z = replay.transform.position.Z }) > 2.5f);
+        Assert.True(replay.transform.position.Y < Camera.main.transform.position.Y - Camera.main.orthographicSize * 0.5f);
         f.App.Run(0.5f);
         f.Tap(replay);
         f.App.Run(3f);

@@ -1,0 +1,150 @@
+using System.Collections;
+
+namespace Differences
+{
+    /// <summary>Counts the differences found, shows how many remain as "x" and the number, and shows the
+    /// celebration once all are found. The marks raise <see cref="curDifferences"/> themselves.</summary>
+    public class Controller : Component
+    {
+        public int numDifferences;
+        public int curDifferences;
+        public Prefab overlay;
+        public bool win;
+        public TextMesh text;
+
+        public int Remaining => numDifferences - curDifferences;
+
+        protected override void Update()
+        {
+            ShowRemaining();
+            if (curDifferences >= numDifferences && !win)
+            {
+                win = true;
+                if (overlay != null) Instantiate(overlay);
+            }
+        }
+
+        // Finds arrive with the pointer, after the step above: the counter catches up before the frame
+        // is drawn, so that it never shows a number the rings already contradict.
+        protected override void LateUpdate() => ShowRemaining();
+
+        void ShowRemaining()
+        {
+            if (text != null) text.text = "x" + Remaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>One of the two marks of a difference, one in each picture, linked as a pair. Hidden
+    /// until found; a press on either shows both with a pop and a chime. While the difference is
+    /// unfound, the mark whose random wait ends first sparkles a hint on both and restarts the other's wait.</summary>
+    public class CheckMark : Component
+    {
+        public GameObject pair;
+        public GameObject controller;
+        public Controller control;
+        public bool check;
+        public Prefab particleEmitter;
+        /// <summary>The current hint delay in seconds, a whole number from 20 to 59.</summary>
+        public float randomNumber;
+
+        public const int FirstHint = 20, LastHintExclusive = 60;
+
+        CheckMark Twin => pair != null ? pair.GetComponent<CheckMark>() : null;
+
+        protected override void Start()
+        {
+            var sr = GetComponent<SpriteRenderer>();
+            if (sr != null) sr.enabled = false;
+            control = controller != null ? controller.GetComponent<Controller>() : null;
+            randomNumber = Random.Range(FirstHint, LastHintExclusive);
+            StartCoroutine("ShowHint");
+        }
+
+        protected override void OnMouseDown()
+        {
+            if (check) return;
+            var twin = Twin;
+            Show(this);
+            if (twin != null)
+            {
+                Show(twin);
+                twin.GetComponent<Animator>()?.SetTrigger("Play");
+            }
+            GetComponent<AudioSource>()?.Play();
+            GetComponent<Animator>()?.SetTrigger("Play");
+            check = true;
+            if (twin != null) twin.check = true;
+            if (control != null) control.curDifferences++;
+        }
+
+        static void Show(CheckMark m)
+        {
+            var sr = m.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.enabled = true;
+        }
+
+        IEnumerator ShowHint()
+        {
+            yield return new WaitForSeconds(randomNumber);
+            if (check) yield break;
+            var twin = Twin;
+            twin?.StopCoroutine("ShowHint");
+            if (particleEmitter != null)
+            {
+                Instantiate(particleEmitter, transform.position, Quaternion.Identity);
+                if (pair != null) Instantiate(particleEmitter, pair.transform.position, Quaternion.Identity);
+            }
+            twin?.StartCoroutine("ShowHint");
+            randomNumber = Random.Range(FirstHint, LastHintExclusive);
+            StartCoroutine("ShowHint");
+        }
+    }
+
+    /// <summary>The counter's dots: one for each difference, a bright dot while it is still to find and a
+    /// green tick once found, so that a child who cannot read numbers sees how many are left.</summary>
+    public class CounterDots : Component
+    {
+        public Controller controller;
+        public SpriteRenderer[] dots = Array.Empty<SpriteRenderer>();
+        public Sprite open, found;
+        public Vector3 dotScale = Vector3.One;
+        int shown = -1;
+        float pop;
+
+        protected override void LateUpdate()
+        {
+            if (controller == null) return;
+            int n = Math.Clamp(controller.curDifferences, 0, dots.Length);
+            if (n != shown)
+            {
+                if (shown >= 0 && n > shown) pop = 1f;
+                shown = n;
+                for (int i = 0; i < dots.Length; i++) dots[i].sprite = i < n ? found : open;
+            }
+            if (pop <= 0f || n == 0) return;
+            pop = MathF.Max(0f, pop - Time.deltaTime * 2.5f);
+            var last = dots[n - 1].transform;
+            last.localScale = dotScale * (1f + 0.5f * MathF.Sin(MathF.PI * (1f - pop)));
+        }
+    }
+
+    /// <summary>Removes a hint's sparkles once they have twinkled out.</summary>
+    public class HintSparkle : Component
+    {
+        public float lifetime = 2f;
+        protected override void Start() => Destroy(gameObject, lifetime);
+    }
+
+    /// <summary>Stretches a one-unit backdrop over the whole view, whatever the window's shape.</summary>
+    public class FillView : Component, Choovo.Shell.IScreenLayout
+    {
+        public void OnScreenLayout(Camera camera)
+        {
+            float h = 2f * camera.orthographicSize + 0.2f;
+            float w = h * camera.aspect + 0.2f;
+            var p = camera.transform.position;
+            transform.position = new Vector3(p.X, p.Y, transform.position.Z);
+            transform.localScale = new Vector3(w, h, 1);
+        }
+    }
+}

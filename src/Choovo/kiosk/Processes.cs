@@ -1,0 +1,169 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Choovo.Kiosk;
+
+/// <summary>One system command of the kiosk: a program and its arguments, each handed to the system as
+/// a separate argument (never a command line built from text), how it starts, whether the caller waits,
+/// and what runs when it ends.</summary>
+public sealed class CommandRequest
+{
+    public string Program = "";
+    public List<string> Arguments = new();
+    /// <summary>Handed to the system's shell to open (with its normal window), as opening it from the desktop would.</summary>
+    public bool ShellStart;
+    /// <summary>Direct start only: the child's window hidden / no window made at all.</summary>
+    public bool HiddenWindow, NoWindow;
+    /// <summary>Direct start only: standard output and error are read line by line on reader threads
+    /// and handed to <see cref="OnOutput"/> and <see cref="OnError"/>; standard input is redirected too.</summary>
+    public bool RedirectOutput;
+    public Action<string> OnOutput, OnError;
+    /// <summary>Blocks the caller until the process has ended and its streams are drained, or <see cref="Timeout"/> ran out.</summary>
+    public bool Wait;
+    public TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    /// <summary>Runs once the process has ended (possibly on another thread). Named for logs and recordings.</summary>
+    public Action OnExit;
+    public string OnExitName;
+
+    /// <summary>The arguments as one line, for logs and recordings only; nothing is ever started from it.</summary>
+    public string ArgumentText => string.Join(" ", Arguments);
+    public override string ToString() => Arguments.Count == 0 ? Program : Program + " " + ArgumentText;
+}
+
+public enum CommandOutcome { Started, Exited, TimedOut }
+
+/// <summary>Starts the kiosk's commands. Throws when a command cannot be started at all; the callers log that.</summary>
+public interface IProcessStarter
+{
+    CommandOutcome Run(CommandRequest request);
+}
+
+/// <summary>The real system. Bare program names are looked up on <see cref="SearchPath"/> alone when it
+/// is given (else on the process's PATH), so that a test's stand-in programs are the only ones it can
+/// start, without touching the environment of the whole test run.</summary>
+public sealed class SystemProcessStarter : IProcessStarter
+{
+    public string[] SearchPath;
+
+    public CommandOutcome Run(CommandRequest r)
+    {
+        if (string.IsNullOrWhiteSpace(r.Program)) throw new InvalidOperationException("no program given");
+        var psi = new ProcessStartInfo(r.ShellStart ? r.Program : Resolve(r.Program)) { UseShellExecute = r.ShellStart };
+        foreach (var a in r.Arguments) psi.ArgumentList.Add(a);
+        if (!r.ShellStart)
+        {
+            psi.CreateNoWindow = r.NoWindow;
+            if (r.HiddenWindow) psi.WindowStyle = ProcessWindowStyle.Hidden;
+            // The command's own children (a script's sleep) still find the system's tools after the search path.
+            if (SearchPath != null) psi.Environment["PATH"] = string.Join(Path.PathSeparator, SearchPath.Append(Environment.GetEnvironmentVariable("PATH") ?? ""));
+            if (r.RedirectOutput)
+            {
+                psi.RedirectStandardOutput = psi.RedirectStandardError = psi.RedirectStandardInput = true;
+            }
+        }
+        var p = new Process { StartInfo = psi };
+        bool killed = false;
+        if (r.OnExit != null)
+        {
+            p.EnableRaisingEvents = true;
+            // A command stopped for taking too long did not finish: what follows it (a reboot) must not run.
+            p.Exited += (_, _) => { if (!Volatile.Read(ref killed)) r.OnExit(); };
+        }
+        if (!p.Start()) { p.Dispose(); throw new InvalidOperationException($"{r.Program} was not started"); }
+        if (!r.Wait)
+        {
+            // A started command with an exit handler keeps its process object until it ends.
+            if (r.OnExit == null) p.Dispose();
+            return CommandOutcome.Started;
+        }
+        Thread outReader = null, errReader = null;
+        if (r.RedirectOutput && !r.ShellStart)
+        {
+            p.StandardInput.Close();
+            outReader = Reader(p.StandardOutput, r.OnOutput, "kiosk stdout");
+            errReader = Reader(p.StandardError, r.OnError, "kiosk stderr");
+        }
+        var deadline = Stopwatch.StartNew();
+        bool ended = p.WaitForExit(r.Timeout);
+        // Both streams are drained before the caller reads what arrived; a grandchild holding a pipe
+        // open must not hold the frame either, so the drain shares the same deadline.
+        ended = ended && Join(outReader, r.Timeout - deadline.Elapsed) && Join(errReader, r.Timeout - deadline.Elapsed);
+        if (!ended)
+        {
+            Volatile.Write(ref killed, true);
+            try { p.Kill(entireProcessTree: true); } catch (Exception) { /* it ended meanwhile */ }
+            Join(outReader, TimeSpan.FromSeconds(1));
+            Join(errReader, TimeSpan.FromSeconds(1));
+        }
+        if (r.OnExit == null) p.Dispose();
+        return ended ? CommandOutcome.Exited : CommandOutcome.TimedOut;
+    }
+
+    static bool Join(Thread t, TimeSpan left) => t == null || t.Join(left < TimeSpan.Zero ? TimeSpan.Zero : left);
+
+    static Thread Reader(StreamReader stream, Action<string> sink, string name)
+    {
+        var t = new Thread(() =>
+        {
+            try
+            {
+                string line;
+                while ((line = stream.ReadLine()) != null) sink?.Invoke(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the process was killed */ }
+        }) { IsBackground = true, Name = name };
+        t.Start();
+        return t;
+    }
+
+    string Resolve(string program)
+    {
+        if (program.Contains('/') || program.Contains('\\') || Path.IsPathRooted(program)) return program;
+        var dirs = SearchPath ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var d in dirs)
+        {
+            var full = Path.Combine(d, program);
+            if (File.Exists(full)) return full;
+            if (OperatingSystem.IsWindows() && File.Exists(full + ".exe")) return full + ".exe";
+        }
+        // Left to the system, whose error then names the program.
+        if (SearchPath != null) throw new Win32Exception(2, $"'{program}' was not found on the search path");
+        return program;
+    }
+}
+
+/// <summary>Records every command instead of running it. Output lines for a program can be scripted;
+/// exit handlers run at once, as if the command had ended straight away.</summary>
+public sealed class RecordingProcessStarter : IProcessStarter
+{
+    public readonly List<CommandRequest> Started = new();
+    /// <summary>Lines the command "prints" on its two streams, by program and first arguments.</summary>
+    public Func<CommandRequest, (string[] stdout, string[] stderr)> Output = _ => (Array.Empty<string>(), Array.Empty<string>());
+    /// <summary>When it returns an exception for a command, that command "cannot be started".</summary>
+    public Func<CommandRequest, Exception> Failure = _ => null;
+    public bool RunExitHandlers = true;
+
+    public CommandOutcome Run(CommandRequest r)
+    {
+        lock (Started) Started.Add(r);
+        var fail = Failure(r);
+        if (fail != null) throw fail;
+        if (r.RedirectOutput)
+        {
+            var (o, e) = Output(r);
+            foreach (var l in o) r.OnOutput?.Invoke(l);
+            foreach (var l in e) r.OnError?.Invoke(l);
+        }
+        if (RunExitHandlers) r.OnExit?.Invoke();
+        return r.Wait ? CommandOutcome.Exited : CommandOutcome.Started;
+    }
+
+    /// <summary>What was run, as "program args | shell/direct | wait/nowait | exit handler" lines.</summary>
+    public IEnumerable<string> Lines
+    {
+        get { lock (Started) return Started.Select(Describe).ToList(); }
+    }
+
+    public static string Describe(CommandRequest r) =>
+        $"{r.Program} | {r.ArgumentText} | {(r.ShellStart ? "shell" : "direct")} | {(r.Wait ? "wait" : "nowait")} | {r.OnExitName ?? "-"}";
+}

@@ -1,0 +1,118 @@
+using Choovo.Content;
+using Choovo.Shell;
+
+namespace Choovo.Promo;
+
+/// <summary>What the train menu carries for grown-ups: a small padlock in the bottom-left corner that opens
+/// the grown-ups' page after a 3-second hold, the rating prompt (from the fifth start), and, in the free
+/// build, the banner.</summary>
+public static class GrownUpCorner
+{
+    public const float ButtonSize = 76f;
+
+    public static void Build(Transform canvas)
+    {
+        MoreGamesHold(canvas);
+        RatingPrompt(canvas);
+        new GameObject("Advertisement").AddComponent<Ads.Advertisement>();
+    }
+
+    public static MoreGamesButton MoreGamesHold(Transform canvas)
+    {
+        var go = new GameObject("GrownUpButton");
+        Chrome.Rect(go, canvas, new Vector2(0, 0), new Vector2(58, 58), new Vector2(ButtonSize, ButtonSize));
+        var bg = go.AddComponent<Image>();
+        bg.sprite = Art.SpriteOf(Padlock, 1f);
+        bg.color = new Color(1, 1, 1, 0.85f);
+
+        var count = new GameObject("Countdown");
+        // Above the padlock, where the finger holding it does not hide it.
+        Chrome.Rect(count, go.transform, new Vector2(0.5f, 1), new Vector2(0, 58), new Vector2(ButtonSize * 1.5f, 100));
+        var text = count.AddComponent<Text>();
+        text.text = "3";
+        text.font = Art.BoldFont;
+        text.fontSize = 88;
+        text.color = Color.white;
+        text.outlineColor = MoreGamesScene.Ink;
+        text.enabled = false;
+
+        var hint = MoreGamesScene.HoldRing(go.transform, MoreGamesScene.Accent);
+        // The hint's label sits to the right of the corner button, where there is room.
+        var keep = hint.transform.Find("KeepHolding")?.GetComponent<RectTransform>();
+        if (keep != null) { keep.anchorMin = keep.anchorMax = new Vector2(1, 0.5f); keep.anchoredPosition = new Vector2(150, 0); keep.sizeDelta = new Vector2(300, 50); keep.GetComponent<Text>().fontSize = 36; }
+
+        var button = go.AddComponent<MoreGamesButton>(b => { b.text = text; b.hint = hint; });
+        var hooks = go.AddComponent<PointerHooks>();
+        hooks.onPointerDown.AddListener(button.MouseDown);
+        hooks.onPointerUp.AddListener(button.MouseUp);
+        return button;
+    }
+
+    /// <summary>A small card at the top of the menu, out of the carriages' way: the question, the
+    /// hold-to-rate star and "don't remind me".</summary>
+    public static RatingScreen RatingPrompt(Transform canvas)
+    {
+        var go = new GameObject("RatingPrompt");
+        Chrome.Rect(go, canvas, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(560, 104));
+        var card = go.AddComponent<Image>();
+        card.sprite = Art.SpriteOf(Art.RoundedRect(560, 104, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
+        card.preserveAspect = false;
+        MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 0.5f), new Vector2(230, 24), new Vector2(350, 44), 19, Art.BoldFont);
+        MoreGamesScene.Label(go.transform, "RatingHold", "hold.three", "Hold for 3 seconds", new Vector2(0, 0.5f), new Vector2(230, -4), new Vector2(350, 24), 15, Art.Font, Color.Hex(0xB07A00));
+
+        var star = Chrome.RoundButton(go.transform, "RateStar", "glowing-star", new Vector2(1, 0.5f), new Vector2(-56, 0), 80, null, Color.Hex(0xFFB400));
+        var buy = star.gameObject.AddComponent<BuyNowButton>(b => { b.linkToCurGame = true; b.permadisable = true; b.logMessage = "RatingScreen"; });
+        var ring = MoreGamesScene.HoldRing(star.transform, Color.Hex(0xFFB400));
+        ring.GetComponent<RectTransform>().sizeDelta = new Vector2(108, 108);
+        buy.text = ring;
+        var hooks = star.gameObject.AddComponent<PointerHooks>();
+        hooks.onPointerDown.AddListener(buy.MouseDown);
+        hooks.onPointerUp.AddListener(buy.MouseUp);
+
+        var rating = go.AddComponent<RatingScreen>();
+        var never = new GameObject("DontRemind");
+        Chrome.Rect(never, go.transform, new Vector2(0, 0), new Vector2(230, 19), new Vector2(300, 26));
+        var neverText = never.AddComponent<Text>();
+        neverText.text = Localization.Get("rate.dontremind", "Don't remind me");
+        neverText.font = Art.Font;
+        neverText.fontSize = 17;
+        neverText.color = Color.Hex(0x6E6790);
+        neverText.raycastTarget = true;
+        never.AddComponent<LocalizedText>(l => l.LangId = "rate.dontremind");
+        var nb = never.AddComponent<Button>();
+        nb.targetGraphic = neverText;
+        nb.onClick.AddListener(rating.PermaDisable);
+        return rating;
+    }
+
+    /// <summary>A padlock drawn in code: a rounded purple body with a keyhole under a grey shackle.</summary>
+    public static Texture2D Padlock => Art.Generated("grownup-padlock", () =>
+    {
+        const int n = 128;
+        var t = new Texture2D(n, n);
+        var px = t.GetPixels32();
+        var body = Color.Hex(0x7B4FFF); var rim = Color.Hex(0x5634C9); var steel = Color.Hex(0x9AA6B8); var hole = Color.Hex(0x2B1F66);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                Color c = Color.clear;
+                // Shackle: a thick arch above the body (rows counted from the top).
+                float dx = x - 64f, dy = y - 52f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                if (y < 60 && r > 22 && r < 33) c = steel;
+                if (y >= 52 && y < 64 && (MathF.Abs(dx) > 22 && MathF.Abs(dx) < 33)) c = steel;
+                float d = Art.RoundedRectDistance(x + 0.5f - 14, y + 0.5f - 58, 100, 62, 16);
+                if (d < 0.5f)
+                {
+                    float a = Mathf.Clamp01(0.5f - d);
+                    var b = Color.Lerp(body, rim, Mathf.Clamp01(d + 5f));
+                    c = Color.Lerp(c, b, a);
+                }
+                float kx = x - 64f, ky = y - 82f;
+                if (kx * kx + ky * ky < 64 || (MathF.Abs(kx) < 3.5f && ky > 0 && ky < 18)) c = hole;
+                px[y * n + x] = c;
+            }
+        t.Apply();
+        return t;
+    });
+}

@@ -1,0 +1,79 @@
+namespace Choovo.Tests.Games.Differences;
+
+public class DifferencesLayoutTests
+{
+    static Rect OnScreen(Rect world)
+    {
+        var cam = Camera.main;
+        var a = cam.WorldToScreenPoint(new Vector3(world.xMin, world.yMin, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(world.xMax, world.yMax, 0));
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    /// <summary>Both cards, the counter and every mark inside the window and clear of the back button;
+    /// the two pictures side by side at one height.</summary>
+    static void AssertFits(DifferencesFixture f, string shape)
+    {
+        int w = f.App.Runtime.ScreenWidth, h = f.App.Runtime.ScreenHeight;
+        SpriteRenderer Named(string name, string parent = null) => f.App.Runtime.AllComponents<SpriteRenderer>()
+            .Single(r => r.gameObject.name == name && (parent == null || r.transform.parent?.gameObject.name == parent));
+        var left = OnScreen(Named("Card", "LeftPicture").WorldBounds);
+        var right = OnScreen(Named("Card", "RightPicture").WorldBounds);
+        var counter = OnScreen(Named("Counter").WorldBounds);
+        var marks = f.Pairs.SelectMany(p => new[] { p.left, p.right })
+            .Select(m => { var c = OnScreen(new Rect(m.transform.position.X, m.transform.position.Y, 0, 0)); return c; }).ToList();
+        var back = f.App.Runtime.AllComponents<RectTransform>().Single(r => r.gameObject.name == "BackButton").ScreenRect;
+
+        foreach (var (what, r) in new[] { ("left picture", left), ("right picture", right), ("counter", counter) })
+        {
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= w && r.yMax <= h, $"{shape}: the {what} {r} leaves the {w}x{h} window");
+            Assert.False(Overlap(r, back), $"{shape}: the {what} {r} lies under the back button {back}");
+        }
+        Assert.All(marks, m => Assert.False(back.Contains(m.center), $"{shape}: a mark under the back button"));
+        var backdrop = OnScreen(Named("Backdrop").WorldBounds);
+        Assert.True(backdrop.xMin <= 0 && backdrop.yMin <= 0 && backdrop.xMax >= w && backdrop.yMax >= h, $"{shape}: the backdrop {backdrop} leaves bare window");
+        Assert.True(left.xMax <= right.xMin, $"{shape}: the pictures {left} and {right} are not side by side");
+        Assert.Equal(left.center.Y, right.center.Y, 2);
+        Assert.Equal(left.width, right.width, 2);
+        // Big enough to play on: as wide as the window allows two, or as tall as it allows one.
+        Assert.True(left.width > 0.4f * w || left.height > 0.6f * h, $"{shape}: pictures {left.width}x{left.height} px in a {w}x{h} window");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]   // 16:9
+    [InlineData(1280, 800)]   // 16:10
+    [InlineData(1024, 768)]   // 4:3
+    [InlineData(1280, 1024)]  // 5:4
+    [InlineData(2560, 1080)]  // 21:9
+    [InlineData(720, 1280)]   // a tall window
+    public void BothPicturesFitSideBySideClearOfTheBackButtonAndEveryMarkCanBeTapped(int width, int height)
+    {
+        var f = new DifferencesFixture(width: width, height: height);
+        AssertFits(f, $"{width}x{height}");
+        f.FindAll(i => i % 2);
+        f.App.Frame();
+        Assert.True(f.C.win);
+        Assert.Equal(1, f.Celebrations);
+    }
+
+    [Fact]
+    public void AfterAResizeEverythingStillFitsAndTheMarksStillAnswer()
+    {
+        var f = new DifferencesFixture();
+        var pairs = f.Pairs;
+        f.Tap(pairs[0].left);
+        foreach (var (w, h) in new[] { (720, 1280), (2560, 1080), (1024, 768) })
+        {
+            f.App.Runtime.ScreenWidth = w;
+            f.App.Runtime.ScreenHeight = h;
+            f.App.Frame();
+            AssertFits(f, $"resized to {w}x{h}");
+        }
+        for (int i = 1; i < pairs.Count; i++) f.Tap(pairs[i].right);
+        f.App.Frame();
+        Assert.Equal(5, f.C.curDifferences);
+        Assert.Equal(1, f.Celebrations);
+    }
+}

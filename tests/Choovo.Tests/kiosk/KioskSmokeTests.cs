@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Choovo.Tests.Smoke;
+
+namespace Choovo.Tests.Kiosk;
+
+/// <summary>The shipped kiosk script in a real window: the hidden corners, the code, the sliders, the back
+/// button, and an Escape on the way that must not end the kiosk.</summary>
+public sealed class KioskSmokeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("choovo-kiosk-smoke").FullName;
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    [DisplayFact]
+    public void ThePanelScriptRunsToItsEndInTheKioskWindow()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"kiosk\": true, \"kioskCode\": \"4711\"}");
+        var script = "key escape\n" + File.ReadAllText(ShippedScriptTests.ScriptPath("kiosk-panel.auto")).Replace("shot kiosk-", "shot " + dir + "/kiosk-");
+        var scriptPath = Path.Combine(dir, "panel.auto");
+        File.WriteAllText(scriptPath, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", data, "--seed", "1", "--autoplay", scriptPath }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the kiosk did not finish its script in 90 s"); }
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output.Result}");
+        Assert.True(File.Exists(Path.Combine(dir, "kiosk-back.png")), "the script stopped early: " + output.Result);
+        Assert.Equal("{\"musicVolume\":12.0,\"sfxVolume\":", File.ReadAllText(Path.Combine(data, "volume.json"))[..32]);
+        Assert.DoesNotContain("4711", File.ReadAllText(Path.Combine(data, "log.txt")));
+    }
+}
