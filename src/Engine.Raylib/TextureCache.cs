@@ -22,7 +22,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Bytes of uploaded pictures kept beyond what the last frames drew (software GL keeps them in
-    /// the process's own memory). The menu with every game's carriage takes about half of it.</summary>
+    /// the process's own memory). The menu takes about 8 MB of it, a game 5 to 15 MB.</summary>
     public long BudgetBytes = 40L * 1024 * 1024;
 
     /// <summary>Frames a picture stays uploaded after it was last drawn, whatever the budget: scenes that
