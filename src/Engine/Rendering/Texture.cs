@@ -30,6 +30,20 @@ public class Texture2D
         name = $"tex{width}x{height}";
     }
 
+    Texture2D(int width, int height, Color32[] pixels)
+    {
+        this.width = width; this.height = height; this.pixels = pixels;
+        name = $"tex{width}x{height}";
+    }
+
+    /// <summary>A picture over pixels painted elsewhere (rows from the top), taken as they are, not copied.</summary>
+    public static Texture2D FromPixels(int width, int height, Color32[] pixels)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (pixels == null || pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size");
+        return new Texture2D(width, height, pixels);
+    }
+
     Texture2D(string path, int w, int h) { SourcePath = path; width = w; height = h; name = Path.GetFileNameWithoutExtension(path); }
 
     static readonly ConcurrentDictionary<string, Texture2D> cache = new();

@@ -159,17 +159,17 @@ public sealed class ShapePainter
 
     public Color this[int x, int y] => px[y * Width + x];
 
+    /// <summary>The painting as a picture. Its pixels become the picture's, without a copy: paint nothing
+    /// more with this painter afterwards.</summary>
     /// <param name="opacity">Applied to the whole painting at the end, so overlapping shapes hide each other first.</param>
     public Texture2D ToTexture(float opacity = 1f)
     {
-        var t = new Texture2D(Width, Height);
-        var dst = t.GetPixels32();
-        if (opacity >= 1f) px.CopyTo(dst, 0);
-        else
+        if (opacity < 1f)
         {
             float o = Math.Max(0f, opacity);
-            for (int i = 0; i < px.Length; i++) dst[i] = new Color32(px[i].r, px[i].g, px[i].b, (byte)MathF.Round(px[i].a * o));
+            for (int i = 0; i < px.Length; i++) px[i].a = (byte)MathF.Round(px[i].a * o);
         }
+        var t = Texture2D.FromPixels(Width, Height, px);
         t.Apply();
         return t;
     }
