@@ -55,12 +55,18 @@ internal sealed class TextDrawer : IDisposable
         return Math.Min(160, (s + 31) / 32 * 32);
     }
 
+    /// <summary>The atlas size for <paramref name="text"/>: above <see cref="LargestFullSet"/> only when all
+    /// its letters are in the large sets.</summary>
+    public static int BucketFor(float pixelSize, string text)
+    {
+        int bucket = Bucket(pixelSize);
+        return bucket > LargestFullSet && !IsAscii(text) ? LargestFullSet : bucket;
+    }
+
     public RlFont FontFor(Font font, float pixelSize, string forText)
     {
         if (font == null || string.IsNullOrEmpty(font.Path) || failed.Contains(font.Path)) return Raylib.GetFontDefault();
-        int bucket = Bucket(pixelSize);
-        if (bucket > LargestFullSet && !IsAscii(forText)) bucket = LargestFullSet;
-        var key = (font.Path, bucket);
+        var key = (font.Path, BucketFor(pixelSize, forText));
         if (fonts.TryGetValue(key, out var f)) return f;
         f = LoadFont(font.Path, key.Item2);
         if (f.Texture.Id == 0)
