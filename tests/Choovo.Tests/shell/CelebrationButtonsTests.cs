@@ -76,17 +76,19 @@ public class CelebrationButtonsTests
             }
     }
 
-    /// <summary>The games whose finished work (the house of dots, the sliding board, the jigsaw) was covered,
-    /// with the objects that draw that work.</summary>
+    /// <summary>The games whose finished work (the house of dots, the sliding board, the jigsaw, the pair of
+    /// pictures with their rings) was covered, with the objects that draw that work.</summary>
     [Theory]
     [InlineData("Connect", "connect.auto", "^FinishedPicture$")]
     [InlineData("Slide", "slide.auto", "^Tile")]
     [InlineData("Jigsaw", "assembly-jigsaw.auto", @"^Piece \d-\d$")]
+    [InlineData("Differences", "differences.auto", "^(Card|Scenery|Mark.*)$")]
     public void AfterARealWinNoPartOfTheFinishedWorkLiesUnderTheButtons(string game, string script, string work)
     {
         var app = new App(game, seed: 1);
         bool celebrated = GameDrivers.PlayShippedScript(app, script, () => app.Runtime.Objects.Any(o => o.name == "Celebration" && o.IsAlive));
         Assert.True(celebrated);
+        app.Run(1f);
         var drawn = app.FindAll<SpriteRenderer>().Where(r => r.isActiveAndEnabled && System.Text.RegularExpressions.Regex.IsMatch(r.gameObject.name, work)).ToList();
         Assert.NotEmpty(drawn);
         var (home, again) = Buttons();
