@@ -106,6 +106,31 @@ public class CelebrationButtonsTests
         }
     }
 
+    /// <summary>After a real win, where no control is left on screen, the buttons stand in the corner itself
+    /// (the counting game's number buttons, on their way out, once pushed them towards the middle).</summary>
+    [Theory]
+    [InlineData("Counting", "counting.auto")]
+    [InlineData("Recycling", "recycling.auto")]
+    [InlineData("Turning", "turning.auto")]
+    public void AfterARealWinTheButtonsStandInTheBottomRightCorner(string game, string script)
+    {
+        var app = new App(game, seed: 1);
+        Assert.True(GameDrivers.PlayShippedScript(app, script, () => app.Runtime.Objects.Any(o => o.name == "Celebration" && o.IsAlive)));
+        app.Run(1.5f);
+        var cam = Camera.main;
+        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        var (homeX, againX, y) = Celebration.ButtonSlots(cam.transform.position, halfW, halfH, Celebration.ButtonWorldSize(cam));
+        var (home, again) = Buttons();
+        Assert.Equal(homeX, home.position.X, 0.05f);
+        Assert.Equal(againX, again.position.X, 0.05f);
+        Assert.Equal(y, again.position.Y, 0.05f);
+        // And a tap there is the button's: play again opens the game afresh.
+        app.Host.TapWorld(again.position);
+        app.Run(3f);
+        Assert.Equal(game, app.Scene);
+        Assert.Equal(0, app.Runtime.Objects.Count(o => o.name == "Celebration" && o.IsAlive));
+    }
+
     /// <summary>Whether the sprite (upright, as the finished pieces lie) shows a visible pixel at the world point.</summary>
     static bool Opaque(SpriteRenderer r, Vector2 p)
     {
