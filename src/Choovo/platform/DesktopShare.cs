@@ -18,13 +18,14 @@ public static class DesktopShare
             var pictures = Runtime.Current.Platform.PicturesPath;
             if (string.IsNullOrEmpty(pictures)) throw new IOException("there is no pictures folder");
             dir = Path.Combine(pictures, FolderName);
-            Directory.CreateDirectory(dir);
             var png = Flatten(image, paper).EncodeToPNG();
-            var path = WriteNew(dir, $"Drawing {DateTime.Now:yyyy-MM-dd HH.mm.ss}", png);
+            // The folder is made when missing (a fresh account has no pictures folder yet).
+            var path = NewFile.Write(dir, $"Drawing {DateTime.Now:yyyy-MM-dd HH.mm.ss}", ".png", png);
             Debug.Log($"Drawing saved as {path}");
             if (!Runtime.Current.Platform.OpenUrl(path)) Debug.LogWarning($"Drawing saved but not opened: {path}");
             return path;
         }
+        // One line for one failed share: nothing is retried and nothing is left behind.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Debug.LogWarning($"Drawing not saved in '{dir ?? "the pictures folder"}': {e.Message}");
@@ -40,25 +41,8 @@ public static class DesktopShare
         return Runtime.Current.Platform.OpenUrl(m.Value);
     }
 
-    /// <summary>Creates the file only if no file has the name, adding " 2", " 3" … until one is free.</summary>
-    static string WriteNew(string dir, string stem, byte[] data)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            var path = Path.Combine(dir, (n == 1 ? stem : $"{stem} {n}") + ".png");
-            if (File.Exists(path)) continue;
-            try
-            {
-                using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                fs.Write(data);
-                return path;
-            }
-            catch (IOException) when (File.Exists(path)) { }
-        }
-        throw new IOException("no free file name");
-    }
-
-    static Texture2D Flatten(Texture2D image, Color paper)
+    /// <summary>A copy of the picture laid on <paramref name="paper"/> where it is transparent: opaque everywhere.</summary>
+    public static Texture2D Flatten(Texture2D image, Color paper)
     {
         var src = image.GetPixels32();
         var copy = new Texture2D(image.width, image.height);

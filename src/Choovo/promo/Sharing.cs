@@ -40,7 +40,7 @@ public class UberPlugin
         var bridge = AndroidBridge.Current;
         if (bridge == null)
         {
-            DesktopShare.SaveImage(image, Camera.main?.backgroundColor ?? Color.white);
+            DesktopShare.SaveImage(image, Color.white);
             return;
         }
         var cls = share; var act = activity;

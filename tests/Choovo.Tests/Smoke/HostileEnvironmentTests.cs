@@ -119,13 +119,14 @@ public class HostileEnvironmentTests : IDisposable
         var psi = Program(null, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var kept = Path.Combine(data, "last-drawing.png");
-        WaitForStroke(p, kept, err);
+        var drawings = Path.Combine(data, "drawings");
+        WaitForStroke(p, drawings, err);
         Kill(p.Id, signal);
         Assert.True(p.WaitForExit(15_000), $"SIG{signal} did not end the program");
         Assert.Equal(0, p.ExitCode);
-        Assert.True(File.Exists(kept), "the drawing was not kept: " + err.Result);
-        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(kept), out _, out _);
+        var kept = Directory.Exists(drawings) ? Directory.GetFiles(drawings) : Array.Empty<string>();
+        Assert.True(kept.Length == 1, "the drawing was not kept: " + err.Result);
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(kept[0]), out _, out _);
         int coloured = 0;
         for (int i = 0; i < rgba.Length; i += 4) if (rgba[i] < 200 || rgba[i + 1] < 200 || rgba[i + 2] < 200) coloured++;
         Assert.True(coloured > 500, $"only {coloured} painted pixels in the kept drawing");
@@ -148,21 +149,23 @@ public class HostileEnvironmentTests : IDisposable
             File.WriteAllText(script, "wait 3\ntap 1200 80\nwait 1\ndown 300 300\nmove 900 400 0.5\nup\nwait 60\n");
             using var p = Process.Start(Program(new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() }, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script))!;
             var err = p.StandardError.ReadToEndAsync();
-            WaitForStroke(p, Path.Combine(data, "last-drawing.png"), err);
+            WaitForStroke(p, Path.Combine(data, "drawings"), err);
             x.Kill();
             Assert.True(p.WaitForExit(15_000), "the program did not end when its display went away");
-            Assert.True(File.Exists(Path.Combine(data, "last-drawing.png")), "the drawing was not kept: " + err.Result);
+            Assert.True(Directory.Exists(Path.Combine(data, "drawings")) && Directory.GetFiles(Path.Combine(data, "drawings"), "*.png").Length == 1, "the drawing was not kept: " + err.Result);
         }
         finally { if (!x.HasExited) x.Kill(); }
     }
 
     /// <summary>Waits (on a loaded machine the script runs slower than real time) until the stroke has
     /// been painted: the drawing keeps itself a few seconds after it, which is the sign.</summary>
-    static void WaitForStroke(Process p, string kept, Task<string> err)
+    /// <summary>Waits until the drawing has been kept once in the <paramref name="drawings"/> folder (a few seconds after the stroke).</summary>
+    static void WaitForStroke(Process p, string drawings, Task<string> err)
     {
-        for (int i = 0; i < 600 && !File.Exists(kept) && !p.HasExited; i++) Thread.Sleep(100);
+        bool Kept() => Directory.Exists(drawings) && Directory.GetFiles(drawings, "*.png").Length > 0;
+        for (int i = 0; i < 600 && !Kept() && !p.HasExited; i++) Thread.Sleep(100);
         Assert.False(p.HasExited, "the program ended early: " + (p.HasExited ? err.Result : ""));
-        Assert.True(File.Exists(kept), "the stroke was never painted");
+        Assert.True(Kept(), "the stroke was never painted");
         Thread.Sleep(300);
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Drawing
 {
@@ -37,6 +38,9 @@ namespace Drawing
         public int floodFillMargin = 150;
         /// <summary>While set, touches are ignored and nothing is uploaded.</summary>
         public bool blockFill;
+        /// <summary>The brush gives back the paper: the page under the drawing where there is one, else the
+        /// clear colour with alpha 0 (the paper behind the canvas shows through).</summary>
+        public bool erasing;
 
         /// <summary>Called when a touch begins on the canvas and paints, with the draw mode and the world point (sounds).</summary>
         public Action<int, Vector3> onPaintStart;
@@ -61,6 +65,12 @@ namespace Drawing
         readonly bool[] fresh = new bool[MaxFingers];
         byte[] brushBytes;
         int[] fillQueue = Array.Empty<int>();
+        // Where each finger last laid a stamp: a drag lays the next one only a stamp's size further on.
+        readonly Vector2[] lastStamp = new Vector2[MaxFingers];
+        // The page the eraser gives back (raw, this canvas's layout), or null for the see-through clear colour.
+        byte[] erasePage;
+        // Rows changed since the history last took them (a step of undo).
+        int stepMin = int.MaxValue, stepMax = -1;
 
         /// <summary>Texture refreshes so far (each one is a whole upload by the renderer).</summary>
         public int Uploads { get; private set; }
@@ -165,7 +175,15 @@ namespace Drawing
                         switch (drawMode)
                         {
                             case 0: DrawCircle(x, y); break;
-                            case 1: DrawCustomBrush(x, y); break;
+                            case 1:
+                                // One stamp where the touch begins, then one each time the finger has gone a
+                                // stamp's size on, so that a drag lays a row of stamps instead of a smear.
+                                if (began || fresh[f] || Vector2.Distance(pixelUVs[f], lastStamp[f]) >= StampSpacing)
+                                {
+                                    DrawCustomBrush(x, y);
+                                    lastStamp[f] = pixelUVs[f];
+                                }
+                                break;
                             case 2: FloodFill(x, y); break;
                         }
                         needsUpdate = true;
@@ -197,6 +215,9 @@ namespace Drawing
                 Upload();
             }
         }
+
+        /// <summary>The least distance in texels between two stamps of one drag: the stamp's larger side.</summary>
+        public int StampSpacing => Math.Max(1, Math.Max(customBrushWidth, customBrushHeight));
 
         /// <summary>The ray through a screen point meets this canvas, and no control of the user interface lies over it.</summary>
         bool TryHit(Vector2 screen, out Vector2 uv)
@@ -240,6 +261,35 @@ namespace Drawing
         {
             if (from < dirtyMin) dirtyMin = Math.Max(0, from);
             if (to > dirtyMax) dirtyMax = Math.Min(texHeight - 1, to);
+            if (from < stepMin) stepMin = Math.Max(0, from);
+            if (to > stepMax) stepMax = Math.Min(texHeight - 1, to);
+        }
+
+        /// <summary>The rows changed since the last call (for the undo history); false when none were.</summary>
+        public bool TakeChangedRows(out int from, out int to)
+        {
+            from = stepMin; to = stepMax;
+            stepMin = int.MaxValue; stepMax = -1;
+            return to >= from;
+        }
+
+        /// <summary>Uploads rows the history has put back.</summary>
+        public void RowsRestored(int from, int to)
+        {
+            if (from < dirtyMin) dirtyMin = Math.Max(0, from);
+            if (to > dirtyMax) dirtyMax = Math.Min(texHeight - 1, to);
+            Upload();
+        }
+
+        /// <summary>A finger is on the canvas (a stroke may still grow).</summary>
+        public bool Touching
+        {
+            get
+            {
+                for (int i = 0; i < Input.touchCount; i++)
+                    if (Input.GetTouch(i).phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary) return true;
+                return false;
+            }
         }
 
         public void BlockFill() => blockFill = true;
@@ -250,18 +300,28 @@ namespace Drawing
         public void ClearImage()
         {
             var page = GetComponent<Controller>()?.newTex;
+            erasePage = null;
             if (page != null && page.width == texWidth && page.height == texHeight)
             {
                 var raw = page.GetRawTextureData();
                 Buffer.BlockCopy(raw, 0, pixels, 0, Math.Min(raw.Length, pixels.Length));
+                if (raw.Length == pixels.Length) erasePage = raw;
             }
             else
             {
                 if (page != null) Debug.LogWarning($"Colouring page is {page.width}x{page.height}, the canvas {texWidth}x{texHeight}: cleared instead.");
-                MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).Fill(new Color32(clearColor.r, clearColor.g, clearColor.b, 0));
+                MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).Fill(Blank);
             }
             UploadAll();
         }
+
+        /// <summary>A cleared pixel: the clear colour, see-through.</summary>
+        Color32 Blank => new(clearColor.r, clearColor.g, clearColor.b, 0);
+
+        /// <summary>What the eraser gives back from now on: <paramref name="page"/> (raw, this canvas's size) or,
+        /// when null or of another size, the see-through clear colour. For a drawing reopened on its page.</summary>
+        public byte[] ErasePage => erasePage;
+        public void SetErasePage(byte[] page) => erasePage = page != null && page.Length == pixels.Length ? page : null;
 
         /// <summary>Loads the stamp at <see cref="selectedBrush"/>; an index without a readable picture leaves stamp mode drawing nothing.</summary>
         public void GetCurrentBrush()
@@ -302,6 +362,8 @@ namespace Drawing
             int cy = y < r ? r : y > texHeight - r ? texHeight - r : y;
             var row = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
             var c = new Color32(paintColor.r, paintColor.g, paintColor.b, 255);
+            var blank = Blank;
+            var page = erasing && erasePage != null ? MemoryMarshal.Cast<byte, Color32>(erasePage.AsSpan()) : default;
             long rr = (long)r * r;
             int yFrom = Math.Max(-r, -cy), yTo = Math.Min(r - 1, texHeight - 1 - cy);
             for (int dy = yFrom; dy <= yTo; dy++)
@@ -311,7 +373,10 @@ namespace Drawing
                 int s = ISqrt(rem - 1);
                 int x0 = Math.Max(Math.Max(-r, -s) + cx, 0), x1 = Math.Min(Math.Min(r - 1, s) + cx, texWidth - 1);
                 if (x1 < x0) continue;
-                row.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1).Fill(c);
+                var span = row.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1);
+                if (!erasing) span.Fill(c);
+                else if (page.IsEmpty) span.Fill(blank);
+                else page.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1).CopyTo(span);
             }
             if (yTo >= yFrom) MarkRows(cy + yFrom, cy + yTo);
         }
@@ -350,7 +415,7 @@ namespace Drawing
         /// <summary>Copies the current stamp with its own colours around (px, py), kept inside the picture (its
         /// bottom row never below row 1); transparent stamp pixels keep the canvas, a stamp larger than the
         /// picture is clipped.</summary>
-        public void DrawCustomBrush(int px, int py)
+        public virtual void DrawCustomBrush(int px, int py)
         {
             if (brushBytes == null || customBrushPixels == null) return;
             int w = customBrushWidth, h = customBrushHeight, half = customBrushWidthHalf;
@@ -407,49 +472,157 @@ namespace Drawing
             if (!anyNeighbour) return;
             if (fillQueue.Length < 64) fillQueue = new int[1024];
             int top = 0;
-            if (startOk) Push(ref top, start);
+            // A seed is three numbers: the pixel, and the run it was seeded from on the row above or below
+            // (none for the first seeds), which is painted already and need not be looked at again.
+            if (startOk) Push(ref top, start, -1, -1);
             else
             {
-                if (y > 0) Push(ref top, start - w);
-                if (x + 1 < w) Push(ref top, start + 1);
-                if (x > 0) Push(ref top, start - 1);
-                if (y + 1 < h) Push(ref top, start + w);
+                if (y > 0) Push(ref top, start - w, -1, -1);
+                if (x + 1 < w) Push(ref top, start + 1, -1, -1);
+                if (x > 0) Push(ref top, start - 1, -1, -1);
+                if (y + 1 < h) Push(ref top, start + w, -1, -1);
             }
             int minY = y, maxY = y;
             // Row by row: each seed grows into the whole run of acceptable pixels on its row, and the runs above and
             // below it are seeded. The pixels painted are those the breadth-first walk from the start reaches.
             while (top > 0)
             {
-                int c = fillQueue[--top];
+                top -= 3;
+                int c = fillQueue[top], pf = fillQueue[top + 1], pt = fillQueue[top + 2];
                 if (!Accept(Unsafe.Add(ref p0, c), paintRgb, range)) continue;
                 int cy = c / w, rowStart = cy * w, rowEnd = rowStart + w - 1;
-                int l = c, r = c;
-                while (l > rowStart && Accept(Unsafe.Add(ref p0, l - 1), paintRgb, range)) l--;
-                while (r < rowEnd && Accept(Unsafe.Add(ref p0, r + 1), paintRgb, range)) r++;
+                int l = RunStart(ref p0, c, rowStart, paintRgb, range);
+                int r = RunEnd(ref p0, c, rowEnd, paintRgb, range);
                 px.Slice(l, r - l + 1).Fill(paintWord);
                 if (cy < minY) minY = cy;
                 if (cy > maxY) maxY = cy;
-                if (cy > 0) SeedRuns(ref p0, l - w, r - w, paintRgb, range, ref top);
-                if (cy + 1 < h) SeedRuns(ref p0, l + w, r + w, paintRgb, range, ref top);
+                int parentRow = pf < 0 ? -1 : pf / w;
+                if (cy > 0) SeedRow(ref p0, l - w, r - w, cy - 1 == parentRow ? pf : -1, pt, l, r, paintRgb, range, ref top);
+                if (cy + 1 < h) SeedRow(ref p0, l + w, r + w, cy + 1 == parentRow ? pf : -1, pt, l, r, paintRgb, range, ref top);
             }
             MarkRows(minY, maxY);
         }
 
-        void SeedRuns(ref uint p0, int from, int to, uint paintRgb, in Range3 range, ref int top)
+        /// <summary>Seeds the runs of [from, to] on a neighbouring row, leaving out the part that is the run
+        /// this one was seeded from ([skipFrom, skipTo]; none when skipFrom is negative).</summary>
+        void SeedRow(ref uint p0, int from, int to, int skipFrom, int skipTo, int l, int r, uint paintRgb, in Range3 range, ref int top)
         {
-            bool inRun = false;
-            for (int i = from; i <= to; i++)
+            if (skipFrom < 0 || skipTo < from || skipFrom > to) { SeedRuns(ref p0, from, to, l, r, paintRgb, range, ref top); return; }
+            if (from < skipFrom) SeedRuns(ref p0, from, skipFrom - 1, l, r, paintRgb, range, ref top);
+            if (skipTo < to) SeedRuns(ref p0, skipTo + 1, to, l, r, paintRgb, range, ref top);
+        }
+
+        /// <summary>Seeds the first pixel of every acceptable run in [from, to], sixteen pixels at a time: a
+        /// run starts where a pixel is acceptable and the one before it is not. [l, r] is the run doing the
+        /// seeding.</summary>
+        void SeedRuns(ref uint p0, int from, int to, int l, int r, uint paintRgb, in Range3 range, ref int top)
+        {
+            int i = from;
+            uint prev = 0; // the acceptance of the pixel before i (none before the first)
+            if (Vector256.IsHardwareAccelerated)
             {
-                bool ok = Accept(Unsafe.Add(ref p0, i), paintRgb, range);
-                if (ok && !inRun) Push(ref top, i);
-                inRun = ok;
+                var k = new Wide(paintRgb, range);
+                for (; i + 16 <= to + 1; i += 16)
+                {
+                    uint m = k.Mask16(ref Unsafe.Add(ref p0, i));
+                    uint starts = m & ~((m << 1) | prev);
+                    while (starts != 0)
+                    {
+                        int b = System.Numerics.BitOperations.TrailingZeroCount(starts);
+                        Push(ref top, i + b, l, r);
+                        starts &= starts - 1;
+                    }
+                    prev = m >> 15 & 1;
+                }
+            }
+            for (; i <= to; i++)
+            {
+                uint ok = Accept(Unsafe.Add(ref p0, i), paintRgb, range) ? 1u : 0u;
+                if (ok != 0 && prev == 0) Push(ref top, i, l, r);
+                prev = ok;
             }
         }
 
-        void Push(ref int top, int index)
+        /// <summary>The leftmost pixel of the acceptable run through <paramref name="c"/> on its row.</summary>
+        static int RunStart(ref uint p0, int c, int rowStart, uint paintRgb, in Range3 range)
         {
-            if (top == fillQueue.Length) Array.Resize(ref fillQueue, fillQueue.Length * 2);
+            int l = c;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var k = new Wide(paintRgb, range);
+                while (l - 8 >= rowStart)
+                {
+                    uint m = k.Mask(Vector256.LoadUnsafe(ref Unsafe.Add(ref p0, l - 8)));
+                    if (m == 0xFF) { l -= 8; continue; }
+                    // The highest refused pixel of the eight bounds the run.
+                    return l - 8 + (31 - System.Numerics.BitOperations.LeadingZeroCount(~m & 0xFF)) + 1;
+                }
+            }
+            while (l > rowStart && Accept(Unsafe.Add(ref p0, l - 1), paintRgb, range)) l--;
+            return l;
+        }
+
+        /// <summary>The rightmost pixel of the acceptable run through <paramref name="c"/> on its row.</summary>
+        static int RunEnd(ref uint p0, int c, int rowEnd, uint paintRgb, in Range3 range)
+        {
+            int r = c;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var k = new Wide(paintRgb, range);
+                while (r + 16 <= rowEnd)
+                {
+                    uint m = k.Mask16(ref Unsafe.Add(ref p0, r + 1));
+                    if (m == 0xFFFF) { r += 16; continue; }
+                    return r + System.Numerics.BitOperations.TrailingZeroCount(~m & 0xFFFF);
+                }
+                while (r + 8 <= rowEnd)
+                {
+                    uint m = k.Mask(Vector256.LoadUnsafe(ref Unsafe.Add(ref p0, r + 1)));
+                    if (m == 0xFF) { r += 8; continue; }
+                    return r + System.Numerics.BitOperations.TrailingZeroCount(~m & 0xFF);
+                }
+            }
+            while (r < rowEnd && Accept(Unsafe.Add(ref p0, r + 1), paintRgb, range)) r++;
+            return r;
+        }
+
+        /// <summary><see cref="Accept"/> for eight pixels at once, as a bit mask (bit i for pixel i).</summary>
+        readonly struct Wide
+        {
+            readonly Vector256<uint> rgbMask, paint, low, r, g, b, rw, gw, bw;
+
+            public Wide(uint paintRgb, in Range3 k)
+            {
+                rgbMask = Vector256.Create(0x00FFFFFFu);
+                paint = Vector256.Create(paintRgb);
+                low = Vector256.Create(255u);
+                r = Vector256.Create((uint)k.r); g = Vector256.Create((uint)k.g); b = Vector256.Create((uint)k.b);
+                rw = Vector256.Create(k.rw); gw = Vector256.Create(k.gw); bw = Vector256.Create(k.bw);
+            }
+
+            /// <summary>Sixteen pixels from <paramref name="at"/>: bit i for pixel i.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public uint Mask16(ref uint at) =>
+                Mask(Vector256.LoadUnsafe(ref at)) | Mask(Vector256.LoadUnsafe(ref Unsafe.Add(ref at, 8))) << 8;
+
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public uint Mask(Vector256<uint> p)
+            {
+                var notPainted = ~Vector256.Equals(p & rgbMask, paint);
+                // Unsigned (v − lo) ≤ width, as in the scalar test (lo may be negative: it wraps the same way).
+                var okR = Vector256.LessThanOrEqual((p & low) - r, rw);
+                var okG = Vector256.LessThanOrEqual((Vector256.ShiftRightLogical(p, 8) & low) - g, gw);
+                var okB = Vector256.LessThanOrEqual((Vector256.ShiftRightLogical(p, 16) & low) - b, bw);
+                return (notPainted & okR & okG & okB).ExtractMostSignificantBits();
+            }
+        }
+
+        void Push(ref int top, int index, int parentFrom, int parentTo)
+        {
+            if (top + 3 > fillQueue.Length) Array.Resize(ref fillQueue, fillQueue.Length * 2);
             fillQueue[top++] = index;
+            fillQueue[top++] = parentFrom;
+            fillQueue[top++] = parentTo;
         }
 
         readonly struct Range3

@@ -72,8 +72,22 @@ namespace Drawing
                     int tx = x + offset;
                     if ((uint)tx < (uint)tw) dst[y * tw + tx] = src[y * copy.width + x];
                 }
+            SeeThroughWhite(dst);
             page.Apply();
             return page;
+        }
+
+        /// <summary>The page's white lets the paper behind the canvas show (the paper button colours it) and its lines
+        /// stay dark: alpha grows with darkness, three times as fast, so that the soft edge of a line over the
+        /// paper looks as it did over white. The colours are kept, so the bucket still stops at the lines.</summary>
+        public static void SeeThroughWhite(Color32[] px)
+        {
+            for (int i = 0; i < px.Length; i++)
+            {
+                var c = px[i];
+                int light = (c.r + c.g + c.b) / 3;
+                px[i] = new Color32(c.r, c.g, c.b, (byte)Math.Min(c.a, Math.Min(255, (255 - light) * 3)));
+            }
         }
 
         /// <summary>Chooses palette colour <paramref name="color"/>; stamp mode gives way to the brush, bucket mode stays.</summary>
@@ -81,6 +95,7 @@ namespace Drawing
         {
             if (canvas == null || (uint)color >= (uint)colors.Length) return;
             if (canvas.drawMode == 1) canvas.drawMode = 0;
+            canvas.erasing = eraser = false;
             selected = color;
             canvas.paintColor = colors[color];
         }
@@ -91,7 +106,8 @@ namespace Drawing
             if (canvas == null || (uint)color >= (uint)colors.Length) return;
             canvas.drawMode = 0;
             canvas.paintColor = colors[color];
-            eraser = true;
+            // It gives back the paper (or the page's lines), never paints the white of the palette over it.
+            canvas.erasing = eraser = true;
         }
 
         public void StartDrawing() { if (canvas != null) canvas.enabled = true; }
@@ -101,6 +117,7 @@ namespace Drawing
         {
             if (canvas == null) return;
             canvas.drawMode = 1;
+            canvas.erasing = eraser = false;
             canvas.selectedBrush = stamp;
             canvas.GetCurrentBrush();
         }
@@ -124,11 +141,14 @@ namespace Drawing
             canvas.brushSize = (int)slider.value;
         }
 
-        /// <summary>Records "Share" and hands the drawing as it is now to the share bridge.</summary>
+        /// <summary>Records "Share" and hands the drawing as it is now, laid on its paper, to the share bridge.</summary>
         public void SaveImage()
         {
             Analytics.CustomEvent("Share", new Dictionary<string, object> { ["Scene"] = SceneManager.GetActiveScene().name });
-            if (canvas?.tex != null) UberPlugin.instance.ShareImage(ShareTitle, ShareText, canvas.tex);
+            if (canvas?.tex == null) return;
+            // Where the child erased or left the page white the paper shows: the shared picture is what they see.
+            var picture = Choovo.Platform.DesktopShare.Flatten(canvas.tex, Camera.main?.backgroundColor ?? Color.white);
+            UberPlugin.instance.ShareImage(ShareTitle, ShareText, picture);
         }
     }
 

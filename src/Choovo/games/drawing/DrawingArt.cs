@@ -108,6 +108,24 @@ public static class DrawingArt
         return t;
     });
 
+    /// <summary>The undo button's picture: a thick arrow curving back over the top to the left, its head
+    /// pointing down, in orange.</summary>
+    public static Texture2D UndoArrow => Art.Generated("drawing-undo", () => Shape(160, (x, y) =>
+    {
+        const float cx = 88f, cy = 88f, r = 44f, half = 13f;
+        float dx = x - cx, up = cy - y; // up grows towards the top of the picture
+        float ang = MathF.Atan2(up, dx);
+        // The arc from the lower right (−70°) over the top round to the left (180°).
+        float arc = ang >= -70f * MathF.PI / 180f ? MathF.Abs(MathF.Sqrt(dx * dx + up * up) - r) - half : 99f;
+        // The head at the arc's left end: a triangle pointing down, as wide as twice the arc.
+        float hx = cx - r, top = cy - 2f, tip = cy + 44f;
+        float head = MathF.Max(top - y, (MathF.Abs(x - hx) - (tip - y) * 0.72f) * 0.8f);
+        float d = MathF.Min(arc, head);
+        var c = Color.Hex(0xFF7F11);
+        if (d > -3.5f) c = Art.Shade(c, 0.72f);
+        return (c, Mathf.Clamp01(0.5f - d));
+    }));
+
     /// <summary>A soft golden ring (the share button's hint and the chosen tool's mark).</summary>
     public static Texture2D Ring(Color c) => Art.Generated($"drawing-ring:{c}", () => Shape(192, (x, y) =>
     {

@@ -50,7 +50,6 @@ public static class DrawingScene
 
         var ui = Chrome.Canvas("Canvas", 10);
         var toolbox = new GameObject("Toolbox", ui.transform).AddComponent<Toolbox>(t => { t.canvas = drawing; t.pages = pages; });
-        Chrome.BackButton(ui.transform);
 
         Tray(ui.transform);
         var crayons = Crayons(ui.transform, toolbox);
@@ -61,7 +60,10 @@ public static class DrawingScene
             c.brushes = crayons.Select(b => b.GetComponent<BrushButton>()).ToArray();
             c.slider = slider;
         });
-        canvasGo.AddComponent<KeptDrawing>(k => k.canvas = drawing);
+        var kept = canvasGo.AddComponent<KeptDrawing>(k => { k.canvas = drawing; k.controller = controller; });
+        var history = canvasGo.AddComponent<History>(h => h.canvas = drawing);
+        toolbox.kept = kept;
+        toolbox.history = history;
         slider.onValueChanged.AddListener(_ => controller.SetBrushSize());
         toolbox.controller = controller;
         toolbox.slider = slider;
@@ -78,6 +80,11 @@ public static class DrawingScene
         Chrome.RoundButton(ui.transform, "PagesTool", "framed-picture", new Vector2(1, 1), new Vector2(-165, -574), ToolSize, toolbox.TogglePages);
         Chrome.RoundButton(ui.transform, "ClearTool", "wastebasket", new Vector2(1, 1), new Vector2(-55, -574), ToolSize, toolbox.Clear, Color.Hex(0xE84855));
         Chrome.RoundButton(ui.transform, "PaperTool", "artist-palette", new Vector2(1, 1), new Vector2(-55, -670), 84, () => EngineObject.FindObjectOfType<ColourPicker>()?.Click(), Color.Hex(0x7B4FFF));
+        var undo = Chrome.RoundButton(ui.transform, "UndoTool", "pencil", new Vector2(1, 1), new Vector2(-275, -670), ToolSize, toolbox.Undo, Color.Hex(0xFF7F11));
+        var undoIcon = undo.transform.Find("UndoToolIcon").GetComponent<Image>();
+        undoIcon.sprite = Sprite.Create(DrawingArt.UndoArrow, DrawingArt.UndoArrow.height);
+        undoIcon.rectTransform.sizeDelta = new Vector2(ToolSize * 0.74f, ToolSize * 0.74f);
+        toolbox.undoIcon = undoIcon;
 
         Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
         // A public kiosk opens nothing outside the app: no picture viewer, no share sheet.
@@ -88,7 +95,11 @@ public static class DrawingScene
         }
 
         toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
-        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles);
+        KeptDrawing.WaitForSave();
+        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles, Gallery.Recent(Gallery.Shown));
+        // Made after the page chooser's backdrop, so that it lies above it: one tap leaves the game even while
+        // the chooser is open.
+        Chrome.BackButton(ui.transform);
         toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
     }
 
@@ -175,7 +186,7 @@ public static class DrawingScene
     static Slider BrushSlider(Transform ui, Toolbox toolbox)
     {
         var go = new GameObject("BrushSize");
-        var rt = Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(-210, -670), new Vector2(220, 76));
+        var rt = Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(-160, -670), new Vector2(124, 76));
         var track = go.AddComponent<Image>();
         track.sprite = Art.SpriteOf(DrawingArt.SliderTrack, 1f);
         track.preserveAspect = false;
@@ -233,9 +244,15 @@ public static class DrawingScene
         return go.AddComponent<SlidePanel>(p => { p.isHorizontal = true; p.selectedPos = -TrayWidth / 2f + 5f; });
     }
 
-    /// <summary>The page chooser, sliding down over the canvas: a blank page and the colouring pages, each shown
+    public const float Card = 140f, CardStep = 152f;
+    /// <summary>The strip at the left edge that holds the back, gift and star buttons.</summary>
+    public const float ButtonColumn = 140f;
+    const int Columns = 5;
+
+    /// <summary>The page chooser, sliding down over the canvas: the child's latest drawings on its top row
+    /// (newest first; a card goes on with that drawing), then a blank page and the colouring pages, each shown
     /// by its coloured picture. A tap beside the panel closes it.</summary>
-    static SlidePanel PagePanel(Transform ui, Toolbox toolbox, IReadOnlyList<string> pageFiles)
+    static SlidePanel PagePanel(Transform ui, Toolbox toolbox, IReadOnlyList<string> pageFiles, List<Gallery.Entry> drawings)
     {
         var scrim = new GameObject("PageScrim");
         Chrome.Rect(scrim, ui, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
@@ -245,31 +262,78 @@ public static class DrawingScene
         sb.onClick.AddListener(toolbox.TogglePages);
         scrim.SetActive(false);
 
-        // The chooser is centred over the page (the canvas less the tray), and shrinks where the page is narrower than it.
+        // The small pictures of the drawings; one that does not read gets no card (its file stays).
+        var shown = new List<(Gallery.Entry entry, Texture2D thumb)>();
+        var thumbs = drawings.Select(e => Task.Run(() => Gallery.ThumbnailOf(e.Path, 256))).ToArray();
+        for (int i = 0; i < drawings.Count; i++)
+            if (thumbs[i].Result is { } t) shown.Add((drawings[i], t));
+
+        var cards = new List<string> { null };
+        cards.AddRange(pageFiles.Where(f => Texture2D.Load(f) != null)); // a page that failed to load gets no card
+        int galleryRows = shown.Count > 0 ? 1 : 0;
+        int rows = galleryRows + (cards.Count + Columns - 1) / Columns;
+        float width = Columns * CardStep + 40f, height = rows * CardStep + 40f;
+
+        // The chooser is centred over the page (the canvas less the tray, and less the column of the back, gift and
+        // star buttons, which stay whole beside it), and shrinks where the page is narrower than it.
         var area = new GameObject("PageArea");
         area.transform.SetParent(ui, false);
-        area.AddComponent<RectTransform>().Stretch(right: TrayWidth);
+        area.AddComponent<RectTransform>().Stretch(left: ButtonColumn, right: TrayWidth);
+        area.AddComponent<PageArea>();
         var go = new GameObject("PagePanel");
-        Chrome.Rect(go, area.transform, new Vector2(0.5f, 1), new Vector2(0, 420f), new Vector2(800, 600));
+        Chrome.Rect(go, area.transform, new Vector2(0.5f, 1), new Vector2(0, 420f), new Vector2(width, height));
         go.AddComponent<global::Drawing.FitWidth>(f => f.margin = 24f);
         var bg = go.AddComponent<Image>();
-        bg.sprite = Art.SpriteOf(Art.RoundedRect(800, 600, 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
+        bg.sprite = Art.SpriteOf(Art.RoundedRect((int)width, (int)height, 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
         bg.preserveAspect = false;
-        var cards = new List<string> { null };
-        cards.AddRange(pageFiles);
-        int slot = 0;
-        for (int k = 0; k < cards.Count && slot < 12; k++)
+        Vector2 Slot(int col, int row) => new(20f + CardStep / 2f + col * CardStep, -20f - CardStep / 2f - row * CardStep);
+
+        // All the row's cards are made when it shows at all; each opening of the chooser fills them again, the
+        // drawing on the canvas first.
+        var galleryCards = new List<GameObject>();
+        var galleryPictures = new List<RawImage>();
+        for (int i = 0; i < (galleryRows > 0 ? Gallery.Shown : 0); i++)
         {
-            if (k > 0 && Texture2D.Load(cards[k]) == null) continue; // a page that failed to load gets no card
-            int col = slot % 4, row = slot / 4, choice = k;
-            slot++;
+            var card = new GameObject("Drawing " + i);
+            Chrome.Rect(card, go.transform, new Vector2(0, 1), Slot(i, 0), new Vector2(Card, Card));
+            var img = card.AddComponent<Image>();
+            img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0x3EC300)), 1f);
+            img.preserveAspect = false;
+            var pic = new GameObject("Picture");
+            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 110));
+            var raw = pic.AddComponent<RawImage>();
+            raw.raycastTarget = false;
+            if (i == 0)
+            {
+                // The newest: the one on the canvas (waiting under the chooser at the start), carried on with today.
+                var badge = new GameObject("Badge");
+                Chrome.Rect(badge, card.transform, new Vector2(1, 0), new Vector2(-22, 22), new Vector2(46, 46));
+                var bimg = badge.AddComponent<Image>();
+                bimg.sprite = Art.Picture("pencil");
+                bimg.raycastTarget = false;
+            }
+            var button = card.AddComponent<Button>();
+            button.targetGraphic = img;
+            int index = i;
+            button.onClick.AddListener(() => toolbox.OpenCard(index));
+            card.AddComponent<UI.ButtonPop>();
+            galleryCards.Add(card);
+            galleryPictures.Add(raw);
+        }
+        toolbox.galleryCards = galleryCards.ToArray();
+        toolbox.galleryPictures = galleryPictures.ToArray();
+        toolbox.ShowDrawings(shown);
+
+        for (int k = 0; k < cards.Count; k++)
+        {
+            int choice = pageFiles.ToList().IndexOf(cards[k]) + 1; // card 0 is the blank page
             var card = new GameObject(k == 0 ? "Page blank" : "Page " + Path.GetFileNameWithoutExtension(cards[k]));
-            Chrome.Rect(card, go.transform, new Vector2(0, 1), new Vector2(112 + col * 192f, -104 - row * 192f), new Vector2(176, 176));
+            Chrome.Rect(card, go.transform, new Vector2(0, 1), Slot(k % Columns, galleryRows + k / Columns), new Vector2(Card, Card));
             var img = card.AddComponent<Image>();
             img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0xE8C98F)), 1f);
             img.preserveAspect = false;
             var pic = new GameObject("Picture");
-            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128, 128));
+            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
             var pimg = pic.AddComponent<Image>();
             pimg.sprite = Art.Picture(k == 0 ? "pencil" : Path.GetFileNameWithoutExtension(cards[k]));
             pimg.raycastTarget = false;
@@ -278,37 +342,23 @@ public static class DrawingScene
             button.onClick.AddListener(() => toolbox.PickPage(choice));
             card.AddComponent<UI.ButtonPop>();
         }
-        if (slot < 12) KeptCard(go.transform, toolbox, slot);
         var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
         toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
         return panel;
     }
+}
 
-    /// <summary>The card of the drawing kept from last time (shown only when there is one): it carries on with it.</summary>
-    static void KeptCard(Transform panel, Toolbox toolbox, int slot)
+/// <summary>Where the page chooser stands: beside the tray and the left column of buttons on a landscape window;
+/// across the whole width below the buttons on a portrait one, where the page beside the tray is too narrow for
+/// cards a finger can hit (the chooser is a moment's choice over a dimmed screen, so it may cover the tray).</summary>
+public class PageArea : Component, IScreenLayout
+{
+    public void OnScreenLayout(Camera camera)
     {
-        int col = slot % 4, row = slot / 4;
-        var card = new GameObject("Kept drawing");
-        Chrome.Rect(card, panel, new Vector2(0, 1), new Vector2(112 + col * 192f, -104 - row * 192f), new Vector2(176, 176));
-        var img = card.AddComponent<Image>();
-        img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0x3EC300)), 1f);
-        img.preserveAspect = false;
-        var pic = new GameObject("Drawing");
-        Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 114));
-        var raw = pic.AddComponent<RawImage>();
-        raw.raycastTarget = false;
-        var badge = new GameObject("Badge");
-        Chrome.Rect(badge, card.transform, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(56, 56));
-        var bimg = badge.AddComponent<Image>();
-        bimg.sprite = Art.Picture("pencil");
-        bimg.raycastTarget = false;
-        var button = card.AddComponent<Button>();
-        button.targetGraphic = img;
-        button.onClick.AddListener(toolbox.KeepGoing);
-        card.AddComponent<UI.ButtonPop>();
-        card.SetActive(false);
-        toolbox.keptCard = card;
-        toolbox.keptPicture = raw;
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (Screen.width < Screen.height) rt.Stretch(top: DrawingScene.ButtonColumn);
+        else rt.Stretch(left: DrawingScene.ButtonColumn, right: DrawingScene.TrayWidth);
     }
 }
 

@@ -1,43 +1,135 @@
+using Choovo.Platform;
+
 namespace Choovo.Games.Drawing;
 
-/// <summary>Keeps the child's drawing: when the scene is left (or the app closes) the canvas is saved, in
-/// memory and as "last-drawing.png" in the data folder, and the next visit starts with it under the page
-/// chooser; tapping beside the chooser carries on with it, a card starts afresh.</summary>
+/// <summary>Keeps the child's drawings in the gallery (<see cref="Gallery"/>): the drawing on the canvas is written
+/// to its own file a few seconds after each change, when the star is tapped, when the scene is left and when
+/// the app closes, never while nothing was drawn on it. A visit starts with the most recent drawing under the
+/// page chooser: tapping beside the chooser or its card goes on with it, a page card begins a new one.</summary>
 public class KeptDrawing : Component
 {
-    public const string FileName = "last-drawing.png";
     public global::Drawing.Canvas canvas;
+    public global::Drawing.Controller controller;
 
+    /// <summary>One drawing: its file once written (null before), and its colouring page.</summary>
+    public sealed class Slot
+    {
+        volatile string path;
+        public string Path { get => path; set => path = value; }
+        public string Page;
+        /// <summary>Fingerprints of the canvas when the drawing was begun or opened, and when last written.</summary>
+        public ulong Untouched, Saved;
+    }
+
+    // The drawing last kept in this process, for the next visit even when its file could not be written.
+    static Slot keptSlot;
     static byte[] kept;
+    static int keptW, keptH;
     static Task saving = Task.CompletedTask;
 
-    internal static void ResetStatics() { kept = null; saving = Task.CompletedTask; }
+    internal static void ResetStatics() { kept = null; keptSlot = null; saving = Task.CompletedTask; }
 
     /// <summary>The in-process copy (tests).</summary>
     public static bool HasKept => kept != null;
 
-    string FilePath => Path.Combine(Application.persistentDataPath, FileName);
-
     /// <summary>Seconds after the last change before the drawing is kept while the child goes on: a
     /// power cut or a killed process loses at most these.</summary>
     public const float AutosaveDelay = 3f;
+
+    public Slot Current { get; private set; } = new();
     int seenVersion;
-    ulong untouched;
     float changedAt;
     bool unsaved;
 
+    /// <summary>The drawing offered under the chooser at the start of the visit (null: none).</summary>
+    public Gallery.Entry Restored { get; private set; }
+
     protected override void Start()
     {
-        // After the controller's start, which has laid the blank or coloured page.
+        // After the controller's start, which has laid the blank page.
         if (canvas == null) return;
-        var raw = kept ?? FromFile();
-        if (raw != null)
+        Current.Untouched = Fingerprint(canvas.pixels);
+        WaitForSave();
+        var recent = Gallery.Recent(Gallery.Shown);
+        // The drawing of this process comes first (its file may have failed to be written), then the files.
+        if (kept != null && keptSlot != null && (keptSlot.Path == null || recent.Count == 0 || recent[0].Path == keptSlot.Path))
         {
-            if (canvas.RestorePixels(raw)) FindObjectOfType<Toolbox>()?.OfferKept(canvas.tex);
-            else Debug.Log("The kept drawing is of another size than this window's canvas: starting afresh.");
+            var raw = keptW == canvas.texWidth && keptH == canvas.texHeight ? kept : Gallery.ToCanvas(Gallery_Rgba(kept, keptW, keptH), keptW, keptH, canvas.texWidth, canvas.texHeight);
+            Open(keptSlot, raw);
+            Restored = recent.Count > 0 && recent[0].Path == keptSlot.Path ? recent[0] : null;
         }
+        else
+            foreach (var e in recent)
+            {
+                var raw = Gallery.Load(e.Path, canvas.texWidth, canvas.texHeight);
+                if (raw == null) continue; // a damaged file is skipped and left where it is
+                Open(new Slot { Path = e.Path, Page = e.Page }, raw);
+                Restored = e;
+                break;
+            }
         if (canvas.tex != null) seenVersion = canvas.tex.Version;
-        untouched = Fingerprint(canvas.pixels);
+    }
+
+    // The in-process copy is kept as canvas pixels; scaling wants the file's layout (top row first).
+    static byte[] Gallery_Rgba(byte[] raw, int w, int h)
+    {
+        var rgba = new byte[raw.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(raw, y * row, rgba, (h - 1 - y) * row, row);
+        return rgba;
+    }
+
+    /// <summary>Goes on with a drawing: its page under it (the eraser gives that back), its pixels on the canvas.</summary>
+    public void Open(Slot slot, byte[] raw)
+    {
+        Current = slot;
+        controller?.UsePage(PageTexture(slot.Page));
+        canvas.RestorePixels(raw);
+        slot.Untouched = slot.Saved = Fingerprint(canvas.pixels);
+        unsaved = false;
+    }
+
+    /// <summary>Opens a gallery file; false when it does not read.</summary>
+    public bool Open(Gallery.Entry e)
+    {
+        if (canvas == null) return false;
+        if (keptSlot != null && keptSlot.Path == e.Path && kept != null && keptW == canvas.texWidth && keptH == canvas.texHeight)
+        {
+            // Taken before the drawing on the canvas is kept, which makes that one the in-process copy.
+            var slot = keptSlot;
+            var copy = (byte[])kept.Clone();
+            Keep(false);
+            Open(slot, copy);
+            return true;
+        }
+        var raw = Gallery.Load(e.Path, canvas.texWidth, canvas.texHeight);
+        if (raw == null) return false;
+        Keep(false);
+        Open(new Slot { Path = e.Path, Page = e.Page }, raw);
+        return true;
+    }
+
+    /// <summary>A new drawing on <paramref name="page"/> (null: blank) begins on the canvas as it is now (the one
+    /// before must have been kept with <see cref="Keep"/> before the page changed).</summary>
+    public void Begin(string page)
+    {
+        Current = new Slot { Page = page, Untouched = canvas != null ? Fingerprint(canvas.pixels) : 0 };
+        unsaved = false;
+    }
+
+    /// <summary>Undo went back over a change of drawing: the canvas belongs to that slot again.</summary>
+    public void Resume(Slot slot)
+    {
+        if (slot == null || slot == Current) return;
+        Keep(false);
+        Current = slot;
+    }
+
+    Texture2D PageTexture(string page)
+    {
+        if (string.IsNullOrEmpty(page)) return null;
+        var pages = FindObjectOfType<Toolbox>()?.pages ?? Array.Empty<Texture2D>();
+        return pages.FirstOrDefault(p => p != null && Path.GetFileNameWithoutExtension(p.SourcePath ?? p.name) == page);
     }
 
     /// <summary>A cheap fingerprint of the canvas, to tell whether the child changed anything.</summary>
@@ -66,53 +158,35 @@ public class KeptDrawing : Component
         }
     }
 
-    byte[] FromFile()
-    {
-        try
-        {
-            saving.Wait();
-            if (!File.Exists(FilePath)) return null;
-            var bytes = File.ReadAllBytes(FilePath);
-            // The size is in the header: a picture of another size is refused before it is decoded.
-            if (!PngCodec.TryReadSize(bytes, out int w, out int h) || w != canvas.texWidth || h != canvas.texHeight) return null;
-            var rgba = PngCodec.DecodeRgba(bytes, out w, out h);
-            // The file is stored top row first; the canvas keeps rows from the bottom.
-            var raw = new byte[rgba.Length];
-            int row = w * 4;
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, y * row, raw, (h - 1 - y) * row, row);
-            return raw;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"The kept drawing could not be read ({e.Message}): starting afresh.");
-            return null;
-        }
-    }
-
     protected override void OnDestroy() => Keep(false);
     // The process ends right after: this save must be finished first.
     protected override void OnApplicationQuit() => Keep(true);
 
-    void Keep(bool wait)
+    /// <summary>Something was drawn since the drawing was begun or opened.</summary>
+    public bool Changed => canvas != null && Fingerprint(canvas.pixels) != Current.Untouched;
+
+    /// <summary>Writes the drawing to its file now (the star, leaving, quitting), unless nothing changed.</summary>
+    public void Keep(bool wait)
     {
         if (canvas == null || canvas.pixels.Length == 0) return;
-        // A visit that changed nothing leaves the kept drawing as it is (it may be of another window size).
-        if (Fingerprint(canvas.pixels) == untouched) return;
-        kept = (byte[])canvas.pixels.Clone();
-        int w = canvas.texWidth, h = canvas.texHeight;
-        var raw = kept;
-        var path = FilePath;
-        // Encoding takes longer than a frame; the file is written through a temporary and renamed, so a
-        // crash half way leaves the previous drawing whole.
+        ulong print = Fingerprint(canvas.pixels);
+        // A drawing as it was last written, or a new one with nothing drawn on it, leaves every file as it is.
+        if (print == Current.Saved || (Current.Path == null && print == Current.Untouched)) return;
+        Current.Saved = print;
+        var raw = (byte[])canvas.pixels.Clone();
+        kept = raw; keptSlot = Current; keptW = canvas.texWidth; keptH = canvas.texHeight;
+        int w = keptW, h = keptH;
+        var slot = Current;
+        var folder = Gallery.Folder;
+        // Encoding takes longer than a frame. A new drawing gets a name of its own; going on with one replaces
+        // its own file only, through a temporary file and a rename, so a crash half way leaves it whole.
         saving = saving.ContinueWith(_ =>
         {
             try
             {
-                var rgba = new byte[raw.Length];
-                int row = w * 4;
-                for (int y = 0; y < h; y++) Buffer.BlockCopy(raw, y * row, rgba, (h - 1 - y) * row, row);
-                var png = PngCodec.EncodeRgba(rgba, w, h, System.IO.Compression.CompressionLevel.Fastest);
-                AtomicFile.Write(path, png);
+                var png = Gallery.Encode(raw, w, h);
+                if (slot.Path == null) slot.Path = NewFile.Write(folder, Gallery.Stem(slot.Page), ".png", png);
+                else AtomicFile.Write(slot.Path, png);
             }
             catch (Exception e) { Debug.LogWarning($"The drawing could not be kept: {e.Message}"); }
         }, TaskScheduler.Default);

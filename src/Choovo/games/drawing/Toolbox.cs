@@ -28,16 +28,35 @@ public class Toolbox : Component
     public float openPagesAfter = 0.4f;
 
     public Tool tool = Tool.Brush;
-    /// <summary>The chooser's card of the drawing kept from last time, and the picture on it.</summary>
-    public GameObject keptCard;
-    public RawImage keptPicture;
+    public KeptDrawing kept;
+    public History history;
+    /// <summary>The chooser's row of drawings (empty when it has none), their pictures, and what each card opens.</summary>
+    public GameObject[] galleryCards = Array.Empty<GameObject>();
+    public RawImage[] galleryPictures = Array.Empty<RawImage>();
+    Gallery.Entry[] cardEntries = Array.Empty<Gallery.Entry>();
+    /// <summary>The undo button's arrow: faint while there is nothing to take back.</summary>
+    public Image undoIcon;
     public GameObject celebration;
     float clock;
     bool pagesOpened;
 
+    /// <summary>What a step of undo carries besides the pixels: the page under the drawing and which drawing it is.</summary>
+    sealed record PageState(Texture2D page, Texture2D image, byte[] erase, KeptDrawing.Slot slot);
+
     protected override void Start()
     {
         if (canvas != null) canvas.onPaintStart = PaintStarted;
+        if (history != null)
+        {
+            history.captureState = () => new PageState(controller?.newTex, controller?.image, canvas?.ErasePage, kept?.Current);
+            history.restoreState = o =>
+            {
+                if (o is not PageState s) return;
+                if (controller != null) { controller.newTex = s.page; controller.image = s.image; controller.useImage = s.image != null; }
+                canvas?.SetErasePage(s.erase);
+                kept?.Resume(s.slot);
+            };
+        }
         if (pagePanel != null) pagePanel.onToggle = open => { if (open) controller?.StopDrawing(); else if (celebration == null) controller?.StartDrawing(); };
     }
 
@@ -50,6 +69,7 @@ public class Toolbox : Component
             if (pagePanel != null && !pagePanel.selected) pagePanel.Selected();
         }
         if (celebration != null && !celebration.IsAlive) celebration = null;
+        if (undoIcon != null) undoIcon.color = new Color(1, 1, 1, history != null && history.CanUndo ? 1f : 0.35f);
         for (int i = 0; i < toolRings.Length; i++)
             if (toolRings[i] != null) toolRings[i].SetActive(i == (int)tool);
         if (canvas == null) return;
@@ -113,6 +133,7 @@ public class Toolbox : Component
 
     public void TogglePages()
     {
+        if (pagePanel != null && !pagePanel.selected) RefreshDrawings();
         pagePanel?.Selected();
         SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
     }
@@ -122,29 +143,92 @@ public class Toolbox : Component
     {
         if (controller == null) return;
         var page = card > 0 && card - 1 < pages.Length ? pages[card - 1] : null;
+        // A new drawing begins (the one before stays in the gallery); undo brings the one before back.
+        history?.Commit(null, null);
+        kept?.Keep(false);
+        var before = history?.captureState();
         controller.UsePage(page);
+        kept?.Begin(page == null ? null : Path.GetFileNameWithoutExtension(page.SourcePath ?? page.name));
+        history?.Commit(before, history.captureState());
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
         SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
     }
 
-    /// <summary>Shows the kept-drawing card: there is a drawing from last time under the chooser.</summary>
-    public void OfferKept(Texture2D drawing)
+    /// <summary>Fills the row of drawing cards: <paramref name="shown"/> in order, the rest hidden.</summary>
+    public void ShowDrawings(IReadOnlyList<(Gallery.Entry entry, Texture2D thumb)> shown)
     {
-        if (keptCard == null) return;
-        if (keptPicture != null) keptPicture.texture = drawing;
-        keptCard.SetActive(true);
+        int n = Math.Min(shown.Count, galleryCards.Length);
+        cardEntries = new Gallery.Entry[galleryCards.Length];
+        for (int i = 0; i < galleryCards.Length; i++)
+        {
+            galleryCards[i]?.SetActive(i < n);
+            if (i >= n || galleryPictures[i] == null) continue;
+            var (entry, thumb) = shown[i];
+            cardEntries[i] = entry;
+            galleryPictures[i].texture = thumb;
+            float k = Math.Min(120f / thumb.width, 110f / thumb.height);
+            galleryPictures[i].rectTransform.sizeDelta = new Vector2(thumb.width * k, thumb.height * k);
+        }
     }
 
-    /// <summary>The kept drawing's card: the chooser closes and the child carries on.</summary>
-    public void KeepGoing()
+    /// <summary>The drawing on the canvas first (when something is on it), then the most recent files.</summary>
+    void RefreshDrawings()
     {
+        if (galleryCards.Length == 0 || kept == null || canvas == null) return;
+        var list = new List<(Gallery.Entry, Texture2D)>();
+        var live = kept.Current;
+        if (live.Path != null || kept.Changed)
+            list.Add((new Gallery.Entry(live.Path, live.Page, DateTime.UtcNow) { Live = true }, Gallery.Thumbnail(canvas.pixels, canvas.texWidth, canvas.texHeight, 256)));
+        KeptDrawing.WaitForSave();
+        foreach (var e in Gallery.Recent(Gallery.Shown + 1))
+        {
+            if (list.Count >= galleryCards.Length) break;
+            if (e.Path == live.Path) continue;
+            var thumb = Gallery.ThumbnailOf(e.Path, 256);
+            if (thumb != null) list.Add((e, thumb));
+        }
+        ShowDrawings(list);
+    }
+
+    /// <summary>Card <paramref name="i"/> of the row of drawings: the one on the canvas goes on, another opens.</summary>
+    public void OpenCard(int i)
+    {
+        var e = (uint)i < (uint)cardEntries.Length ? cardEntries[i] : null;
+        if (e == null) return;
+        if (e.Live || e.Path == kept?.Current.Path)
+        {
+            if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
+            SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+            return;
+        }
+        OpenDrawing(e);
+    }
+
+    /// <summary>A drawing's card in the chooser: that drawing comes back on the canvas to go on with.</summary>
+    public void OpenDrawing(Gallery.Entry entry)
+    {
+        if (kept == null || entry == null) return;
+        history?.Commit(null, null);
+        var before = history?.captureState();
+        if (kept.Current.Path != entry.Path && !kept.Open(entry)) return;
+        history?.Commit(before, history.captureState());
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
         SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
     }
 
+    /// <summary>The undo button: the last stroke, fill, stamp, page or clear is taken back.</summary>
+    public void Undo()
+    {
+        if (history == null || !history.Undo()) return;
+        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.4f);
+    }
+
+    /// <summary>The wastebasket: back to the page, as a step that undo brings back.</summary>
     public void Clear()
     {
+        history?.Commit(null, null);
         controller?.ClearImage();
+        history?.Commit(null, null);
         SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.7f);
     }
 
@@ -152,6 +236,7 @@ public class Toolbox : Component
     public void Done()
     {
         if (celebration != null) return;
+        kept?.Keep(false);
         CloseStamps();
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
         controller?.StopDrawing();

@@ -283,6 +283,30 @@ public class CanvasPixelTests
         Assert.Equal(new Color32(255, 0, 0, 255), f.Px(f.W - 3, f.H - 2));
     }
 
+    [Theory]
+    [InlineData(1f)]   // a slow drag, a pixel a frame
+    [InlineData(7f)]   // a quick one
+    public void A_dragged_stamp_lands_once_per_touch_then_a_stamp_width_apart_never_as_a_band(float step)
+    {
+        var f = new DrawingFixture(300, 100, init: c => { c.customBrushes = new[] { Texture2D.Solid(12, 12, new Color32(0, 0, 255, 255)) }; c.drawMode = 1; });
+        f.Canvas.GetCurrentBrush();
+        f.Press(20, 50);
+        f.App.Frame(30); // a finger resting on the canvas
+        Assert.Single(f.Canvas.Stamps);
+        for (float x = 20; x <= 260; x += step) { f.MoveTo((int)x, 50); f.App.Frame(); }
+        f.Host.Release();
+        f.App.Frame();
+        var xs = f.Canvas.Stamps.Select(s => s.x).ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First >= 12, $"stamps at {p.First} and {p.Second}"));
+        Assert.InRange(xs.Count, 240 / 19, 240 / 12 + 1);
+        // A new touch lays a stamp at once, even on top of the last one.
+        f.Canvas.Stamps.Clear();
+        f.Press(260, 50);
+        f.Host.Release();
+        f.App.Frame();
+        Assert.Single(f.Canvas.Stamps);
+    }
+
     [Fact]
     public void StampLargerThanTheCanvasIsClipped()
     {

@@ -6,6 +6,12 @@ namespace Choovo.Tests.Games.Drawing;
 public class RecordingCanvas : global::Drawing.Canvas
 {
     public readonly List<(int x, int y)> Discs = new();
+    public readonly List<(int x, int y)> Stamps = new();
+    public override void DrawCustomBrush(int x, int y)
+    {
+        Stamps.Add((x, y));
+        base.DrawCustomBrush(x, y);
+    }
     public override void DrawCircle(int x, int y)
     {
         Discs.Add((x, y));

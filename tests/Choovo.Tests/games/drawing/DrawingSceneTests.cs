@@ -11,7 +11,15 @@ public class DrawingSceneTests
     public static readonly Vector2 BucketTool = new(1115, 478), BrushTool = new(1005, 478), EraserTool = new(1225, 478),
         StampTool = new(1005, 574), PagesTool = new(1115, 574), ClearTool = new(1225, 574), Done = new(70, 650), Star = new(1018, 76);
     public static Vector2 Crayon(int i) => i < 5 ? new Vector2(1196, 48 + 84 * i) : new Vector2(1048, 48 + 84 * (9 - i));
-    public static Vector2 PageCard(int k) => new(247 + 192 * (k % 4), 164 + 192 * (k / 4));
+    /// <summary>Card k of the page chooser (0 the blank page) with no drawings in the gallery yet.</summary>
+    public static Vector2 PageCard(int k) => new(255 + 145 * (k % 5), 215 + 145 * (k / 5));
+    /// <summary>The centre of a named control, top-left screen pixels.</summary>
+    public static Vector2 Control(App app, string name)
+    {
+        var r = app.Runtime.Objects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>().ScreenRect;
+        return new Vector2(r.x + r.width / 2f, app.Runtime.ScreenHeight - (r.y + r.height / 2f));
+    }
+    public static readonly Vector2 UndoTool = new(1005, 670), PaperTool = new(1225, 670), ShareTool = new(190, 70), BackTool = new(70, 70);
 
     static App Open(Action<HeadlessHost> beforeBoot = null)
     {
@@ -53,13 +61,14 @@ public class DrawingSceneTests
         Assert.True(Canvas(app).enabled);
         var face = new Vector2(300, 300);
         var outside = new Vector2(100, 400);
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, face));
+        var paper = new Color32(255, 255, 255, 0); // the page's white lets the paper show
+        Assert.Equal(paper, At(app, face));
         Tap(app, BucketTool);
         Tap(app, Crayon(2)); // yellow, the bucket stays
         Assert.Equal(2, Canvas(app).drawMode);
         Tap(app, face);
         Assert.Equal(DrawingContent.Crayons[2], At(app, face));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, outside));
+        Assert.Equal(paper, At(app, outside));
         Assert.Contains(app.Audio.Played, p => p.Clip == Sounds.Sparkle);
 
         // The brush paints a stroke, a stamp lands, clear gives the page back.
@@ -76,8 +85,93 @@ public class DrawingSceneTests
         Tap(app, new Vector2(600, 600));
         Assert.NotEqual(new Color32(255, 255, 255, 255), At(app, new Vector2(600, 600)));
         Tap(app, ClearTool);
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, face));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(app, new Vector2(200, 510)));
+        Assert.Equal(paper, At(app, face));
+        Assert.Equal(paper, At(app, new Vector2(200, 510)));
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+
+    [Fact]
+    public void One_tap_on_the_back_arrow_leaves_the_game_while_the_chooser_is_open()
+    {
+        var app = new App(beforeBoot: h => h.Platform.PicturesPath = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N")));
+        app.GoTo("Drawing");
+        Assert.True(app.Runtime.Objects.First(o => o.name == "PagePanel").GetComponent<global::Drawing.SlidePanel>().selected);
+        app.Host.Tap(BackTool.X, BackTool.Y);
+        app.Run(3f);
+        Assert.Equal("TrainMenu", app.Scene);
+    }
+
+    /// <summary>What the child sees at a canvas pixel: the canvas over the paper behind it.</summary>
+    static Color32 Seen(App app, Vector2 p)
+    {
+        var c = At(app, p);
+        Color32 paper = Camera.main.backgroundColor;
+        int a = c.a;
+        return new Color32((byte)((c.r * a + paper.r * (255 - a)) / 255), (byte)((c.g * a + paper.g * (255 - a)) / 255), (byte)((c.b * a + paper.b * (255 - a)) / 255), 255);
+    }
+
+    /// <summary>Taps the paper button until the paper is not white.</summary>
+    static void ColouredPaper(App app)
+    {
+        for (int i = 0; i < 8 && (Color32)Camera.main.backgroundColor == new Color32(255, 255, 255, 255); i++) Tap(app, PaperTool);
+        Assert.NotEqual(new Color32(255, 255, 255, 255), (Color32)Camera.main.backgroundColor);
+    }
+
+    [Fact]
+    public void The_paper_button_colours_a_colouring_pages_white_and_its_lines_stay_dark()
+    {
+        var app = Open();
+        Tap(app, PageCard(1)); // the cat
+        app.Run(0.5f);
+        var face = new Vector2(300, 300);
+        var before = Seen(app, face);
+        // The page's lines show as they are whatever the paper.
+        var lines = Enumerable.Range(0, 950).Select(x => new Vector2(x, 360)).Where(p => At(app, p).r < 60).ToList();
+        Assert.NotEmpty(lines);
+        var linesBefore = lines.Select(p => Seen(app, p)).ToList();
+        Tap(app, PaperTool);
+        Assert.NotEqual(before, Seen(app, face));
+        Assert.Equal((Color32)Camera.main.backgroundColor, Seen(app, face));
+        Assert.Equal(linesBefore, lines.Select(p => Seen(app, p)));
+    }
+
+    [Fact]
+    public void The_eraser_gives_back_the_paper_on_screen_and_in_the_shared_picture_and_the_page_lines_on_a_page()
+    {
+        var pictures = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"), "not yet made");
+        var app = Open(h => h.Platform.PicturesPath = pictures);
+        Tap(app, PageCard(0)); // the blank page
+        app.Run(0.5f); // the chooser has slid away
+        ColouredPaper(app);
+        var paper = (Color32)Camera.main.backgroundColor;
+        app.Host.Press(200, 400); app.Host.MoveTo(600, 400, 10); app.Host.Release(); app.Frame();
+        Assert.Equal(DrawingContent.Crayons[0], Seen(app, new Vector2(400, 400)));
+        Tap(app, EraserTool);
+        app.Host.Press(150, 400); app.Host.MoveTo(650, 400, 10); app.Host.Release(); app.Frame();
+        Assert.Equal(paper, Seen(app, new Vector2(400, 400)));
+        Assert.Equal(0, At(app, new Vector2(400, 400)).a);
+
+        // Held through the pointer for three seconds, the gift button writes the picture as it is seen.
+        app.Host.Press(ShareTool.X, ShareTool.Y);
+        app.Run(3.2f);
+        app.Host.Release();
+        app.Frame();
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Choovo")));
+        var png = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out _);
+        int o = (400 * w + 400) * 4;
+        Assert.Equal(paper, new Color32(png[o], png[o + 1], png[o + 2], png[o + 3]));
+
+        // On a colouring page the eraser gives back the page: its lines, and the paper between them.
+        Tap(app, PagesTool);
+        Tap(app, Control(app, "Page cat-face"));
+        var page = (byte[])Canvas(app).pixels.Clone();
+        Tap(app, BrushTool);
+        Tap(app, Crayon(9));
+        app.Host.Press(100, 360); app.Host.MoveTo(850, 360, 20); app.Host.Release(); app.Frame();
+        Tap(app, EraserTool);
+        Canvas(app).brushSize = 40;
+        app.Host.Press(100, 360); app.Host.MoveTo(850, 360, 60); app.Host.Release(); app.Frame();
+        Assert.Equal(page, Canvas(app).pixels);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
@@ -130,13 +224,13 @@ public class DrawingSceneTests
         // The broken page has a card (its header reads) but gives a blank page; the house works.
         var cards = app.Runtime.Objects.Where(o => o.name.StartsWith("Page ")).Select(o => o.name).ToList();
         Assert.Equal(new[] { "Page blank", "Page broken", "Page house" }, cards);
-        Tap(app, PageCard(1));
+        Tap(app, Control(app, "Page broken"));
         app.Run(0.5f);
         Assert.Equal(new Color32(255, 255, 255, 0), At(app, new Vector2(475, 360)));
         Tap(app, PagesTool);
         app.Run(0.6f);
-        Tap(app, PageCard(2));
-        Assert.Equal(255, At(app, new Vector2(20, 20)).a);
+        Tap(app, Control(app, "Page house"));
+        Assert.Contains(Enumerable.Range(0, 950), x => At(app, new Vector2(x, 360)).a == 255); // the house's lines
         Assert.Equal("BadDrawing", app.Scene);
     }
 
@@ -201,7 +295,7 @@ public class DrawingSceneTests
             // Colour every white region with a colour of its own and count the big ones.
             int regions = 0, w = canvas.texWidth, h = canvas.texHeight;
             var outside = canvas.PixelAt(2, 2);
-            Assert.Equal(new Color32(255, 255, 255, 255), outside);
+            Assert.Equal(new Color32(255, 255, 255, 0), outside);
             canvas.paintColor = new Color32(1, 0, 0, 255);
             canvas.FloodFill(2, 2);
             int outsideCount = Count(canvas, new Color32(1, 0, 0, 255));

@@ -1,128 +1,209 @@
 using Choovo.Games.Drawing;
+using Choovo.Platform;
 using Choovo.Shell;
 
 namespace Choovo.Tests.Games.Drawing;
 
-/// <summary>A drawing survives leaving the scene and restarting the app.</summary>
+/// <summary>The child's drawings survive leaving the scene and restarting the app, each in its own file of the
+/// gallery, and come back through the page chooser's cards.</summary>
 public class KeptDrawingTests
 {
     static global::Drawing.Canvas Canvas(App app) => app.Runtime.AllComponents<global::Drawing.Canvas>().First();
+    static string Folder(App app) => Path.Combine(app.Platform.PersistentDataPath, Gallery.FolderName);
+    static string[] Files(App app) => Directory.Exists(Folder(app)) ? Directory.GetFiles(Folder(app)) : Array.Empty<string>();
 
-    static App Open(RecordingPlatform platform = null)
+    static App Open(string data = null, int w = 1280, int h = 720)
     {
-        var app = new App("Drawing", beforeBoot: h =>
+        var app = new App("Drawing", beforeBoot: h2 =>
         {
-            if (platform != null) h.Platform.PersistentDataPath = platform.PersistentDataPath;
-            h.Platform.PicturesPath = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
+            if (data != null) h2.Platform.PersistentDataPath = data;
+            h2.Platform.PicturesPath = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
+            h2.Runtime.ScreenWidth = w;
+            h2.Runtime.ScreenHeight = h;
         });
         app.Run(1.2f);
         return app;
     }
 
-    /// <summary>Closes the chooser by tapping beside it, then paints a stroke across the canvas.</summary>
-    static byte[] Paint(App app)
+    static void Tap(App app, Vector2 p) { app.Host.Tap(p.X, p.Y); app.Run(0.6f); }
+
+    /// <summary>A stroke across the canvas at height <paramref name="y"/> (top-left pixels).</summary>
+    static byte[] Stroke(App app, float y)
     {
-        app.Host.Tap(900, 700);
-        app.Run(0.6f);
-        app.Host.Press(200, 650);
-        app.Host.MoveTo(700, 650, 20);
+        app.Host.Press(200, y);
+        app.Host.MoveTo(700, y, 20);
         app.Host.Release();
         app.Frame();
         return (byte[])Canvas(app).pixels.Clone();
     }
 
+    static void Leave(App app)
+    {
+        app.GoTo("TrainMenu");
+        KeptDrawing.WaitForSave();
+    }
+
     [Fact]
-    public void LeavingAndComingBackShowsTheSameDrawingUnderTheChooser()
+    public void A_drawing_comes_back_under_the_chooser_and_its_card_goes_on_with_it()
     {
         var app = Open();
-        var painted = Paint(app);
-        Assert.Contains(painted.Where((b, i) => i % 4 == 3), a => a == 255); // something opaque was painted
+        Assert.Null(app.Runtime.Objects.FirstOrDefault(o => o.name == "Drawing 0")); // nothing drawn yet: no card
+        Tap(app, new Vector2(900, 700)); // beside the chooser: the blank page
+        var painted = Stroke(app, 650);
+        Leave(app);
+        Assert.Single(Files(app));
 
-        var noCard = app.Runtime.Objects.First(o => o.name == "Kept drawing");
-        Assert.False(noCard.activeInHierarchy); // nothing was kept on the first visit
-
-        app.GoTo("TrainMenu");
         app.GoTo("Drawing");
-        Assert.Equal(painted, Canvas(app).pixels);
-
-        // The chooser offers it as its last card; tapping that card carries on with the drawing.
-        var card = app.Runtime.Objects.First(o => o.name == "Kept drawing");
-        Assert.True(card.activeInHierarchy);
-        var at = DrawingSceneTests.PageCard(11);
-        app.Host.Tap(at.X, at.Y);
-        app.Run(0.6f);
+        Assert.Equal(painted, Canvas(app).pixels); // waiting under the chooser
+        Tap(app, DrawingSceneTests.Control(app, "Drawing 0"));
         Assert.True(Canvas(app).enabled);
-        Assert.Equal(painted, Canvas(app).pixels);
+        var more = Stroke(app, 300);
+        Leave(app);
+        // Going on with a drawing rewrites its own file, and adds none.
+        var file = Assert.Single(Files(app));
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h);
+        Assert.Equal(more, Gallery.ToCanvas(rgba, w, h, w, h));
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
     [Fact]
-    public void TheDrawingIsKeptAcrossARestartAndAPageCardStillStartsAfresh()
+    public void Drawings_of_several_visits_are_all_there_after_a_restart_newest_first()
     {
         var first = Open();
-        var painted = Paint(first);
+        var drawn = new List<byte[]>();
+        // Three visits: the blank page, the cat, the blank page again; each begins a drawing of its own.
+        foreach (var card in new[] { 0, 1, 0 })
+        {
+            if (drawn.Count > 0) first.GoTo("Drawing");
+            var at = drawn.Count == 0 ? DrawingSceneTests.PageCard(card) : DrawingSceneTests.Control(first, card == 0 ? "Page blank" : "Page cat-face");
+            Tap(first, at);
+            drawn.Add(Stroke(first, 200 + 150 * drawn.Count));
+            Leave(first);
+            System.Threading.Thread.Sleep(20); // distinct write times
+        }
         first.Runtime.Quit();
         KeptDrawing.WaitForSave();
-        Assert.True(File.Exists(Path.Combine(first.Platform.PersistentDataPath, KeptDrawing.FileName)));
+        Assert.Equal(3, Files(first).Length);
+        Assert.Contains(Files(first), f => Gallery.PageOf(f) == "cat-face");
 
-        var again = Open(first.Platform);
-        Assert.Equal(painted, Canvas(again).pixels);
-
-        // The blank-page card wipes it, as before.
-        again.Host.Tap(DrawingSceneTests.PageCard(0).X, DrawingSceneTests.PageCard(0).Y);
-        again.Frame();
-        Assert.NotEqual(painted, Canvas(again).pixels);
+        var again = Open(first.Platform.PersistentDataPath);
+        Assert.Equal(drawn[2], Canvas(again).pixels); // the newest waits under the chooser
+        Assert.Equal(3, again.Runtime.Objects.Count(o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy));
+        // The oldest card opens the first drawing; the cat's card brings its page back too (the eraser gives back its lines).
+        Tap(again, DrawingSceneTests.Control(again, "Drawing 2"));
+        Assert.Equal(drawn[0], Canvas(again).pixels);
+        // Opened again, the chooser shows the drawing on the canvas first (its card carries on with it), then the
+        // others newest first: the third visit's, then the cat.
+        Tap(again, DrawingSceneTests.PagesTool);
+        Tap(again, DrawingSceneTests.Control(again, "Drawing 0"));
+        Assert.Equal(drawn[0], Canvas(again).pixels);
+        Assert.True(Canvas(again).enabled);
+        Tap(again, DrawingSceneTests.PagesTool);
+        Tap(again, DrawingSceneTests.Control(again, "Drawing 2"));
+        Assert.Equal(drawn[1], Canvas(again).pixels);
+        Assert.NotNull(again.Find<global::Drawing.Controller>().newTex);
+        Assert.DoesNotContain(again.Platform.Log, l => l.level == "error");
     }
 
-    [Theory]
-    [InlineData("garbage")]
-    [InlineData("other size")]
-    public void AKeptFileThatDoesNotFitIsIgnoredQuietly(string what)
+    [Fact]
+    public void Damaged_files_are_skipped_and_left_where_they_are()
     {
-        var platform = new RecordingPlatform();
-        Directory.CreateDirectory(platform.PersistentDataPath);
-        var path = Path.Combine(platform.PersistentDataPath, KeptDrawing.FileName);
-        if (what == "garbage") File.WriteAllBytes(path, new byte[] { 1, 2, 3, 4, 5 });
-        else File.WriteAllBytes(path, PngCodec.EncodeRgba(new byte[40 * 30 * 4], 40, 30));
+        var data = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(data, Gallery.FolderName);
+        Directory.CreateDirectory(folder);
+        var good = Enumerable.Repeat((byte)200, 950 * 720 * 4).ToArray();
+        var goodFile = Path.Combine(folder, "drawing 2026-01-01 10.00.00.png");
+        File.WriteAllBytes(goodFile, PngCodec.EncodeRgba(good, 950, 720));
+        var garbage = Path.Combine(folder, "drawing 2026-01-02 10.00.00.png");
+        File.WriteAllBytes(garbage, new byte[] { 1, 2, 3, 4, 5 });
+        // A whole header over a cut-off body: it lists, but does not decode.
+        var cut = Path.Combine(folder, "drawing 2026-01-03 10.00.00.png");
+        File.WriteAllBytes(cut, File.ReadAllBytes(goodFile).Take(120).ToArray());
+        File.SetLastWriteTimeUtc(goodFile, DateTime.UtcNow.AddMinutes(-3));
+        File.SetLastWriteTimeUtc(garbage, DateTime.UtcNow.AddMinutes(-2));
 
-        var app = Open(platform);
-        Assert.All(Canvas(app).pixels.Where((b, i) => i % 4 == 3), a => Assert.Equal(0, a)); // a blank page
+        var app = Open(data);
+        Assert.Equal(good, Canvas(app).pixels);
+        Assert.Single(app.Runtime.Objects, o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy);
+        Leave(app);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, File.ReadAllBytes(garbage));
+        Assert.Equal(120, new FileInfo(cut).Length);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
     [Fact]
-    public void The_drawing_is_kept_a_few_seconds_after_the_last_stroke_without_leaving()
+    public void A_drawing_of_another_window_size_is_offered_scaled_and_an_untouched_visit_rewrites_nothing()
     {
-        var app = Open();
-        var file = Path.Combine(app.Platform.PersistentDataPath, KeptDrawing.FileName);
-        var painted = Paint(app);
-        app.Run(KeptDrawing.AutosaveDelay - 0.5f);
+        var first = Open();
+        Tap(first, DrawingSceneTests.PageCard(0));
+        Stroke(first, 360);
+        Leave(first);
+        var file = Assert.Single(Files(first));
+        var bytes = File.ReadAllBytes(file);
+
+        // At 1920 × 1080 the canvas is 1425 × 1080 (the tray scales with the shorter side): 1.5 times as big.
+        var big = Open(first.Platform.PersistentDataPath, 1920, 1080);
+        var canvas = Canvas(big);
+        Assert.Equal((1425, 1080), (canvas.texWidth, canvas.texHeight));
+        // The stroke was on row 359 from the bottom, from column 200 to 700: now about row 539, columns 300 to 1050.
+        Assert.Equal(255, canvas.PixelAt(675, 539).a);
+        Assert.Equal(0, canvas.PixelAt(675, 800).a);
+        Assert.Equal(0, canvas.PixelAt(1300, 539).a);
+        big.Run(KeptDrawing.AutosaveDelay + 1f);
+        Leave(big);
+        big.Runtime.Quit();
         KeptDrawing.WaitForSave();
-        Assert.False(File.Exists(file)); // not while the child may still be drawing
-        app.Run(1f);
-        KeptDrawing.WaitForSave();
-        Assert.True(File.Exists(file));
-        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h);
-        int row = w * 4;
-        // The file is top row first, the canvas bottom row first.
-        for (int y = 0; y < h; y += 97) Assert.Equal(painted.AsSpan((h - 1 - y) * row, row).ToArray(), rgba.AsSpan(y * row, row).ToArray());
-        Assert.Empty(Directory.GetFiles(app.Platform.PersistentDataPath, "*.tmp"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Files(big))));
     }
 
     [Fact]
-    public void A_visit_that_draws_nothing_never_overwrites_the_kept_drawing()
+    public void The_drawing_is_kept_a_few_seconds_after_the_last_stroke_and_when_the_star_is_tapped()
     {
-        var platform = new RecordingPlatform();
-        Directory.CreateDirectory(platform.PersistentDataPath);
-        var path = Path.Combine(platform.PersistentDataPath, KeptDrawing.FileName);
-        // Kept at another window size: not offered here, and it must survive the visit.
-        var other = PngCodec.EncodeRgba(Enumerable.Repeat((byte)90, 40 * 30 * 4).ToArray(), 40, 30);
-        File.WriteAllBytes(path, other);
-        var app = Open(platform);
-        app.Run(KeptDrawing.AutosaveDelay + 1f);
-        app.GoTo("TrainMenu");
-        app.Runtime.Quit();
+        var app = Open();
+        Tap(app, DrawingSceneTests.PageCard(0));
+        var painted = Stroke(app, 400);
+        app.Run(KeptDrawing.AutosaveDelay - 0.5f);
         KeptDrawing.WaitForSave();
-        Assert.Equal(other, File.ReadAllBytes(path));
+        Assert.Empty(Files(app)); // not while the child may still be drawing
+        app.Run(1f);
+        KeptDrawing.WaitForSave();
+        var file = Assert.Single(Files(app));
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h);
+        Assert.Equal(painted, Gallery.ToCanvas(rgba, w, h, w, h));
+
+        var more = Stroke(app, 200);
+        Tap(app, DrawingSceneTests.Done);
+        KeptDrawing.WaitForSave();
+        rgba = PngCodec.DecodeRgba(File.ReadAllBytes(Assert.Single(Files(app))), out w, out h);
+        Assert.Equal(more, Gallery.ToCanvas(rgba, w, h, w, h));
+        Assert.Empty(Directory.GetFiles(Folder(app), "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_new_drawing_never_takes_the_name_of_another_even_within_the_same_second()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
+        var stem = Gallery.Stem("cat-face");
+        var a = NewFile.Write(dir, stem, ".png", new byte[] { 1 });
+        var b = NewFile.Write(dir, stem, ".png", new byte[] { 2 });
+        var c = NewFile.Write(dir, stem, ".png", new byte[] { 3 });
+        Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(a));
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(c));
+        Assert.All(new[] { a, b, c }, p => Assert.Equal("cat-face", Gallery.PageOf(p)));
+        Assert.Equal(3, Directory.GetFiles(dir).Length); // no temporary file left
+    }
+
+    [Fact]
+    public void The_single_kept_drawing_of_earlier_versions_joins_the_gallery()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var old = Enumerable.Repeat((byte)120, 950 * 720 * 4).ToArray();
+        File.WriteAllBytes(Path.Combine(data, Gallery.LegacyFile), PngCodec.EncodeRgba(old, 950, 720));
+        var app = Open(data);
+        Assert.Equal(old, Canvas(app).pixels);
+        Assert.False(File.Exists(Path.Combine(data, Gallery.LegacyFile)));
+        Assert.Single(Files(app));
     }
 }

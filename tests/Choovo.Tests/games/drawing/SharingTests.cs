@@ -110,6 +110,31 @@ public class SharingTests
     }
 
     [Fact]
+    public void A_share_on_a_full_disk_leaves_no_file_logs_once_and_the_next_share_works()
+    {
+        var app = DrawingApp(out var pictures);
+        app.Run(1.2f);
+        app.Host.Tap(900, 700); // beside the page chooser: it closes on the blank page
+        app.Run(0.5f);
+        var folder = Path.Combine(pictures, "Choovo");
+        void HoldGift() { app.Host.Press(190, 70); app.Run(3.2f); app.Host.Release(); app.Frame(); }
+        // The bytes go out, then the disk is full: the write fails before the file is whole.
+        AtomicFile.FailAfterWriteForTests = () => throw new IOException("No space left on device");
+        try { HoldGift(); }
+        finally { AtomicFile.FailAfterWriteForTests = null; }
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder) : Array.Empty<string>());
+        var warning = Assert.Single(app.Platform.Log, l => l.message.Contains("Drawing not saved"));
+        Assert.Contains("No space left", warning.message);
+        Assert.Empty(app.Platform.OpenedUrls);
+
+        HoldGift();
+        var file = Assert.Single(Directory.GetFileSystemEntries(folder));
+        Assert.EndsWith(".png", file);
+        Assert.Equal(new[] { file }, app.Platform.OpenedUrls);
+        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
+    }
+
+    [Fact]
     public void OnAndroidTheDrawingGoesToThePluginAsPngOnTheUiThreadThroughOneInstance()
     {
         var bridge = new ShareBridge();

@@ -53,7 +53,7 @@ public class ControllerTests
         Assert.Equal(new[] { false, false, true, false }, buttons.Select(b => b.IsOut));
         Assert.Equal(new Vector2(-80, -170), buttons[2].Target);
         Assert.Equal(new Vector2(-50, -50), buttons[0].Target);
-        Assert.True(f.Controller.eraser); // never cleared
+        Assert.False(f.Controller.eraser || f.Canvas.erasing); // another tool puts the eraser away
     }
 
     [Theory]
@@ -114,7 +114,8 @@ public class ControllerTests
         Assert.Equal((1000, 600), (c.newTex.width, c.newTex.height));
         for (int x = 0; x < 1000; x++)
         {
-            var want = x >= 275 && x < 725 ? new Color32(0, 0, 255, 255) : White;
+            // The white bands let the paper show through.
+            var want = x >= 275 && x < 725 ? new Color32(0, 0, 255, 255) : new Color32(255, 255, 255, 0);
             Assert.Equal(want, f.Px(x, 0));
             Assert.Equal(want, f.Px(x, 599));
         }
@@ -125,7 +126,7 @@ public class ControllerTests
         f.Canvas.FloodFill(10, 10);
         Assert.Equal(Red, f.Px(0, 0));
         c.ClearImage();
-        Assert.Equal(White, f.Px(0, 0));
+        Assert.Equal(new Color32(255, 255, 255, 0), f.Px(0, 0));
     }
 
     [Fact]
