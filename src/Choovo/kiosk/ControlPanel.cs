@@ -67,7 +67,7 @@ namespace Control_Panel
     {
         public InputField input;
         public string password;
-        public readonly UnityEvent<object> onSuccess = new();
+        public readonly UIEvent<object> onSuccess = new();
         /// <summary>What is shown in place of the digits.</summary>
         public Text display;
         public const int MaxLength = 16;
@@ -186,7 +186,7 @@ namespace Control_Panel
 
     public class RunOnStart : Component
     {
-        public readonly UnityEvent runOnStartEvent = new();
+        public readonly UIEvent runOnStartEvent = new();
         protected override void Start() => runOnStartEvent.Invoke();
     }
 }

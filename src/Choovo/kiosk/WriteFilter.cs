@@ -157,8 +157,8 @@ namespace Control_Panel
     /// <summary>Tells the scene whether the filter is on, from the launcher's "-uwfstatus".</summary>
     public class UWFManager : Component
     {
-        public readonly UnityEvent<object> onUWFEnabled = new();
-        public readonly UnityEvent<object> onUWFDisabled = new();
+        public readonly UIEvent<object> onUWFEnabled = new();
+        public readonly UIEvent<object> onUWFDisabled = new();
 
         protected override void Start()
         {

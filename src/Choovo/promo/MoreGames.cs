@@ -19,7 +19,7 @@ public record struct Game(string name, string androidurl, string iosurl, string 
 public class GrownUpLock : Component
 {
     public bool unlocked;
-    public readonly UnityEvent onUnlock = new();
+    public readonly UIEvent onUnlock = new();
 
     public void Unlock()
     {

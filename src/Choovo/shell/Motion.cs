@@ -9,8 +9,8 @@ namespace UI
         public float speed = 4f;
         public Vector3 startScale = new(0.2f, 0.2f, 0.2f);
         public float delay;
-        public readonly UnityEvent onFinishPopin = new();
-        public readonly UnityEvent onFinishPopout = new();
+        public readonly UIEvent onFinishPopin = new();
+        public readonly UIEvent onFinishPopout = new();
         public Vector3 normalScale;
         public bool popping;
         bool poppingIn;

@@ -30,6 +30,7 @@ public static class StaticState
         Games.Connect.ConnectFigures.ResetStatics();
         Games.Differences.DifferencesPictures.ResetStatics();
         Games.Turning.TurningPictures.ResetStatics();
+        Games.Turning.TurningScene.ResetStatics();
         Games.Tangram.TangramScene.ResetStatics();
         Games.Recycling.RecyclingContent.ResetStatics();
         Choovo.Kiosk.KioskSetup.ResetStatics();

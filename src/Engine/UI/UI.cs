@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A list of callbacks that scene wiring binds to a control (a click, a value change).</summary>
-public sealed class UnityEvent
+public sealed class UIEvent
 {
     readonly List<Action> listeners = new();
     public void AddListener(Action a) => listeners.Add(a);
@@ -13,7 +13,7 @@ public sealed class UnityEvent
     public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
 }
 
-public sealed class UnityEvent<T>
+public sealed class UIEvent<T>
 {
     readonly List<Action<T>> listeners = new();
     public void AddListener(Action<T> a) => listeners.Add(a);
@@ -161,7 +161,7 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler
 {
     public bool interactable = true;
-    public readonly UnityEvent onClick = new();
+    public readonly UIEvent onClick = new();
     public Graphic targetGraphic;
     public Color pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     public bool IsPressed { get; private set; }
@@ -174,8 +174,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 /// <summary>Pointer-down and pointer-up hooks for scene wiring (hold-to-activate buttons).</summary>
 public sealed class PointerHooks : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public readonly UnityEvent onPointerDown = new();
-    public readonly UnityEvent onPointerUp = new();
+    public readonly UIEvent onPointerDown = new();
+    public readonly UIEvent onPointerUp = new();
     public void OnPointerDown(PointerEventData e) => onPointerDown.Invoke();
     public void OnPointerUp(PointerEventData e) => onPointerUp.Invoke();
 }
@@ -187,7 +187,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public bool wholeNumbers;
     public bool interactable = true;
     float _value;
-    public readonly UnityEvent<float> onValueChanged = new();
+    public readonly UIEvent<float> onValueChanged = new();
     public RectTransform fillRect, handleRect;
 
     public float value
@@ -228,8 +228,8 @@ public sealed class InputField : Component, IPointerClickHandler
     public int characterLimit;
     public bool digitsOnly;
     public Text textComponent;
-    public readonly UnityEvent<string> onValueChanged = new();
-    public readonly UnityEvent<string> onEndEdit = new();
+    public readonly UIEvent<string> onValueChanged = new();
+    public readonly UIEvent<string> onEndEdit = new();
     public bool isFocused { get; private set; }
     public void OnPointerClick(PointerEventData e) => isFocused = true;
     public void Type(char ch)

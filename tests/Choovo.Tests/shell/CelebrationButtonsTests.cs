@@ -76,17 +76,19 @@ public class CelebrationButtonsTests
             }
     }
 
-    /// <summary>The games whose finished work (the house of dots, the sliding board, the jigsaw) was covered,
-    /// with the objects that draw that work.</summary>
+    /// <summary>The games whose finished work (the house of dots, the sliding board, the jigsaw, the pair of
+    /// pictures with their rings) was covered, with the objects that draw that work.</summary>
     [Theory]
     [InlineData("Connect", "connect.auto", "^FinishedPicture$")]
     [InlineData("Slide", "slide.auto", "^Tile")]
     [InlineData("Jigsaw", "assembly-jigsaw.auto", @"^Piece \d-\d$")]
+    [InlineData("Differences", "differences.auto", "^(Card|Scenery|Mark.*)$")]
     public void AfterARealWinNoPartOfTheFinishedWorkLiesUnderTheButtons(string game, string script, string work)
     {
         var app = new App(game, seed: 1);
         bool celebrated = GameDrivers.PlayShippedScript(app, script, () => app.Runtime.Objects.Any(o => o.name == "Celebration" && o.IsAlive));
         Assert.True(celebrated);
+        app.Run(1f);
         var drawn = app.FindAll<SpriteRenderer>().Where(r => r.isActiveAndEnabled && System.Text.RegularExpressions.Regex.IsMatch(r.gameObject.name, work)).ToList();
         Assert.NotEmpty(drawn);
         var (home, again) = Buttons();
@@ -102,6 +104,31 @@ public class CelebrationButtonsTests
                     Assert.True(hit == null, $"{b.name} covers the finished {game} ({hit?.gameObject.name}) at {p}");
                 }
         }
+    }
+
+    /// <summary>After a real win, where no control is left on screen, the buttons stand in the corner itself
+    /// (the counting game's number buttons, on their way out, once pushed them towards the middle).</summary>
+    [Theory]
+    [InlineData("Counting", "counting.auto")]
+    [InlineData("Recycling", "recycling.auto")]
+    [InlineData("Turning", "turning.auto")]
+    public void AfterARealWinTheButtonsStandInTheBottomRightCorner(string game, string script)
+    {
+        var app = new App(game, seed: 1);
+        Assert.True(GameDrivers.PlayShippedScript(app, script, () => app.Runtime.Objects.Any(o => o.name == "Celebration" && o.IsAlive)));
+        app.Run(1.5f);
+        var cam = Camera.main;
+        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        var (homeX, againX, y) = Celebration.ButtonSlots(cam.transform.position, halfW, halfH, Celebration.ButtonWorldSize(cam));
+        var (home, again) = Buttons();
+        Assert.Equal(homeX, home.position.X, 0.05f);
+        Assert.Equal(againX, again.position.X, 0.05f);
+        Assert.Equal(y, again.position.Y, 0.05f);
+        // And a tap there is the button's: play again opens the game afresh.
+        app.Host.TapWorld(again.position);
+        app.Run(3f);
+        Assert.Equal(game, app.Scene);
+        Assert.Equal(0, app.Runtime.Objects.Count(o => o.name == "Celebration" && o.IsAlive));
     }
 
     /// <summary>Whether the sprite (upright, as the finished pieces lie) shows a visible pixel at the world point.</summary>

@@ -219,10 +219,16 @@ namespace Counting
             if (difficulty < highestDifficulty) StartGame();
             else
             {
+                // The buttons live on the screen's interface, above the world: they would cover the celebration.
+                // They take no press while they shrink away, so the celebration finds its corner free of them.
+                foreach (var go in buttons)
+                {
+                    if (go == null) continue;
+                    foreach (var g in go.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
+                    go.GetComponent<UI.ButtonPop>()?.PopOut();
+                }
                 if (overlay != null) Instantiate(overlay);
                 spawnedOverlay = true;
-                // The buttons live on the screen's interface, above the world: they would cover the celebration.
-                foreach (var go in buttons) go?.GetComponent<UI.ButtonPop>()?.PopOut();
             }
         }
     }

@@ -55,6 +55,7 @@ public static class DifferencesScene
         {
             c.numDifferences = count;
             c.overlay = Celebration.Overlay;
+            c.pictures = pictures.Select(p => p.transform).ToArray();
         });
         controller.text = Counter(count, controller);
 

@@ -84,8 +84,9 @@ public static class SlidePictures
     public static Sprite TileSprite(Texture2D tex, int slot, float worldSize) =>
         new(tex, new Rect(slot % 3 * Tile, slot / 3 * Tile, Tile, Tile), new Vector2(0.5f, 0.5f), Tile / worldSize);
 
-    /// <summary>Paints a composition into a new texture (uncached: <see cref="Texture"/> keeps one per process).</summary>
-    public static Texture2D Paint(Composition c)
+    /// <summary>Paints a composition into a new texture (uncached: <see cref="Texture"/> keeps one per process),
+    /// cut into <paramref name="grid"/> × <paramref name="grid"/> tiles.</summary>
+    public static Texture2D Paint(Composition c, int grid = 3)
     {
         var tex = new Texture2D(Size, Size);
         // Painted straight into the picture's bytes: no float canvas of sixteen bytes a pixel to copy from.
@@ -112,7 +113,7 @@ public static class SlidePictures
         }
         foreach (var d in c.Dots) PaintDot(canvas, d);
         foreach (var item in c.Items) Stamp(canvas, item);
-        CutTiles(canvas);
+        CutTiles(canvas, Size / grid);
         tex.Apply();
         return tex;
     }
@@ -176,13 +177,13 @@ public static class SlidePictures
     }
 
     /// <summary>Gives every tile rounded corners, a narrow gap to its neighbours and a soft light rim.</summary>
-    static void CutTiles(Color32[] px)
+    static void CutTiles(Color32[] px, int tile)
     {
-        float inner = Tile - 2 * Margin;
+        float inner = tile - 2 * Margin;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
-                float lx = x % Tile - Margin + 0.5f, ly = y % Tile - Margin + 0.5f;
+                float lx = x % tile - Margin + 0.5f, ly = y % tile - Margin + 0.5f;
                 float d = Art.RoundedRectDistance(lx, ly, inner, inner, Corner);
                 float a = Mathf.Clamp01(0.5f - d);
                 if (a <= 0f) { px[y * Size + x] = new Color32(0, 0, 0, 0); continue; }

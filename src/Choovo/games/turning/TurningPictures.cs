@@ -63,48 +63,55 @@ public static class TurningPictures
 
     /// <summary>The picture for this visit: a random one the first time, then the next in turn. The one
     /// after it is painted on a worker thread meanwhile, so that the next visit finds it ready.</summary>
-    public static Composition Next()
+    /// <param name="grid">The grid this visit cuts its picture into.</param>
+    /// <param name="upcomingGrid">The grid the next visit most likely cuts its picture into.</param>
+    public static Composition Next(int grid = 3, int upcomingGrid = 3)
     {
         last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
         Composition now = All[last], upcoming = All[(last + 1) % All.Length];
         lock (gate)
         {
-            foreach (var name in held.Keys.ToList())
-                if (name != now.Name && name != upcoming.Name) held.Remove(name);
-            Painting(upcoming);
+            string keep = Key(now, grid), ahead = Key(upcoming, upcomingGrid);
+            foreach (var key in held.Keys.ToList())
+                if (key != keep && key != ahead) held.Remove(key);
+            Painting(upcoming, upcomingGrid);
         }
         return now;
     }
+
+    static string Key(Composition c, int grid) => grid == 3 ? c.Name : c.Name + "@" + grid;
 
     /// <summary>How many pictures are held at the moment (at most this visit's and the next).</summary>
     public static int Held { get { lock (gate) return held.Count; } }
 
     /// <summary>The composition painted and cut into tiles; painted once while it is held.</summary>
-    public static Texture2D Texture(Composition c)
+    public static Texture2D Texture(Composition c, int grid = 3)
     {
         Task<Texture2D> task;
         bool paintHere = false;
+        string key = Key(c, grid);
         lock (gate)
-            if (!held.TryGetValue(c.Name, out task))
+            if (!held.TryGetValue(key, out task))
             {
                 // Not on its way yet: painted right here rather than waiting for a worker.
-                held[c.Name] = task = new Task<Texture2D>(() => Paint(c));
+                held[key] = task = new Task<Texture2D>(() => Paint(c, grid));
                 paintHere = true;
             }
         if (paintHere) task.RunSynchronously();
         return task.Result;
     }
 
-    static Task<Texture2D> Painting(Composition c)
+    static Task<Texture2D> Painting(Composition c, int grid)
     {
-        if (!held.TryGetValue(c.Name, out var task)) held[c.Name] = task = Task.Run(() => Paint(c));
+        string key = Key(c, grid);
+        if (!held.TryGetValue(key, out var task)) held[key] = task = Task.Run(() => Paint(c, grid));
         return task;
     }
 
-    static Texture2D Paint(Composition c)
+    static Texture2D Paint(Composition c, int grid)
     {
-        var t = SlidePictures.Paint(c);
-        t.name = "turning:" + c.Name;
+        var t = SlidePictures.Paint(c, grid);
+        t.name = "turning:" + Key(c, grid);
         return t;
     }
 

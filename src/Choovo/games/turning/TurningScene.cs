@@ -7,25 +7,54 @@ using Tile = global::Turning.BasePiece;
 namespace Choovo.Games.Turning;
 
 /// <summary>The turning puzzle: a picture in 3 × 3 tiles on a board, each tile turned at random, with the
-/// finished picture shown small beside it as the goal. Placements and wiring only.</summary>
+/// finished picture shown small beside it as the goal. A child who has just won plays the next picture in
+/// 4 × 4 smaller tiles on the same board; leaving a puzzle unsolved brings the 3 × 3 back. Placements and
+/// wiring only.</summary>
 public static class TurningScene
 {
-    public const int Grid = 3;
+    public const int Grid = 3, LargeGrid = 4;
+    /// <summary>The 3 × 3 tiles' spacing; smaller grids' tiles share the same board.</summary>
     public const float Spacing = 2.35f;
     /// <summary>Exactly the spacing: neighbouring tiles touch and never share a press.</summary>
     public const float ColliderSize = Spacing;
     public const float BoardSize = Grid * Spacing + 0.4f;
+
+    /// <summary>Whether the last puzzle of this run was solved: the next one is then the larger grid.</summary>
+    static bool solvedLast;
+    internal static void ResetStatics() => solvedLast = false;
+    internal static void Solved() => solvedLast = true;
+
+    /// <summary>The grid the next visit lays out, without using it up.</summary>
+    public static int NextGrid => solvedLast ? LargeGrid : Grid;
+
+    public static float SpacingFor(int grid) => Grid * Spacing / grid;
     public const float PreviewSize = 3.6f;
     public const float CardSize = PreviewSize + 0.35f;
 
     /// <summary>A tile's place on the board, row by row from the top left, relative to the board's centre.</summary>
-    public static Vector3 SlotOffset(int slot) => new((slot % Grid - 1) * Spacing, (1 - slot / Grid) * Spacing, 0);
+    public static Vector3 SlotOffset(int slot) => SlotOffset(slot, Grid);
+
+    public static Vector3 SlotOffset(int slot, int grid)
+    {
+        float mid = (grid - 1) / 2f, step = SpacingFor(grid);
+        return new((slot % grid - mid) * step, (mid - slot / grid) * step, 0);
+    }
+
+    /// <summary>Tile <paramref name="slot"/> of the picture painted in grid × grid tiles, <paramref name="worldSize"/> units across.</summary>
+    static Sprite TileSprite(Texture2D tex, int slot, int grid, float worldSize)
+    {
+        float px = tex.width / (float)grid;
+        return new(tex, new Rect(slot % grid * px, slot / grid * px, px, px), new Vector2(0.5f, 0.5f), px / worldSize);
+    }
 
     public static void Build()
     {
         Chrome.Bootstrap();
-        var picture = TurningPictures.Next();
-        var tex = TurningPictures.Texture(picture);
+        int grid = NextGrid;
+        solvedLast = false;
+        // A child who solves this one plays the next on the larger grid: that is the one painted ahead.
+        var picture = TurningPictures.Next(grid, LargeGrid);
+        var tex = TurningPictures.Texture(picture, grid);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
         var fit = Chrome.FitCamera(cam, TurningLayout.Wide.Width, TurningLayout.Wide.Height);
 
@@ -40,16 +69,17 @@ public static class TurningScene
         bsr.sprite = Art.SpriteOf(Art.RoundedRect(400, 400, 40, Color.Hex(0x1F9C94), 10, Color.Hex(0x72D9CF)), BoardSize);
         bsr.sortingOrder = -10;
 
-        var tiles = new GameObject[Grid * Grid];
+        float spacing = SpacingFor(grid);
+        var tiles = new GameObject[grid * grid];
         var group = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
         for (int i = 0; i < tiles.Length; i++)
         {
             var go = new GameObject("Tile" + i, board.transform);
-            go.transform.localPosition = SlotOffset(i);
+            go.transform.localPosition = SlotOffset(i, grid);
             var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = SlidePictures.TileSprite(tex, i, Spacing);
+            sr.sprite = TileSprite(tex, i, grid, spacing);
             sr.sortingOrder = 5;
-            go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(ColliderSize, ColliderSize));
+            go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(spacing, spacing));
             var audio = go.AddComponent<AudioSource>();
             audio.clip = TurningSounds.Tile;
             audio.volume = 0.9f;
@@ -65,6 +95,7 @@ public static class TurningScene
             c.overlay = Celebration.Overlay;
         });
         StuckHint.Add(new global::Turning.HintSource(controller));
+        controllerObject.AddComponent<RememberSolved>(r => r.controller = controller);
 
         layout.board = board.transform;
         layout.preview = Preview(tex).transform;
@@ -109,6 +140,19 @@ public static class TurningScene
         psr.sortingOrder = 2;
         card.AddComponent<Bob>(b => { b.amplitude = 0.08f; b.period = 3f; });
         return place;
+    }
+}
+
+/// <summary>Notes a solved puzzle, so that the next visit is the larger grid.</summary>
+public class RememberSolved : Component
+{
+    public TurningController controller;
+
+    protected override void Update()
+    {
+        if (controller == null || !controller.won) return;
+        TurningScene.Solved();
+        enabled = false;
     }
 }
 

@@ -56,6 +56,31 @@ public class DifferencesLayoutTests
         f.App.Frame();
         Assert.True(f.C.win);
         Assert.Equal(1, f.Celebrations);
+        AssertButtonsClearOfThePictures(f, $"{width}x{height}");
+    }
+
+    /// <summary>Once the celebration's buttons have popped in, neither lies over either card, and both cards
+    /// (with every ring) are still in the window.</summary>
+    static void AssertButtonsClearOfThePictures(DifferencesFixture f, string shape)
+    {
+        f.App.Run(1.5f);
+        int w = f.App.Runtime.ScreenWidth, h = f.App.Runtime.ScreenHeight;
+        var cards = f.App.Runtime.AllComponents<SpriteRenderer>().Where(r => r.gameObject.name == "Card").Select(r => OnScreen(r.WorldBounds)).ToList();
+        Assert.Equal(2, cards.Count);
+        foreach (var name in new[] { "Home", "PlayAgain" })
+        {
+            var b = GameObject.Find(name).GetComponent<SpriteRenderer>();
+            var disc = OnScreen(b.WorldBounds);
+            foreach (var card in cards)
+            {
+                // The nearest point of the card to the disc's centre lies outside the disc.
+                float nx = Math.Clamp(disc.center.X, card.xMin, card.xMax), ny = Math.Clamp(disc.center.Y, card.yMin, card.yMax);
+                float dx = nx - disc.center.X, dy = ny - disc.center.Y;
+                Assert.True(dx * dx + dy * dy >= disc.width * disc.width / 4f, $"{shape}: {name} {disc} covers a picture {card}");
+            }
+        }
+        Assert.All(cards, c => Assert.True(c.xMin >= 0 && c.yMin >= 0 && c.xMax <= w && c.yMax <= h, $"{shape}: a picture {c} leaves the window"));
+        Assert.All(f.Pairs.SelectMany(p => new[] { p.left, p.right }), m => Assert.True(cards.Any(c => c.Contains(OnScreen(new Rect(m.transform.position.X, m.transform.position.Y, 0, 0)).center)), $"{shape}: a ring left its picture"));
     }
 
     [Fact]
@@ -75,5 +100,13 @@ public class DifferencesLayoutTests
         f.App.Frame();
         Assert.Equal(5, f.C.curDifferences);
         Assert.Equal(1, f.Celebrations);
+        // A change of shape during the celebration keeps the buttons off the pictures.
+        foreach (var (w, h) in new[] { (1280, 720), (2560, 1080) })
+        {
+            f.App.Runtime.ScreenWidth = w;
+            f.App.Runtime.ScreenHeight = h;
+            f.App.Frame();
+            AssertButtonsClearOfThePictures(f, $"celebrating, resized to {w}x{h}");
+        }
     }
 }

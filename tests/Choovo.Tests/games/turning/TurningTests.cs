@@ -335,3 +335,88 @@ public class PictureTests
         Assert.InRange(clip.length, 0.05f, 0.125f + 0.05f); // over about when the turn is
     }
 }
+
+/// <summary>The later level: a solved puzzle is followed by the larger grid on play again, the same board cut
+/// smaller; leaving a puzzle unsolved brings the easy grid back. Driven through the celebration's button, the
+/// back arrow and the carriage.</summary>
+public class LargerGridTests
+{
+    static void PlayAgain(TurningFixture f)
+    {
+        f.App.Run(1.5f);
+        f.App.Host.TapWorld(GameObject.Find("PlayAgain").transform.position);
+        f.App.Run(2.8f);
+        Assert.Equal("Turning", f.App.Scene);
+    }
+
+    /// <summary>The tiles' drawn squares: one spacing wide each, touching in a square grid on the board.</summary>
+    static void AssertCutInto(TurningFixture f, int grid, Rect board)
+    {
+        Assert.Equal(grid * grid, f.Tiles.Count);
+        var boxes = f.Tiles.Select(t => t.GetComponent<SpriteRenderer>().WorldBounds).ToList();
+        float step = TurningScene.SpacingFor(grid);
+        Assert.All(boxes, b => { Assert.Equal(step, b.width, 0.01f); Assert.Equal(step, b.height, 0.01f); });
+        Assert.Equal(board.xMin, boxes.Min(b => b.xMin), 0.01f);
+        Assert.Equal(board.xMax, boxes.Max(b => b.xMax), 0.01f);
+        Assert.Equal(board.yMin, boxes.Min(b => b.yMin), 0.01f);
+        Assert.Equal(board.yMax, boxes.Max(b => b.yMax), 0.01f);
+        Assert.Equal(grid * grid, boxes.Select(b => (MathF.Round(b.center.X, 2), MathF.Round(b.center.Y, 2))).Distinct().Count());
+        // Each tile is its own part of the picture, painted as a tile of its own: rounded off at its
+        // corners, whole along its edges (not a cut through another grid's tiles).
+        var sprites = f.Tiles.Select(t => t.GetComponent<SpriteRenderer>().sprite).ToList();
+        Assert.Equal(grid * grid, sprites.Select(s => s.rect).Distinct().Count());
+        foreach (var s in sprites)
+        {
+            var r = s.rect;
+            int x0 = (int)r.x, y0 = (int)r.y, x1 = (int)r.xMax - 1, y1 = (int)r.yMax - 1, mx = (x0 + x1) / 2, my = (y0 + y1) / 2;
+            foreach (var (x, y) in new[] { (x0 + 1, y0 + 1), (x1 - 1, y0 + 1), (x0 + 1, y1 - 1), (x1 - 1, y1 - 1) })
+                Assert.True(s.texture.GetPixel(x, y).a < 0.1f, $"{grid}x{grid}: tile {r} is not rounded at ({x}, {y})");
+            foreach (var (x, y) in new[] { (mx, my), (x0 + 10, my), (x1 - 10, my), (mx, y0 + 10), (mx, y1 - 10) })
+                Assert.True(s.texture.GetPixel(x, y).a > 0.9f, $"{grid}x{grid}: tile {r} has a gap at ({x}, {y})");
+        }
+    }
+
+    static Rect Union(IEnumerable<Rect> boxes)
+    {
+        var l = boxes.ToList();
+        float x0 = l.Min(b => b.xMin), y0 = l.Min(b => b.yMin);
+        return new Rect(x0, y0, l.Max(b => b.xMax) - x0, l.Max(b => b.yMax) - y0);
+    }
+
+    [Fact]
+    public void AWinBringsTheFourByFourWhichTakesPressesTileByTileAndLeavingItUnsolvedBringsThreeByThreeBack()
+    {
+        var f = new TurningFixture(seed: 3);
+        var board = Union(f.Tiles.Select(t => t.GetComponent<SpriteRenderer>().WorldBounds));
+        AssertCutInto(f, 3, board);
+        f.Solve();
+        f.App.Frame();
+        PlayAgain(f);
+
+        AssertCutInto(f, 4, board);
+        Assert.False(f.C.CheckWin());
+        // A press turns only the tile under the finger, the small tiles at the board's edges too.
+        foreach (var t in f.Tiles)
+        {
+            var before = f.Tiles.Select(x => x.clickCount).ToArray();
+            f.Press(t);
+            var after = f.Tiles.Select(x => x.clickCount).ToArray();
+            Assert.Equal(Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]), new[] { f.Tiles.IndexOf(t) });
+            f.Settle();
+        }
+        f.Solve();
+        f.App.Frame();
+        Assert.True(f.C.won);
+        Assert.Equal(1, f.Celebrations);
+
+        PlayAgain(f);
+        AssertCutInto(f, 4, board);
+        f.App.Host.Tap(70, 70);   // home, unsolved
+        f.App.Run(3.8f);
+        Assert.Equal(SceneCatalog.Menu, f.App.Scene);
+        f.App.Host.Tap(640, 380);
+        f.App.Run(2.8f);
+        Assert.Equal("Turning", f.App.Scene);
+        AssertCutInto(f, 3, board);
+    }
+}
