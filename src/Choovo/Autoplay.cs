@@ -16,6 +16,7 @@ public sealed class AutoplayScript
     public sealed record Shot(int Line, string File) : Step(Line);
     public sealed record ExpectScene(int Line, string Scene, bool Negate) : Step(Line);
     public sealed record QuitStep(int Line) : Step(Line);
+    public sealed record MemoryStep(int Line, string Label) : Step(Line);
     public sealed record Hints(int Line, bool On) : Step(Line);
 
     public readonly List<Step> Steps = new();
@@ -90,6 +91,7 @@ public sealed class AutoplayScript
                 "expect-scene" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], false); }),
                 "expect-scene-not" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], true); }),
                 "quit" => Checked(() => { Need(0); return new QuitStep(n); }),
+                "memory" => Checked(() => { Need(1); return new MemoryStep(n, parts[1]); }),
                 "hints" => Checked(() =>
                 {
                     Need(1);
@@ -154,6 +156,8 @@ public sealed class AutoplayRunner
 
     /// <summary>Asks the host for a screenshot of the next rendered frame; null when there is no window.</summary>
     public Action<string> TakeShot;
+    /// <summary>The memory figures printed by a <c>memory</c> line.</summary>
+    public Func<string> MemoryFigures = () => MemoryReport.Line(0);
     public string Failure { get; private set; }
     public int ExitCode { get; private set; }
     public bool Finished { get; private set; }
@@ -221,6 +225,9 @@ public sealed class AutoplayRunner
                         ExitCode = 3; Finished = true;
                         return false;
                     }
+                    break;
+                case AutoplayScript.MemoryStep ms:
+                    Console.WriteLine($"memory {ms.Label} {MemoryFigures()}");
                     break;
                 case AutoplayScript.Hints hs:
                     Shell.StuckHint.allowed = hs.On;

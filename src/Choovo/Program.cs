@@ -21,7 +21,7 @@ public static class Program
           --lang NAME       show texts in that language (German, Polish, ... or de, pl, ...)
           --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
-          --stats           print frame rate, slow frames and peak memory at exit
+          --stats           print frame rate, slow frames, peak memory, heap and texture bytes at exit
           --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
                             Escape and closing the window do not quit)
           -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
@@ -108,6 +108,8 @@ public static class Program
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
+        Shell.SceneMemory.Enabled = true;
+        Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         // Once the child sees the train, get the first win's celebration ready in the background.
         host.FirstFramePresented += _ => Shell.Warmup.Celebration();
         if (o.StartupTime) host.FirstFramePresented += ms =>
@@ -119,7 +121,7 @@ public static class Program
         AutoplayRunner runner = null;
         if (script != null)
         {
-            runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot };
+            runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot, MemoryFigures = () => MemoryReport.Line(host.Renderer.TextureBytes) };
         }
         int frames = 0;
         var stats = o.Stats ? new FrameStats() : null;
@@ -135,7 +137,7 @@ public static class Program
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        stats?.Print();
+        stats?.Print(host.Renderer.TextureBytes);
         return Finish(runner);
     }
 
@@ -176,16 +178,15 @@ public static class Program
             if (last >= 0 && now > 1000) times.Add(now - last);
             last = now;
         }
-        public void Print()
+        public void Print(long textureBytes)
         {
-            long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
-            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; peak-rss-mb {peak / 1048576.0:0.0}"); return; }
+            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; {MemoryReport.Line(textureBytes)}"); return; }
             double avg = times.Average();
             var sorted = times.OrderBy(t => t).ToArray();
             double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
             int slow = times.Count(t => t > 1000.0 / 55);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} peak-rss-mb {peak / 1048576.0:0.0} managed-heap-mb {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} managed-committed-mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}"));
+                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} ") + MemoryReport.Line(textureBytes));
         }
     }
 

@@ -48,6 +48,7 @@ public sealed class RaylibHost : IDisposable
 
         // Vsync and multisampling stay off: frames are paced by the frame cap, and software GL
         // cannot afford MSAA.
+        NativeHeap.KeepLargeBlocksMapped();
         var flags = (ConfigFlags)0;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);

@@ -65,6 +65,10 @@ public sealed class RaylibRenderer : IDisposable
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
     public int CachedTextures => textures.Count;
+    /// <summary>Bytes of pictures and render targets held by the graphics device now.</summary>
+    public long TextureBytes => textures.Bytes;
+    /// <summary>Bytes of uploaded pictures kept beyond those drawn in the last seconds.</summary>
+    public long TextureBudgetBytes { get => textures.BudgetBytes; set => textures.BudgetBytes = value; }
 
     public RaylibRenderer() { gui = new LabelGui(this); }
 
@@ -73,6 +77,7 @@ public sealed class RaylibRenderer : IDisposable
         rt = runtime;
         rt.MakeCurrent();
         frame++;
+        textures.Frame = frame;
         filter = rt.Quality.FilterTextures;
         LastDrawn = LastCulled = 0;
         Gather();
@@ -111,6 +116,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         textures.ReleaseUnused(frame);
         if (frame % 600 == 0) textures.SweepCollected();
+        if (frame % 30 == 0) textures.Trim();
     }
 
     static bool CoversTarget(Rect r) => r.x <= 0f && r.y <= 0f && r.xMax >= 1f && r.yMax >= 1f;
@@ -368,7 +374,7 @@ public sealed class RaylibRenderer : IDisposable
             case Kind.Text:
             {
                 var tm = (TextMesh)it.Renderer;
-                var font = text.FontFor(tm.font ?? fallbackFont, it.Size);
+                var font = text.FontFor(tm.font ?? fallbackFont, it.Size, tm.text);
                 var layout = text.LayoutFor(tm, tm.text, font, 0f);
                 text.Draw(layout, font, it.Size, it.A.X, it.A.Y, 0f, 0f, tm.anchor, it.Color, ToRl(tm.outlineColor));
                 break;
@@ -543,7 +549,7 @@ public sealed class RaylibRenderer : IDisposable
         for (var tr = rtf.transform; tr != null && tr.gameObject.GetComponent<RectTransform>() != null; tr = tr.parent) scale *= MathF.Abs(tr.localScale.Y);
         float size = t.fontSize * (rtf.canvas?.scaleFactor ?? 1f) * scale;
         if (size < 1f) return;
-        var font = text.FontFor(t.font ?? fallbackFont, size);
+        var font = text.FontFor(t.font ?? fallbackFont, size, t.text);
         var layout = text.LayoutFor(t, t.text, font, r.width / size);
         text.Draw(layout, font, size, r.x, h - r.y - r.height, r.width, r.height, t.alignment, ToRl(color), ToRl(t.outlineColor));
     }
@@ -581,7 +587,7 @@ public sealed class RaylibRenderer : IDisposable
         public void Label(Rect rect, string s, Font font, int fontSize, Color color)
         {
             if (string.IsNullOrEmpty(s) || fontSize <= 0) return;
-            var f = r.text.FontFor(font ?? r.fallbackFont, fontSize);
+            var f = r.text.FontFor(font ?? r.fallbackFont, fontSize, s);
             var layout = r.text.LabelLayout(s, f);
             r.text.Draw(layout, f, fontSize, rect.x, rect.y, rect.width, rect.height, TextAnchor.UpperLeft, ToRl(color), default);
         }

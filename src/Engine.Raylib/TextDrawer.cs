@@ -21,6 +21,12 @@ internal sealed class TextDrawer : IDisposable
     }
 
     static readonly int[] Codepoints = BuildCodepoints();
+    static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>Above this size a font holds the printable ASCII letters only: the large sizes show
+    /// numbers and short words, and the whole set at 128 pixels costs some 45 MB. Text with other letters
+    /// is drawn from the full set at this size, scaled.</summary>
+    public const int LargestFullSet = 64;
 
     readonly Dictionary<(string path, int size), RlFont> fonts = new();
     readonly HashSet<string> failed = new();
@@ -49,10 +55,18 @@ internal sealed class TextDrawer : IDisposable
         return Math.Min(160, (s + 31) / 32 * 32);
     }
 
-    public RlFont FontFor(Font font, float pixelSize)
+    /// <summary>The atlas size for <paramref name="text"/>: above <see cref="LargestFullSet"/> only when all
+    /// its letters are in the large sets.</summary>
+    public static int BucketFor(float pixelSize, string text)
+    {
+        int bucket = Bucket(pixelSize);
+        return bucket > LargestFullSet && !IsAscii(text) ? LargestFullSet : bucket;
+    }
+
+    public RlFont FontFor(Font font, float pixelSize, string forText)
     {
         if (font == null || string.IsNullOrEmpty(font.Path) || failed.Contains(font.Path)) return Raylib.GetFontDefault();
-        var key = (font.Path, Bucket(pixelSize));
+        var key = (font.Path, BucketFor(pixelSize, forText));
         if (fonts.TryGetValue(key, out var f)) return f;
         f = LoadFont(font.Path, key.Item2);
         if (f.Texture.Id == 0)
@@ -65,12 +79,34 @@ internal sealed class TextDrawer : IDisposable
         return f;
     }
 
+    static bool IsAscii(string text)
+    {
+        if (text == null) return true;
+        foreach (char c in text) if ((c < 32 || c > 126) && c != '\n' && c != '\r' && c != '\t') return false;
+        return true;
+    }
+
     static RlFont LoadFont(string path, int size)
     {
         if (!File.Exists(path)) return default;
-        var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        var set = size > LargestFullSet ? Ascii : Codepoints;
+        var f = Raylib.LoadFontEx(path, size, set, set.Length);
         if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(f);
         return f;
+    }
+
+    /// <summary>Text is drawn from the atlas alone; the window library also keeps every glyph's own
+    /// picture (several megabytes at the large sizes), which nothing here reads.</summary>
+    static unsafe void DropGlyphImages(RlFont f)
+    {
+        if (f.Glyphs == null) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            if (f.Glyphs[i].Image.Data == null) continue;
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>The layout of <paramref name="text"/> for <paramref name="owner"/>, remade only when the

@@ -5,7 +5,10 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Engine.RaylibBackend;
 
 /// <summary>GPU copies of engine pictures and render targets, uploaded once and again only when the
-/// picture's version changes.</summary>
+/// picture's version changes. A picture's CPU pixels are dropped once uploaded when they can be had
+/// again (<see cref="Texture2D.CanReleasePixels"/>), and the copies held stay within a byte budget:
+/// beyond it, those not drawn for a while are freed (least recently drawn first) and uploaded again
+/// if they are drawn again, so the games a child has left do not stay in memory.</summary>
 internal sealed class TextureCache : IDisposable
 {
     sealed class Entry
@@ -13,7 +16,21 @@ internal sealed class TextureCache : IDisposable
         public RlTexture Tex;
         public int Version;
         public TextureFilter Filter;
+        public long LastUsed;
+        public bool Evicted;
+        public long Bytes => (long)Tex.Width * Tex.Height * 4;
     }
+
+    /// <summary>Bytes of uploaded pictures kept beyond what the last frames drew (software GL keeps them in
+    /// the process's own memory). The menu takes about 8 MB of it, a game 5 to 15 MB.</summary>
+    public long BudgetBytes = 40L * 1024 * 1024;
+
+    /// <summary>Frames a picture stays uploaded after it was last drawn, whatever the budget: scenes that
+    /// show a picture now and then (a blinking star) do not upload it again each time.</summary>
+    public long KeepFrames = 180;
+
+    /// <summary>The frame being drawn, stamped on every picture used in it.</summary>
+    public long Frame;
 
     sealed class Target
     {
@@ -30,6 +47,18 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => uploaded.Count;
     public int TargetCount => targets.Count;
+
+    /// <summary>Bytes of the pictures and render targets uploaded now (four bytes a pixel).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (_, e) in uploaded) if (e.Tex.Id != 0) sum += e.Bytes;
+            foreach (var t in targets.Values) sum += (long)t.Rt.Texture.Width * t.Rt.Texture.Height * 4;
+            return sum;
+        }
+    }
 
     /// <summary>Raylib's 1×1 white texture, for solid fills drawn through textured paths.</summary>
     public RlTexture White
@@ -51,7 +80,8 @@ internal sealed class TextureCache : IDisposable
             uploaded.Add((new WeakReference<Texture2D>(t), e));
             Upload(t, e, true);
         }
-        else if (e.Version != t.Version) Upload(t, e, false);
+        else if (e.Version != t.Version || (e.Tex.Id == 0 && e.Evicted)) Upload(t, e, e.Tex.Id == 0);
+        e.LastUsed = Frame;
         if (e.Tex.Id == 0) return e.Tex;
         var want = filter && t.filterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point;
         if (want != e.Filter)
@@ -65,6 +95,7 @@ internal sealed class TextureCache : IDisposable
     unsafe void Upload(Texture2D t, Entry e, bool first)
     {
         e.Version = t.Version;
+        e.Evicted = false;
         if (first && t.PixelsPending)
         {
             // Raylib's native decoder is much faster than decoding in managed code.
@@ -75,7 +106,14 @@ internal sealed class TextureCache : IDisposable
                 return;
             }
         }
-        var px = t.GetPixels32();
+        UploadPixels(t, e);
+        // Nothing draws from the CPU copy again: the GPU has it, and it can be had again if needed.
+        t.ReleasePixels();
+    }
+
+    unsafe void UploadPixels(Texture2D t, Entry e)
+    {
+        var px = t.PixelsForUpload();
         int w = t.width, h = t.height;
         if (w <= 0 || h <= 0 || px.Length < w * h)
         {
@@ -109,6 +147,30 @@ internal sealed class TextureCache : IDisposable
     {
         if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
         e.Tex = default;
+    }
+
+    readonly List<Entry> byAge = new();
+
+    /// <summary>Frees the least recently drawn pictures not drawn in the last <see cref="KeepFrames"/>
+    /// frames while the uploaded bytes exceed <see cref="BudgetBytes"/>; returns the bytes freed.</summary>
+    public long Trim()
+    {
+        long total = 0;
+        foreach (var (_, e) in uploaded) if (e.Tex.Id != 0) total += e.Bytes;
+        if (total <= BudgetBytes) return 0;
+        byAge.Clear();
+        foreach (var (owner, e) in uploaded)
+            if (e.Tex.Id != 0 && Frame - e.LastUsed > KeepFrames && owner.TryGetTarget(out _)) byAge.Add(e);
+        byAge.Sort((a, b) => a.LastUsed.CompareTo(b.LastUsed));
+        long freed = 0;
+        foreach (var e in byAge)
+        {
+            if (total - freed <= BudgetBytes) break;
+            freed += e.Bytes;
+            Free(e);
+            e.Evicted = true;
+        }
+        return freed;
     }
 
     /// <summary>Frees GPU copies of pictures that have been garbage collected; returns how many.</summary>

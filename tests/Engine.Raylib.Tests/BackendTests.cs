@@ -70,4 +70,13 @@ public class BackendTests
     [InlineData(500f, 160)]
     public void Font_sizes_share_buckets_at_or_above_the_size(float size, int bucket) =>
         Assert.Equal(bucket, TextDrawer.Bucket(size));
+
+    [Theory]
+    [InlineData(112f, "10", 128)]
+    [InlineData(112f, "Ready?\n3 2 1", 128)]
+    [InlineData(112f, "Zoë", 64)]
+    [InlineData(112f, "Мяч", 64)]
+    [InlineData(40f, "Zoë", 40)]
+    public void Large_fonts_hold_ascii_and_other_letters_come_from_the_full_set(float size, string text, int bucket) =>
+        Assert.Equal(bucket, TextDrawer.BucketFor(size, text));
 }

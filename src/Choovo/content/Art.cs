@@ -30,6 +30,8 @@ public static class Art
         {
             var t = make();
             t.name = k;
+            // Once on the graphics device its pixels are dropped; whoever reads them later gets them painted again.
+            t.ReleaseAfterUpload(() => make().GetPixels32());
             return t;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
         return lazy.Value;

@@ -135,6 +135,7 @@ public class TransitionFade : Component
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        SceneMemory.AfterSceneChange();
         if (!waitFade) return;
         waitFade = false;
         fadingIn = true;

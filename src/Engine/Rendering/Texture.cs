@@ -16,6 +16,9 @@ public class Texture2D
     public FilterMode filterMode = FilterMode.Bilinear;
     public string SourcePath { get; }
     Color32[] pixels;
+    Func<Color32[]> repaint;
+    int releasableVersion;
+    bool released, keepPixels;
     public int Version { get; private set; } = 1;
     public bool LoadFailed { get; private set; }
 
@@ -25,6 +28,20 @@ public class Texture2D
         this.width = width; this.height = height;
         pixels = new Color32[width * height];
         name = $"tex{width}x{height}";
+    }
+
+    Texture2D(int width, int height, Color32[] pixels)
+    {
+        this.width = width; this.height = height; this.pixels = pixels;
+        name = $"tex{width}x{height}";
+    }
+
+    /// <summary>A picture over pixels painted elsewhere (rows from the top), taken as they are, not copied.</summary>
+    public static Texture2D FromPixels(int width, int height, Color32[] pixels)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (pixels == null || pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size");
+        return new Texture2D(width, height, pixels);
     }
 
     Texture2D(string path, int w, int h) { SourcePath = path; width = w; height = h; name = Path.GetFileNameWithoutExtension(path); }
@@ -66,25 +83,88 @@ public class Texture2D
         return pixels;
     }
 
+    /// <summary>Lets the backend drop the pixels once it has uploaded them, because they can be painted
+    /// again by <paramref name="repaintPixels"/> (a picture drawn in code; pictures from files are read
+    /// again from their file without this). Changing the pixels afterwards (<see cref="Apply"/>) keeps them.</summary>
+    public void ReleaseAfterUpload(Func<Color32[]> repaintPixels = null)
+    {
+        lock (this)
+        {
+            repaint = repaintPixels ?? repaint;
+            releasableVersion = Version;
+            if (repaint != null) keepPixels = false;
+        }
+    }
+
+    /// <summary>Whether the CPU copy may be dropped now: it can be had again and has not changed or been
+    /// read since it was last dropped.</summary>
+    public bool CanReleasePixels => pixels != null && !keepPixels && !LoadFailed
+        && ((SourcePath != null && Version == 1) || (repaint != null && Version == releasableVersion));
+
+    /// <summary>Drops the CPU copy after an upload (see <see cref="CanReleasePixels"/>); false when it must stay.</summary>
+    public bool ReleasePixels()
+    {
+        lock (this)
+        {
+            if (!CanReleasePixels) return false;
+            pixels = null;
+            released = true;
+            return true;
+        }
+    }
+
+    /// <summary>The pixels for an upload by the backend: like <see cref="GetPixels32"/>, but getting
+    /// back dropped pixels this way does not make them stay (the backend drops them again).</summary>
+    public Color32[] PixelsForUpload()
+    {
+        if (pixels != null) return pixels;
+        lock (this)
+        {
+            if (pixels == null) Restore(false);
+            return pixels;
+        }
+    }
+
     void EnsurePixels()
     {
         if (pixels != null) return;
         lock (this)
         {
             if (pixels != null) return;
-            try
-            {
-                var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(SourcePath), out var w, out var h);
-                var px = new Color32[w * h];
-                System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba).CopyTo(px);
-                width = w; height = h; pixels = px;
-            }
-            catch (Exception e)
-            {
-                LoadFailed = true;
-                pixels = new Color32[width * height];
-                Debug.LogError($"Picture '{SourcePath}' failed to decode: {e.Message}");
-            }
+            // Someone reads the pixels of a picture already uploaded: keep them from now on, so that
+            // reading does not paint or decode again every time.
+            if (released) { Restore(true); return; }
+            Decode();
+        }
+    }
+
+    void Restore(bool keep)
+    {
+        keepPixels |= keep;
+        if (repaint != null)
+        {
+            var px = repaint();
+            if (px != null && px.Length == width * height) { pixels = px; return; }
+            pixels = new Color32[width * height];
+            return;
+        }
+        Decode();
+    }
+
+    void Decode()
+    {
+        try
+        {
+            var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(SourcePath), out var w, out var h);
+            var px = new Color32[w * h];
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba).CopyTo(px);
+            width = w; height = h; pixels = px;
+        }
+        catch (Exception e)
+        {
+            LoadFailed = true;
+            pixels = new Color32[width * height];
+            Debug.LogError($"Picture '{SourcePath}' failed to decode: {e.Message}");
         }
     }
 
@@ -95,9 +175,10 @@ public class Texture2D
     {
         if (px.Length != width * height) throw new ArgumentException("pixel count does not match the size");
         pixels = px;
+        keepPixels = true;
     }
 
-    public void Resize(int w, int h) { width = w; height = h; pixels = new Color32[w * h]; Version++; }
+    public void Resize(int w, int h) { width = w; height = h; pixels = new Color32[w * h]; keepPixels = true; Version++; }
 
     /// <summary>Marks the pixels changed so that the backend uploads them once.</summary>
     public void Apply() => Version++;

@@ -15,7 +15,8 @@ public sealed class ShapePainter
     public readonly int Width, Height;
     public readonly float PixelsPerUnit;
     readonly Rect area;
-    readonly Color[] px;
+    // Bytes, as the picture will hold them: a quarter of the memory of float colours, and no copy to convert.
+    readonly Color32[] px;
 
     /// <param name="area">The painted region in the shapes' own coordinates (y up).</param>
     public ShapePainter(Rect area, float pixelsPerUnit)
@@ -24,7 +25,7 @@ public sealed class ShapePainter
         PixelsPerUnit = pixelsPerUnit;
         Width = Math.Max(1, (int)MathF.Ceiling(area.width * pixelsPerUnit));
         Height = Math.Max(1, (int)MathF.Ceiling(area.height * pixelsPerUnit));
-        px = new Color[Width * Height];
+        px = new Color32[Width * Height];
     }
 
     /// <summary>The shape-space point at the centre of pixel (x, y), y counted from the top row.</summary>
@@ -73,13 +74,15 @@ public sealed class ShapePainter
         Fill(p => { float d = shape(p); return MathF.Max(d, -d - width); }, color, within);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Over(ref Color dst, Color src, float a)
+    static void Over(ref Color32 pixel, Color src, float a)
     {
         if (a <= 0f) return;
+        if (a >= 1f) { pixel = src.WithAlpha(1f); return; }
+        Color dst = pixel;
         float outA = a + dst.a * (1f - a);
-        if (outA <= 0f) { dst = Color.clear; return; }
+        if (outA <= 0f) { pixel = default; return; }
         float k = dst.a * (1f - a);
-        dst = new Color((src.r * a + dst.r * k) / outA, (src.g * a + dst.g * k) / outA, (src.b * a + dst.b * k) / outA, outA);
+        pixel = new Color((src.r * a + dst.r * k) / outA, (src.g * a + dst.g * k) / outA, (src.b * a + dst.b * k) / outA, outA);
     }
 
     /// <summary>Paints a picture <paramref name="size"/> tall (its width by its aspect) centred at
@@ -156,12 +159,17 @@ public sealed class ShapePainter
 
     public Color this[int x, int y] => px[y * Width + x];
 
+    /// <summary>The painting as a picture. Its pixels become the picture's, without a copy: paint nothing
+    /// more with this painter afterwards.</summary>
     /// <param name="opacity">Applied to the whole painting at the end, so overlapping shapes hide each other first.</param>
     public Texture2D ToTexture(float opacity = 1f)
     {
-        var t = new Texture2D(Width, Height);
-        var dst = t.GetPixels32();
-        for (int i = 0; i < px.Length; i++) dst[i] = opacity >= 1f ? px[i] : px[i].WithAlpha(px[i].a * opacity);
+        if (opacity < 1f)
+        {
+            float o = Math.Max(0f, opacity);
+            for (int i = 0; i < px.Length; i++) px[i].a = (byte)MathF.Round(px[i].a * o);
+        }
+        var t = Texture2D.FromPixels(Width, Height, px);
         t.Apply();
         return t;
     }

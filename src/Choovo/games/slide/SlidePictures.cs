@@ -89,8 +89,8 @@ public static class SlidePictures
     public static Texture2D Paint(Composition c, int grid = 3)
     {
         var tex = new Texture2D(Size, Size);
-        var px = tex.GetPixels32();
-        var canvas = new Color[Size * Size];
+        // Painted straight into the picture's bytes: no float canvas of sixteen bytes a pixel to copy from.
+        var canvas = tex.GetPixels32();
         for (int y = 0; y < Size; y++)
         {
             Color sky = Color.Lerp(c.SkyTop, c.SkyBottom, y / (float)(Size - 1));
@@ -113,12 +113,12 @@ public static class SlidePictures
         }
         foreach (var d in c.Dots) PaintDot(canvas, d);
         foreach (var item in c.Items) Stamp(canvas, item);
-        CutTiles(canvas, px, Size / grid);
+        CutTiles(canvas, Size / grid);
         tex.Apply();
         return tex;
     }
 
-    static void PaintDot(Color[] canvas, Dot d)
+    static void PaintDot(Color32[] canvas, Dot d)
     {
         int x0 = Math.Max(0, (int)(d.X - d.Radius - 1)), x1 = Math.Min(Size - 1, (int)(d.X + d.Radius + 1));
         int y0 = Math.Max(0, (int)(d.Y - d.Radius - 1)), y1 = Math.Min(Size - 1, (int)(d.Y + d.Radius + 1));
@@ -133,7 +133,7 @@ public static class SlidePictures
     }
 
     /// <summary>Draws a picture of the set scaled into its square, sampled bilinearly and laid over what is there.</summary>
-    static void Stamp(Color[] canvas, Item item)
+    static void Stamp(Color32[] canvas, Item item)
     {
         var src = Texture2D.Load(Art.PicturePath(item.Picture));
         if (src == null) return;
@@ -170,14 +170,14 @@ public static class SlidePictures
         return m.a <= 0f ? Color.clear : new Color(m.r / m.a, m.g / m.a, m.b / m.a, m.a);
     }
 
-    static void Blend(Color[] canvas, int i, Color c, float a)
+    static void Blend(Color32[] canvas, int i, Color c, float a)
     {
-        var d = canvas[i];
+        Color d = canvas[i];
         canvas[i] = new Color(d.r + (c.r - d.r) * a, d.g + (c.g - d.g) * a, d.b + (c.b - d.b) * a, 1f);
     }
 
     /// <summary>Gives every tile rounded corners, a narrow gap to its neighbours and a soft light rim.</summary>
-    static void CutTiles(Color[] canvas, Color32[] px, int tile)
+    static void CutTiles(Color32[] px, int tile)
     {
         float inner = tile - 2 * Margin;
         for (int y = 0; y < Size; y++)
@@ -187,7 +187,7 @@ public static class SlidePictures
                 float d = Art.RoundedRectDistance(lx, ly, inner, inner, Corner);
                 float a = Mathf.Clamp01(0.5f - d);
                 if (a <= 0f) { px[y * Size + x] = new Color32(0, 0, 0, 0); continue; }
-                var c = canvas[y * Size + x];
+                Color c = px[y * Size + x];
                 float rim = Mathf.Clamp01(1f + d / 7f);
                 c = Color.Lerp(c, Color.white, 0.5f * rim);
                 c.a = a;

@@ -1,0 +1,25 @@
+using System.Runtime;
+
+namespace Choovo.Shell;
+
+/// <summary>Gives back the memory of the scene just left, while the transition's cover hides the screen.
+/// A game's visit leaves tens of megabytes of large arrays (pictures painted, pages, pixel buffers) that
+/// the collector would otherwise keep committed for a long time; a full compacting collection of a
+/// small live heap (about 15 MB) takes a few milliseconds, which nobody sees behind the closed cover.</summary>
+public static class SceneMemory
+{
+    /// <summary>Off in tests (a collection per scene load would only slow them); the window turns it on.</summary>
+    public static bool Enabled;
+
+    /// <summary>Then gives back what the native side (window library, GL driver) freed; set by the window.</summary>
+    public static Action TrimNative;
+
+    public static void AfterSceneChange()
+    {
+        if (!Enabled) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Aggressive also decommits the free space, so that it leaves the resident set.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNative?.Invoke();
+    }
+}
