@@ -18,7 +18,7 @@ public class Texture2D
     Color32[] pixels;
     Func<Color32[]> repaint;
     int releasableVersion;
-    bool released, keepPixels;
+    bool released, keepPixels, changedInPlace;
     public int Version { get; private set; } = 1;
     public bool LoadFailed { get; private set; }
 
@@ -113,6 +113,21 @@ public class Texture2D
         }
     }
 
+    /// <summary>Forgets the decoded pixels of a picture from a file that nobody changed, whoever read them:
+    /// the next read decodes the file again. For a scene that is done with large pictures it read (the
+    /// drawing's colouring pages); false when the pixels must stay (not from a file, or changed).</summary>
+    public bool ForgetPixelsFromFile()
+    {
+        lock (this)
+        {
+            if (pixels == null || SourcePath == null || LoadFailed || Version != 1 || changedInPlace) return false;
+            pixels = null;
+            released = false;
+            keepPixels = false;
+            return true;
+        }
+    }
+
     /// <summary>The pixels for an upload by the backend: like <see cref="GetPixels32"/>, but getting
     /// back dropped pixels this way does not make them stay (the backend drops them again).</summary>
     public Color32[] PixelsForUpload()
@@ -170,12 +185,13 @@ public class Texture2D
 
     /// <summary>Pixel at (x, y) with y counted from the top row.</summary>
     public Color32 GetPixel(int x, int y) { EnsurePixels(); return pixels[y * width + x]; }
-    public void SetPixel(int x, int y, Color32 c) { EnsurePixels(); pixels[y * width + x] = c; }
+    public void SetPixel(int x, int y, Color32 c) { EnsurePixels(); pixels[y * width + x] = c; changedInPlace = true; }
     public void SetPixels32(Color32[] px)
     {
         if (px.Length != width * height) throw new ArgumentException("pixel count does not match the size");
         pixels = px;
         keepPixels = true;
+        changedInPlace = true;
     }
 
     public void Resize(int w, int h) { width = w; height = h; pixels = new Color32[w * h]; keepPixels = true; Version++; }

@@ -37,6 +37,7 @@ public static class DrawingScene
             if (t != null) stamps.Add((i, t));
         }
         var pages = pageFiles.Select(LoadPage).ToArray();
+        new GameObject("PagePixels").AddComponent<PagesForgottenOnLeave>(f => f.pages = pages);
 
         var canvasGo = new GameObject("DrawingCanvas");
         canvasGo.AddComponent<MeshRenderer>().sortingOrder = 0;
@@ -370,5 +371,18 @@ public class ScrimFollower : Component
     protected override void Update()
     {
         if (panel != null && scrim != null && scrim.activeSelf != panel.selected) scrim.SetActive(panel.selected);
+    }
+}
+
+/// <summary>The colouring pages are decoded while the game shows (4 MB each); when the child leaves, their
+/// pixels go (the next visit decodes them again behind the cover), so that the drawing does not keep
+/// some 40 MB for the rest of the run.</summary>
+public class PagesForgottenOnLeave : Component
+{
+    public Texture2D[] pages = Array.Empty<Texture2D>();
+
+    protected override void OnDestroy()
+    {
+        foreach (var p in pages) p?.ForgetPixelsFromFile();
     }
 }
