@@ -12,6 +12,18 @@ public static class MouseInput
             return lastMousePosition;
         }
     }
+
+    /// <summary>Puts a dragged piece under the finger, on the plane z = 0 of the main camera's view; false
+    /// (and the piece unmoved) without a main camera.</summary>
+    public static bool FollowFinger(Transform piece)
+    {
+        var cam = Camera.main;
+        if (cam == null) return false;
+        var p = mousePosition;
+        var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
+        piece.position = new Vector3(world.X, world.Y, 0f);
+        return true;
+    }
 }
 
 namespace MainMenu

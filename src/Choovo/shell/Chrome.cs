@@ -67,6 +67,19 @@ public static class Chrome
         return fit;
     }
 
+    /// <summary>A picture of the set standing in the scene: at a place, <paramref name="size"/> world units
+    /// tall, in a drawing order.</summary>
+    public static SpriteRenderer Picture(string picture, Vector3 at, float size, int order)
+    {
+        var go = new GameObject(picture);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(size, size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Picture(picture);
+        sr.sortingOrder = order;
+        return sr;
+    }
+
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);

@@ -163,11 +163,7 @@ namespace Assembly
                 if (CanSnapAt(i)) timer += 10f * Time.deltaTime;
             transform.rotation = Mathf.Euler(0, 0, MathF.Sin(3f * timer));
 
-            var cam = Camera.main;
-            if (cam == null) return;
-            var p = MouseInput.mousePosition;
-            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-            transform.position = new Vector3(world.X, world.Y, 0f);
+            MouseInput.FollowFinger(transform);
         }
 
         protected override void OnMouseUp()

@@ -105,15 +105,7 @@ public static class CountingScene
         Decoration("coral", new Vector3(4.4f, -3.85f, 25), 1.5f, -55);
     }
 
-    static void Decoration(string picture, Vector3 at, float size, int order)
-    {
-        var go = new GameObject(picture);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(size, size, 1);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Art.Picture(picture);
-        sr.sortingOrder = order;
-    }
+    static void Decoration(string picture, Vector3 at, float size, int order) => Chrome.Picture(picture, at, size, order);
 
     /// <summary>A big rounded button: a rim coloured by the answer, a white face and a number.</summary>
     static GameObject NumberButton(Transform canvas, int index)

@@ -196,13 +196,7 @@ namespace Recycling
                 transform.rotation = baseRotation;
             }
 
-            var cam = Camera.main;
-            if (cam != null)
-            {
-                var p = MouseInput.mousePosition;
-                var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-                transform.position = new Vector3(world.X, world.Y, 0f);
-            }
+            MouseInput.FollowFinger(transform);
             lerping = true;
             lerpStart = transform.position;
         }

@@ -105,16 +105,7 @@ public static class RecyclingScene
         return sr;
     }
 
-    static SpriteRenderer Picture(string picture, Vector3 at, float size, int order)
-    {
-        var go = new GameObject(picture);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(size, size, 1);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Art.Picture(picture);
-        sr.sortingOrder = order;
-        return sr;
-    }
+    static SpriteRenderer Picture(string picture, Vector3 at, float size, int order) => Chrome.Picture(picture, at, size, order);
 
     /// <summary>One bin: its origin is the centre of its reach (the upper body, under the lid), so that a
     /// piece held over the lid or the picture counts as near.</summary>

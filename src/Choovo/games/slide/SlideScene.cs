@@ -100,17 +100,22 @@ public static class SlideScene
     }
 
     /// <summary>The finished picture on a white card: what the child is making.</summary>
-    static void Preview(Texture2D tex)
+    static void Preview(Texture2D tex) =>
+        PreviewCard(tex, Color.Hex(0xE3DAFF), PreviewSize + 0.35f, PreviewSize).transform.position = PreviewPlace;
+
+    /// <summary>A picture on a white card with a coloured rim, bobbing gently: the goal shown small beside a
+    /// board (the sliding puzzle's and the turning tiles').</summary>
+    public static GameObject PreviewCard(Texture2D tex, Color rim, float cardSize, float pictureSize, Transform parent = null)
     {
-        var card = new GameObject("Preview");
-        card.transform.position = PreviewPlace;
+        var card = new GameObject(parent == null ? "Preview" : "PreviewCard", parent);
         var csr = card.AddComponent<SpriteRenderer>();
-        csr.sprite = Art.SpriteOf(Art.RoundedRect(240, 240, 26, Color.white, 6, Color.Hex(0xE3DAFF)), PreviewSize + 0.35f);
+        csr.sprite = Art.SpriteOf(Art.RoundedRect(240, 240, 26, Color.white, 6, rim), cardSize);
         csr.sortingOrder = 1;
         var pic = new GameObject("PreviewPicture", card.transform);
         var psr = pic.AddComponent<SpriteRenderer>();
-        psr.sprite = Art.SpriteOf(tex, PreviewSize);
+        psr.sprite = Art.SpriteOf(tex, pictureSize);
         psr.sortingOrder = 2;
         card.AddComponent<Bob>(b => { b.amplitude = 0.08f; b.period = 3f; });
+        return card;
     }
 }

@@ -234,11 +234,7 @@ namespace Tangram
             if (starting || snapped || !held) return;
             dragging = true;
             lerping = false;
-            var cam = Camera.main;
-            if (cam == null) return;
-            var p = MouseInput.mousePosition;
-            var world = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-            transform.position = new Vector3(world.X, world.Y, 0f);
+            MouseInput.FollowFinger(transform);
         }
 
         protected override void OnMouseUp()

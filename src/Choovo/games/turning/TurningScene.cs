@@ -130,15 +130,7 @@ public static class TurningScene
     static GameObject Preview(Texture2D tex)
     {
         var place = new GameObject("Preview");
-        var card = new GameObject("PreviewCard", place.transform);
-        var csr = card.AddComponent<SpriteRenderer>();
-        csr.sprite = Art.SpriteOf(Art.RoundedRect(240, 240, 26, Color.white, 6, Color.Hex(0xBDEFEA)), CardSize);
-        csr.sortingOrder = 1;
-        var pic = new GameObject("PreviewPicture", card.transform);
-        var psr = pic.AddComponent<SpriteRenderer>();
-        psr.sprite = Art.SpriteOf(tex, PreviewSize);
-        psr.sortingOrder = 2;
-        card.AddComponent<Bob>(b => { b.amplitude = 0.08f; b.period = 3f; });
+        Choovo.Games.Slide.SlideScene.PreviewCard(tex, Color.Hex(0xBDEFEA), CardSize, PreviewSize, place.transform);
         return place;
     }
 }
