@@ -23,7 +23,7 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Bytes of uploaded pictures kept beyond what the last frames drew (software GL keeps them in
     /// the process's own memory). The menu takes about 8 MB of it, a game 5 to 15 MB.</summary>
-    public long BudgetBytes = 40L * 1024 * 1024;
+    public long BudgetBytes = 16L * 1024 * 1024;
 
     /// <summary>Frames a picture stays uploaded after it was last drawn, whatever the budget: scenes that
     /// show a picture now and then (a blinking star) do not upload it again each time.</summary>

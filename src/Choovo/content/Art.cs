@@ -37,6 +37,16 @@ public static class Art
         return lazy.Value;
     }
 
+    /// <summary>Drops the CPU pixels of every drawn picture that can be painted again (see
+    /// <see cref="Texture2D.CanReleasePixels"/>); one still being painted is left alone. Returns how many went.</summary>
+    public static int ReleaseGeneratedPixels()
+    {
+        int n = 0;
+        foreach (var lazy in generated.Values)
+            if (lazy.IsValueCreated && lazy.Value.ReleasePixels()) n++;
+        return n;
+    }
+
     /// <summary>A sprite of a generated texture sized <paramref name="worldWidth"/> wide.</summary>
     public static Sprite SpriteOf(Texture2D tex, float worldWidth) => new(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), tex.width / worldWidth);
 

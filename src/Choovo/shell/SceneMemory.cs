@@ -14,6 +14,17 @@ public static class SceneMemory
     /// <summary>Then gives back what the native side (window library, GL driver) freed; set by the window.</summary>
     public static Action TrimNative;
 
+    /// <summary>Called just before a scene is replaced. Pictures painted or decoded ahead for a later visit
+    /// (the next jigsaw, assembly or sliding picture, the celebration's) would otherwise hold their pixels
+    /// on the menu for the rest of the run, some 30 MB after a tour; the scene being left has its own on
+    /// the graphics device. What is needed again is decoded or painted again, behind the closed cover.</summary>
+    public static void BeforeSceneChange()
+    {
+        if (!Enabled) return;
+        Texture2D.ReleaseCachedPixels();
+        Content.Art.ReleaseGeneratedPixels();
+    }
+
     public static void AfterSceneChange()
     {
         if (!Enabled) return;

@@ -111,6 +111,7 @@ public class TransitionFade : Component
                 timer = 0;
                 fade = false;
                 waitFade = true;
+                SceneMemory.BeforeSceneChange();
                 SceneManager.LoadScene(sceneToLoad);
             }
         }

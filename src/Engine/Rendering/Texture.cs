@@ -74,6 +74,16 @@ public class Texture2D
 
     public static void ClearCache() => cache.Clear();
 
+    /// <summary>Drops the CPU pixels of every picture from a file that can be had again from it (see
+    /// <see cref="CanReleasePixels"/>): those decoded ahead for a scene that may not come back soon, or by
+    /// a scene now left. A picture read since its upload, or changed, keeps them. Returns how many went.</summary>
+    public static int ReleaseCachedPixels()
+    {
+        int n = 0;
+        foreach (var t in cache.Values) if (t.ReleasePixels()) n++;
+        return n;
+    }
+
     /// <summary>True while the pixels have not been decoded yet (a backend may then read the file itself).</summary>
     public bool PixelsPending => pixels == null && SourcePath != null && !LoadFailed;
 

@@ -55,8 +55,11 @@ namespace Drawing
                 Debug.LogWarning($"Colouring page '{picture.SourcePath ?? picture.name}' could not be read: a blank page instead.");
                 return null;
             }
+            // The fitted page is all the drawing needs from now on: the file's full pixels (4 MB a page) are
+            // decoded again if the page is chosen again. The resize only reads them, so they need no copy.
             var copy = new Texture2D(picture.width, picture.height) { name = picture.name };
-            copy.SetPixels32((Color32[])px.Clone());
+            copy.SetPixels32(px);
+            picture.ForgetPixelsFromFile();
             int th = canvas.texHeight, tw = canvas.texWidth;
             int width = (int)((float)th / picture.height * picture.width);
             TextureScale.Bilinear(copy, width, th);

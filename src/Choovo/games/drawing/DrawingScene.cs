@@ -36,7 +36,9 @@ public static class DrawingScene
             var t = DrawingArt.Stamp(stampFiles[i], stampHeight);
             if (t != null) stamps.Add((i, t));
         }
-        var pages = pageFiles.Select(LoadPage).ToArray();
+        // Only their sizes are read here: a page is decoded when it is chosen (or lies under the drawing that
+        // goes on), fitted to the canvas, and its full pixels let go at once.
+        var pages = pageFiles.Select(Texture2D.Load).ToArray();
         new GameObject("PagePixels").AddComponent<PagesForgottenOnLeave>(f => f.pages = pages);
 
         var canvasGo = new GameObject("DrawingCanvas");
@@ -102,14 +104,6 @@ public static class DrawingScene
         // the chooser is open.
         Chrome.BackButton(ui.transform);
         toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
-    }
-
-    static Texture2D LoadPage(string path)
-    {
-        var t = Texture2D.Load(path);
-        // Decoded while the first frames show, so that choosing a page does not wait for it.
-        if (t != null && t.PixelsPending) Task.Run(() => t.GetPixels32());
-        return t;
     }
 
     /// <summary>The tray behind the crayons and tools, with rounded corners on the canvas side.</summary>
@@ -374,9 +368,8 @@ public class ScrimFollower : Component
     }
 }
 
-/// <summary>The colouring pages are decoded while the game shows (4 MB each); when the child leaves, their
-/// pixels go (the next visit decodes them again behind the cover), so that the drawing does not keep
-/// some 40 MB for the rest of the run.</summary>
+/// <summary>Whatever a colouring page still holds of its decoded file (4 MB each) goes when the child leaves,
+/// so that the drawing keeps nothing of its pages for the rest of the run.</summary>
 public class PagesForgottenOnLeave : Component
 {
     public Texture2D[] pages = Array.Empty<Texture2D>();

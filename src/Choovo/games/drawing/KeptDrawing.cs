@@ -158,7 +158,9 @@ public class KeptDrawing : Component
         }
     }
 
-    protected override void OnDestroy() => Keep(false);
+    // Left while the transition covers the screen: waiting for the encoder there is not seen, and the
+    // collection that follows the scene change then finds its buffers gone instead of keeping them.
+    protected override void OnDestroy() => Keep(true);
     // The process ends right after: this save must be finished first.
     protected override void OnApplicationQuit() => Keep(true);
 
