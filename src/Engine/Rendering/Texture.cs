@@ -109,7 +109,7 @@ public class Texture2D
     /// <summary>Whether the CPU copy may be dropped now: it can be had again and has not changed or been
     /// read since it was last dropped.</summary>
     public bool CanReleasePixels => pixels != null && !keepPixels && !LoadFailed
-        && ((SourcePath != null && Version == 1) || (repaint != null && Version == releasableVersion));
+        && ((SourcePath != null && Version == 1 && !changedInPlace) || (repaint != null && Version == releasableVersion));
 
     /// <summary>Drops the CPU copy after an upload (see <see cref="CanReleasePixels"/>); false when it must stay.</summary>
     public bool ReleasePixels()

@@ -1,0 +1,41 @@
+using Choovo.Content;
+using Choovo.Shell;
+
+namespace Choovo.Tests.Shell;
+
+/// <summary>Pictures decoded or painted ahead for a later visit let go of their pixels when the scene changes,
+/// and give back exactly the same pixels when they are needed again; a changed picture keeps its change.</summary>
+public class SceneMemoryTests
+{
+    static Color32[] Painting()
+    {
+        var px = new Color32[64 * 64];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)i, (byte)(i >> 6), 90, 255);
+        return px;
+    }
+
+    [Fact]
+    public void Pictures_held_for_later_let_go_at_a_scene_change_and_come_back_the_same()
+    {
+        var app = new App("Jigsaw");
+        app.Run(0.5f);
+        var painted = Art.Generated("test:held-for-later", () => Texture2D.FromPixels(64, 64, Painting()));
+        var paintedBefore = (Color32[])painted.PixelsForUpload().Clone();
+        var decoded = Texture2D.Load(Art.PicturePath("trophy"));
+        var decodedBefore = (Color32[])decoded.GetPixels32().Clone();
+        var edited = Texture2D.Load(Art.PicturePath("crown"));
+        edited.SetPixel(3, 4, new Color32(1, 2, 3, 4)); // changed in place, not yet applied
+        Assert.True(painted.CanReleasePixels);
+
+        SceneMemory.Enabled = true;
+        try { app.GoTo("TrainMenu"); }
+        finally { SceneMemory.Enabled = false; }
+
+        Assert.Equal("TrainMenu", app.Scene);
+        Assert.False(painted.CanReleasePixels); // nothing left to release: the pixels went
+        Assert.True(decoded.PixelsPending);
+        Assert.Equal(paintedBefore, painted.GetPixels32());
+        Assert.Equal(decodedBefore, decoded.GetPixels32());
+        Assert.Equal(new Color32(1, 2, 3, 4), edited.GetPixel(3, 4));
+    }
+}
