@@ -11,6 +11,9 @@ namespace Engine.RaylibBackend;
 /// BeginDrawing and EndDrawing.</summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>Decodes a picture file ahead of its first draw, on any thread (see <see cref="TextureCache.DecodeAhead"/>).</summary>
+    public static void DecodeAhead(string path) => TextureCache.DecodeAhead(path);
+
     enum Kind : byte { Sprite, Quad, Sphere, Line, Text, Particles }
 
     struct Item
