@@ -4,7 +4,7 @@ using Choovo.Content;
 
 namespace Choovo.Shell;
 
-/// <summary>Gets the celebration ready on a worker thread while the child plays: its pictures decoded
+/// <summary>Gets the celebration ready on a worker thread while the child plays: its drawn pictures made
 /// and its code compiled, so that the first win of a visit does not stutter at its happiest moment.</summary>
 public static class Warmup
 {
@@ -16,8 +16,9 @@ public static class Warmup
         {
             try
             {
-                foreach (var name in Shell.Celebration.Pictures.Concat(new[] { "house", "counterclockwise-arrows-button", "sunflower", "tulip", "teddy-bear", "soccer-ball" }))
-                    Texture2D.Load(Art.PicturePath(name))?.GetPixels32();
+                // The picture files are left to their first draw: each takes a fraction of a millisecond to
+                // read then, as the celebration brings them one by one, and decoded ahead they would sit in
+                // memory for the whole visit (about 5 MB).
                 _ = BalloonArt.Texture;
                 _ = SparkArt.Sprite;
                 _ = ConfettiArt.Sprite;
