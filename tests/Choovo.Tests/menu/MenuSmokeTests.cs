@@ -32,7 +32,7 @@ public class TrainBuiltAheadTests
     }
 
     [Fact]
-    public void Building_the_train_ahead_on_another_thread_leaves_the_real_start_as_a_fresh_one()
+    public async Task Building_the_train_ahead_on_another_thread_leaves_the_real_start_as_a_fresh_one()
     {
         var fresh = FirstSecond(new App());
         // Leave the loader mid-way to a game in a previous app, as a visit would.
@@ -40,7 +40,7 @@ public class TrainBuiltAheadTests
         visited.Host.Tap(640, 380);
         visited.Run(0.3f);
 
-        Task.Run(() => Warmup.FirstScene(1280, 720)).Wait();
+        await Task.Run(() => Warmup.FirstScene(1280, 720));
         var app = new App();
         Assert.Same(app.Runtime, Runtime.Current);
         var ahead = FirstSecond(app);
