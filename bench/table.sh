@@ -3,8 +3,9 @@
 # measured in this one run, each program in a virtual screen of its own at 1280x720 (software GL):
 #   first window mapped (xwininfo polling), first frame shown (--startup-time), peak memory on the menu
 #   (resident high-water mark after 20 s untouched), idle CPU on the menu (bench/idle.sh).
-# Usage: bench/table.sh [Choovo.dll ...]   (default: this tree's Release build; give several builds to
-# compare them, e.g. an older one)   RUNS=N start-ups each (default 7, interleaved)
+# Usage: bench/table.sh [Choovo.dll|Choovo ...]   (default: this tree's Release build; give several builds
+# to compare them, e.g. an older one, or the published build's executable, out/linux-x64/Choovo)
+# RUNS=N start-ups each (default 7, interleaved)
 # The tour's memory is bench/tour.sh (it takes 20 minutes).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,7 +17,14 @@ if [ $# -eq 0 ]; then
 fi
 data=$(mktemp -d)
 progs=("$floor" ); titles=(Floor); names=(floor)
-for b in "$@"; do label=${b%%/bin/*}; progs+=("dotnet $b --data $data"); titles+=(Choovo); names+=("${label##*/}"); done
+# A .dll runs under dotnet; anything else (the published build's executable) runs as it is.
+for b in "$@"; do
+  case "$b" in
+    *.dll) label=${b%%/bin/*}; progs+=("dotnet $b --data $data"); names+=("${label##*/}") ;;
+    *) progs+=("$b --data $data"); names+=("release:$(basename "$(dirname "$b")")") ;;
+  esac
+  titles+=(Choovo)
+done
 
 # Milliseconds from launch to the window mapped, and the program's own first-frame figure.
 startup() {

@@ -71,27 +71,34 @@ public static class Program
             return 1;
         }
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
-        var prewarm = Choovo.Menu.TrainMenuScene.Prewarm();
-        var platform = MakePlatform(o, args);
-        var settings = Settings.Load(platform.PersistentDataPath, m => platform.WriteLog("warning", m));
-        settings.Kiosk |= o.Kiosk;
-        bool fullScreen = o.FullScreen || settings.Kiosk;
-        var scripted = script != null ? new ScriptedInput() : null;
-        RaylibHost opened;
-        try
+        var prewarm = Choovo.Menu.TrainMenuScene.Prewarm(o.Scene == SceneCatalog.Menu ? o.Width : 0, o.Height, keepPictures: true, decodeFile: RaylibRenderer.DecodeAhead);
+        // The data folder, the log and the settings are read while the window opens; a kiosk set in the
+        // settings goes full screen as soon as they are read, before the first scene is laid out.
+        var reading = Task.Run(() =>
         {
-            opened = new RaylibHost(new HostOptions
-            {
-                Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = fullScreen, KeepOpenOnClose = settings.Kiosk,
-                FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
-            });
-        }
+            var p = MakePlatform(o, args);
+            return (p, Settings.Load(p.PersistentDataPath, m => p.WriteLog("warning", m)));
+        });
+        var scripted = script != null ? new ScriptedInput() : null;
+        var hostOptions = new HostOptions
+        {
+            Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen || o.Kiosk,
+            FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
+        };
+        RaylibHost opened;
+        try { opened = new RaylibHost(hostOptions); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
         using var host = opened;
+        var (platform, settings) = reading.GetAwaiter().GetResult();
+        settings.Kiosk |= o.Kiosk;
+        bool fullScreen = o.FullScreen || settings.Kiosk;
+        hostOptions.KeepOpenOnClose = settings.Kiosk;
+        if (fullScreen) host.SetFullScreen(true);
+        marks.AddRange(host.StartupMarks);
         var rt = new Runtime(new RuntimeOptions
         {
             Input = host.Input, Audio = host.Audio, Platform = platform,
@@ -99,7 +106,7 @@ public static class Program
             // The first scene is laid out for the window as it opened (full screen included), not for the size asked for.
             ScreenWidth = host.Width, ScreenHeight = host.Height, Seed = o.Seed ?? Environment.TickCount,
         });
-        marks.Add(("window", RaylibHost.MillisecondsSinceProcessStart()));
+        marks.Add(("runtime", RaylibHost.MillisecondsSinceProcessStart()));
         prewarm.Wait();
         marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = fullScreen;
@@ -115,7 +122,8 @@ public static class Program
         if (o.StartupTime) host.FirstFramePresented += ms =>
         {
             Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
-            Console.WriteLine("startup-phases " + string.Join(" ", marks.Select(m => $"{m.Item1}={m.Item2.ToString("0", CultureInfo.InvariantCulture)}")));
+            Console.WriteLine("startup-phases " + string.Join(" ", marks.Concat(host.StartupMarks.Where(m => m.Name.StartsWith("first-")))
+                .Select(m => $"{m.Item1}={m.Item2.ToString("0", CultureInfo.InvariantCulture)}")));
         };
 
         AutoplayRunner runner = null;

@@ -53,15 +53,33 @@ public sealed class RaylibHost : IDisposable
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "");
+        Mark("probe");
+        // The sound device and the window are separate parts of the library, and both spend most of
+        // their time waiting on a server: open them side by side.
+        var audioOpening = Task.Run(audio.Open);
+        try
+        {
+            Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "");
+            Mark("window");
+        }
+        finally { audioOpening.Wait(); }
+        Mark("audio");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, this.options.TargetFps));
         if (this.options.FullScreen) SetFullScreen(true);
-        audio.Open();
         Input = this.options.InputOverride ?? new RaylibInput();
         focused = Raylib.IsWindowFocused();
         minimised = Raylib.IsWindowMinimized();
+    }
+
+    /// <summary>Where the start-up went: milliseconds from process start at each step of opening the
+    /// window and of the first frame (probe, window, audio, first-step, first-draw, first-shown).</summary>
+    public List<(string Name, double Ms)> StartupMarks { get; } = new();
+
+    void Mark(string name)
+    {
+        if (!firstFrameDone) StartupMarks.Add((name, MillisecondsSinceProcessStart()));
     }
 
     /// <summary>Opening a window with no display crashes the process natively, so look first.</summary>
@@ -98,14 +116,17 @@ public sealed class RaylibHost : IDisposable
 
         rt.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
         audio.Watch();
+        Mark("first-step");
 
         Raylib.BeginDrawing();
         Renderer.Draw(rt);
+        Mark("first-draw");
         if (pendingScreenshot != null) SaveScreenshot();
         Raylib.EndDrawing();
         FrameCount++;
         if (!firstFrameDone)
         {
+            Mark("first-shown");
             firstFrameDone = true;
             FirstFramePresented?.Invoke(MillisecondsSinceProcessStart());
         }
@@ -144,7 +165,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Full screen is a borderless window over the monitor: no video mode change, quick to leave.</summary>
-    void SetFullScreen(bool on)
+    public void SetFullScreen(bool on)
     {
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (now != on) Raylib.ToggleBorderlessWindowed();
@@ -174,9 +195,15 @@ public sealed class RaylibHost : IDisposable
 
     public static double MillisecondsSinceProcessStart()
     {
-        using var p = Process.GetCurrentProcess();
-        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+        if (processStart == default)
+        {
+            using var p = Process.GetCurrentProcess();
+            processStart = p.StartTime;
+        }
+        return (DateTime.Now - processStart).TotalMilliseconds;
     }
+
+    static DateTime processStart;
 
     public void Dispose()
     {

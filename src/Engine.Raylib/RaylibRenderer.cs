@@ -11,6 +11,9 @@ namespace Engine.RaylibBackend;
 /// BeginDrawing and EndDrawing.</summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>Decodes a picture file ahead of its first draw, on any thread (see <see cref="TextureCache.DecodeAhead"/>).</summary>
+    public static void DecodeAhead(string path) => TextureCache.DecodeAhead(path);
+
     enum Kind : byte { Sprite, Quad, Sphere, Line, Text, Particles }
 
     struct Item
@@ -55,8 +58,8 @@ public sealed class RaylibRenderer : IDisposable
     Font fallbackFont;
     Mesh sphere;
     RlMaterial meshMaterial;
-    Shader litShader;
-    bool meshReady, litReady;
+    Vector3[] sphereNormals;
+    bool meshReady;
 
     /// <summary>Whether components' immediate labels (OnGUI) are drawn on top.</summary>
     public bool DrawImmediateLabels = true;
@@ -419,22 +422,18 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (!meshReady)
         {
-            sphere = SphereMesh.Upload();
+            (sphere, sphereNormals) = SphereMesh.Upload();
             meshMaterial = Raylib.LoadMaterialDefault();
-            litShader = Raylib.LoadShaderFromMemory(SphereMesh.LitVertex, SphereMesh.LitFragment);
-            litReady = litShader.Id != 0 && litShader.Id != Rlgl.GetShaderIdDefault();
             meshReady = true;
         }
-        var defaultShader = meshMaterial.Shader;
-        bool lit = litReady && mr.material?.shader is not ("Unlit" or "Sprite");
-        if (lit) meshMaterial.Shader = litShader;
+        bool lit = mr.material?.shader is not ("Unlit" or "Sprite");
+        var model = mr.transform.localToWorldMatrix * proj.Matrix;
+        SphereMesh.Light(ref sphere, sphereNormals, model, lit);
         var tex = mr.material?.mainTexture;
         var rlTex = tex == null ? textures.White : textures.Get(tex, filter);
         if (rlTex.Id == 0) rlTex = textures.White;
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = rlTex;
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-
-        var model = mr.transform.localToWorldMatrix * proj.Matrix;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -446,7 +445,6 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Raylib's matrices are the transpose of System.Numerics' (column vectors).
         Raylib.DrawMesh(sphere, meshMaterial, Matrix4x4.Transpose(model));
-        meshMaterial.Shader = defaultShader;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -604,7 +602,6 @@ public sealed class RaylibRenderer : IDisposable
             unsafe { meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.White; }
             Raylib.UnloadMaterial(meshMaterial);
             Raylib.UnloadMesh(sphere);
-            if (litReady) Raylib.UnloadShader(litShader);
             meshReady = false;
         }
         transition.Dispose();

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>The engine's unit sphere (diameter 1) as a Raylib mesh, with a small lit shader.</summary>
+/// <summary>The engine's unit sphere (diameter 1) as a Raylib mesh, lit by its vertex colours.</summary>
 /// <remarks>
 /// Layout: the poles lie on local z (the texture's top row at +z), longitude runs with u so that the
 /// picture reads unmirrored from outside. Triangles are wound for the engine's view, where the camera
@@ -46,57 +46,44 @@ internal static class SphereMesh
         return (pos, nor, uv, idx);
     }
 
-    public static unsafe Mesh Upload()
+    /// <summary>The mesh on the device, with a colour per vertex for <see cref="Light"/>, and its normals.</summary>
+    public static unsafe (Mesh mesh, Vector3[] normals) Upload()
     {
         var (pos, nor, uv, idx) = Build();
         var mesh = new Mesh(pos.Length, idx.Length / 3);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
         for (int k = 0; k < pos.Length; k++)
         {
             mesh.Vertices[k * 3] = pos[k].X; mesh.Vertices[k * 3 + 1] = pos[k].Y; mesh.Vertices[k * 3 + 2] = pos[k].Z;
             mesh.Normals[k * 3] = nor[k].X; mesh.Normals[k * 3 + 1] = nor[k].Y; mesh.Normals[k * 3 + 2] = nor[k].Z;
             mesh.TexCoords[k * 2] = uv[k].X; mesh.TexCoords[k * 2 + 1] = uv[k].Y;
         }
+        for (int k = 0; k < pos.Length * 4; k++) mesh.Colors[k] = 255;
         for (int k = 0; k < idx.Length; k++) mesh.Indices[k] = idx[k];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        Raylib.UploadMesh(ref mesh, true);
+        return (mesh, nor);
     }
 
-    // The model matrix handed to the shader maps into target pixels (x right, y down, z toward the
-    // viewer), so the light is given in that space: from the upper left, in front.
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = mat3(matModel) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    // The model matrix maps into target pixels (x right, y down, z toward the viewer), so the light is
+    // given in that space: from the upper left, in front.
+    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -0.55f, 0.7f));
 
-    public const string LitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
+    /// <summary>Shading of a vertex whose normal, turned by the model matrix, is <paramref name="n"/>:
+    /// an ambient part and a diffuse part, at most full brightness.</summary>
+    public static float Shade(Vector3 n) => MathF.Min(1f, 0.6f + 0.45f * MathF.Max(Vector3.Dot(Vector3.Normalize(n), LightDirection), 0f));
+
+    /// <summary>Lights the sphere for this draw by its vertex colours, with the light fixed on screen while the
+    /// sphere turns. The window library's own shader then draws it: a shader of its own would cost the
+    /// software GL a compile of some ten milliseconds in the first frame.</summary>
+    public static unsafe void Light(ref Mesh mesh, Vector3[] normals, Matrix4x4 model, bool lit)
+    {
+        if (mesh.Colors == null) return;
+        for (int k = 0; k < normals.Length; k++)
         {
-            float d = max(dot(normalize(fragNormal), normalize(vec3(-0.45, -0.55, 0.7))), 0.0);
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(c.rgb * (0.6 + 0.45 * d), c.a);
+            byte v = lit ? (byte)MathF.Round(255f * Shade(Vector3.TransformNormal(normals[k], model))) : (byte)255;
+            byte* c = mesh.Colors + k * 4;
+            c[0] = v; c[1] = v; c[2] = v; c[3] = 255;
         }
-        """;
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, normals.Length * 4, 0);
+    }
 }

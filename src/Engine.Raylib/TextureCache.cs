@@ -92,10 +92,33 @@ internal sealed class TextureCache : IDisposable
         return e.Tex;
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Raylib_cs.Image> decodedAhead = new();
+
+    /// <summary>Decodes a picture file into native memory now, on the calling thread (any thread), so that
+    /// its first upload does not wait for the decoder; the decoded copy is freed by that upload.</summary>
+    public static unsafe void DecodeAhead(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (decodedAhead.ContainsKey(full) || !File.Exists(full)) return;
+        var img = Raylib.LoadImage(full);
+        if (img.Data == null) return;
+        if (!decodedAhead.TryAdd(full, img)) Raylib.UnloadImage(img);
+    }
+
     unsafe void Upload(Texture2D t, Entry e, bool first)
     {
         e.Version = t.Version;
         e.Evicted = false;
+        if (first && t.PixelsPending && decodedAhead.TryRemove(t.SourcePath, out var ahead))
+        {
+            var tex = Raylib.LoadTextureFromImage(ahead);
+            Raylib.UnloadImage(ahead);
+            if (tex.Id != 0)
+            {
+                Adopt(e, tex);
+                return;
+            }
+        }
         if (first && t.PixelsPending)
         {
             // Raylib's native decoder is much faster than decoding in managed code.

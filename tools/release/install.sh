@@ -9,8 +9,10 @@ data="${XDG_DATA_HOME:-$HOME/.local/share}"
 case "$data" in /*) ;; *) data="$HOME/.local/share" ;; esac
 lib="$HOME/.local/lib/choovo"; bin="$HOME/.local/bin"
 apps="$data/applications"; icons="$data/icons/hicolor/256x256/apps"
+cache="${XDG_CACHE_HOME:-$HOME/.cache}"
+case "$cache" in /*) ;; *) cache="$HOME/.cache" ;; esac
 if [ "${1:-}" = --uninstall ]; then
-  rm -rf "$lib"; rm -f "$bin/choovo" "$apps/choovo.desktop" "$icons/choovo.png"
+  rm -rf "$lib" "$cache/choovo"; rm -f "$bin/choovo" "$apps/choovo.desktop" "$icons/choovo.png"
   echo "Choovo removed (your drawings and settings in $data/Choovo are kept)."
   exit 0
 fi

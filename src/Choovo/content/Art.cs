@@ -23,15 +23,26 @@ public static class Art
         return tex == null ? null : Sprite.Create(tex, tex.height);
     }
 
-    /// <summary>A generated texture, made once per key; different keys can be made on several threads at once.</summary>
+    /// <summary>Where generated pictures are kept between runs (the window program sets it; tests and
+    /// headless runs paint every time).</summary>
+    public static PictureCache DiskCache;
+
+    /// <summary>A generated texture, made once per key; different keys can be made on several threads at once.
+    /// A key names its picture completely: the same key always paints the same pixels.</summary>
     public static Texture2D Generated(string key, Func<Texture2D> make)
     {
         var lazy = generated.GetOrAdd(key, k => new Lazy<Texture2D>(() =>
         {
-            var t = make();
+            var cache = DiskCache;
+            var t = cache?.Read(k);
+            if (t == null)
+            {
+                t = make();
+                cache?.Write(k, t);
+            }
             t.name = k;
-            // Once on the graphics device its pixels are dropped; whoever reads them later gets them painted again.
-            t.ReleaseAfterUpload(() => make().GetPixels32());
+            // Once on the graphics device its pixels are dropped; whoever reads them later gets them again.
+            t.ReleaseAfterUpload(() => (cache?.Read(k) ?? make()).GetPixels32());
             return t;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
         return lazy.Value;

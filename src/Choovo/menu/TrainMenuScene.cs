@@ -139,7 +139,7 @@ public static class TrainMenuScene
         lsr.sprite = Art.SpriteOf(Art.VerticalGradient(4, Color.Hex(0x3FA535), Color.Hex(0x3FA535)), 1f);
         lsr.sortingOrder = -41;
 
-        string[] props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };
+        var props = Props;
         int k = 0;
         for (float x = from + 1.3f; x < to; x += 2.5f + (float)rng.NextDouble() * 1.2f)
         {
@@ -155,7 +155,7 @@ public static class TrainMenuScene
         }
 
         // A row of flowers and tufts in the foreground meadow, in front of the rails.
-        string[] front = { "tulip", "herb", "sunflower", "four-leaf-clover", "blossom", "seedling", "hibiscus", "herb" };
+        var front = FrontFlowers;
         int f = 0;
         for (float x = from + 0.6f; x < to; x += 1.4f + (float)rng.NextDouble() * 1.6f)
         {
@@ -241,24 +241,41 @@ public static class TrainMenuScene
     });
 
     /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
-    /// so that building the menu finds them ready.</summary>
-    public static Task Prewarm() => Task.Run(() =>
+    /// so that building the menu finds them ready, and its picture files decoded by <paramref name="decodeFile"/>.
+    /// With a size, the train is also built once ahead with no window (<see cref="Warmup.FirstScene"/>). With <paramref name="keepPictures"/>, pictures drawn in code
+    /// are kept on disk between runs (<see cref="PictureCache"/>). The music is left to the menu's start: its
+    /// synthesis is the longest job of all, and each busy processor slows the opening of the window.</summary>
+    public static Task Prewarm(int width = 0, int height = 0, bool keepPictures = false, Action<string> decodeFile = null) => Task.Run(() =>
     {
+        if (keepPictures) Art.DiskCache ??= PictureCache.ForThisBuild(DesktopPlatform.CacheFolder("choovo"));
+        bool buildAhead = width > 0 && height > 0;
         var jobs = new List<Action>
         {
             () => _ = GlobeArt.Texture, () => _ = RailArt.Tile, () => _ = TransitionArt.Cover, () => _ = TransitionArt.Mask,
             () => _ = WindowTexture, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
-            () => Sounds.MusicAsync(),
-            Warmup.StartUpCode,
+            () => Warmup.StartUpCode(buildAhead),
+            () => _ = BodyTexture, () => _ = RoofTexture, () => _ = ShineTexture, () => _ = SunRaysTexture,
         };
-        jobs.Add(() => _ = BodyTexture);
-        jobs.Add(() => _ = RoofTexture);
-        jobs.Add(() => _ = ShineTexture);
-        jobs.Add(() => _ = SunRaysTexture);
         foreach (var game in SceneCatalog.Games)
             if (game.Drawn != null) jobs.Add(() => _ = game.Drawn());
+        // The first frame would otherwise read every picture file on the main thread.
+        if (decodeFile != null)
+            foreach (var name in PictureFiles())
+                jobs.Add(() => decodeFile(Art.PicturePath(name)));
+        // The longest job goes first, so that the others fill in around it.
+        if (buildAhead) jobs.Insert(0, () => Warmup.FirstScene(width, height));
         Parallel.ForEach(jobs, j => j());
     });
+
+    static readonly string[] Props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };
+    static readonly string[] FrontFlowers = { "tulip", "herb", "sunflower", "four-leaf-clover", "blossom", "seedling", "hibiscus", "herb" };
+
+    /// <summary>Every picture file the train shows.</summary>
+    public static IEnumerable<string> PictureFiles() =>
+        new[] { "sun-with-face", "mountain", "snow-capped-mountain", "cloud", "locomotive", "wheel", "speaker-high-volume", "muted-speaker" }
+            .Concat(Props).Concat(FrontFlowers)
+            .Concat(SceneCatalog.Games.Where(g => g.Drawn == null && g.Scene != "Connect").Select(g => g.Picture))
+            .Distinct();
 
     /// <summary>A carriage drawn from parts: body, roof, window framing the game's picture, turning wheels.</summary>
     static GameObject Carriage(GameInfo game, Vector3 at)

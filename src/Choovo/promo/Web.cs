@@ -48,17 +48,22 @@ public static class Web
     public static string ServerBase = "http://127.0.0.1:8765/";
     public static string NewGameFeed = "";
 
-    static readonly HttpClient client = new(new SocketsHttpHandler
+    // Made at the first request, not with the class: the train menu configures the addresses at start,
+    // and the network stack would otherwise load (a few megabytes) for a child who never asks for it.
+    static class Client
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 3,
-        ConnectTimeout = TimeSpan.FromSeconds(10),
-        AutomaticDecompression = DecompressionMethods.None,
-        UseCookies = false,
-        // A long catalogue asks for every icon at once; a few connections to the server are enough.
-        MaxConnectionsPerServer = 6,
-    })
-    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        public static readonly HttpClient Instance = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 3,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            // A long catalogue asks for every icon at once; a few connections to the server are enough.
+            MaxConnectionsPerServer = 6,
+        })
+        { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
 
     internal static void ResetStatics()
     {
@@ -116,7 +121,7 @@ public static class Web
             try
             {
                 using var cts = new CancellationTokenSource(timeout);
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var response = await Client.Instance.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) { req.error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}"; return; }
                 if (response.Content.Headers.ContentLength is long declared && declared > limit) { req.error = $"answer too large ({declared} bytes)"; return; }
                 await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);

@@ -4,7 +4,7 @@ using Choovo.Content;
 
 namespace Choovo.Shell;
 
-/// <summary>Gets the celebration ready on a worker thread while the child plays: its pictures decoded
+/// <summary>Gets the celebration ready on a worker thread while the child plays: its drawn pictures made
 /// and its code compiled, so that the first win of a visit does not stutter at its happiest moment.</summary>
 public static class Warmup
 {
@@ -16,8 +16,9 @@ public static class Warmup
         {
             try
             {
-                foreach (var name in Shell.Celebration.Pictures.Concat(new[] { "house", "counterclockwise-arrows-button", "sunflower", "tulip", "teddy-bear", "soccer-ball" }))
-                    Texture2D.Load(Art.PicturePath(name))?.GetPixels32();
+                // The picture files are left to their first draw: each takes a fraction of a millisecond to
+                // read then, as the celebration brings them one by one, and decoded ahead they would sit in
+                // memory for the whole visit (about 5 MB).
                 _ = BalloonArt.Texture;
                 _ = SparkArt.Sprite;
                 _ = ConfettiArt.Sprite;
@@ -33,18 +34,34 @@ public static class Warmup
         });
     }
 
-    /// <summary>Compiles, on all processors, the code the first frames run (the engine, the window backend,
-    /// the shell and the menu) while the main thread is busy opening the window.</summary>
-    public static void StartUpCode()
+    /// <summary>Builds the train once in a runtime of its own with no window and runs two frames of it, so
+    /// that the code, types and statics the real first scene needs are ready when the main thread builds
+    /// it: a second build of a scene takes a tenth of the first. Nothing of it is kept: the real start
+    /// resets the app's statics and makes its own runtime current.</summary>
+    public static void FirstScene(int width, int height)
     {
         try
         {
-            var types = typeof(Runtime).Assembly.GetTypes()
-                .Concat(typeof(Engine.RaylibBackend.RaylibHost).Assembly.GetTypes())
-                .Concat(typeof(Warmup).Assembly.GetTypes().Where(t => t.Namespace is null or "Choovo" or "Choovo.Shell" or "Choovo.Menu" or "Choovo.Content" or "MainMenu" or "General" or "UI" or "Utility"))
-                .Where(t => !t.ContainsGenericParameters && !t.IsInterface)
-                .ToArray();
-            Parallel.ForEach(types, t => Prepare(t));
+            var dry = new Engine.Headless.HeadlessHost(Math.Max(1, width), Math.Max(1, height), seed: 1);
+            ChoovoApp.Boot(dry.Runtime, new Settings(), SceneCatalog.Menu);
+            dry.Frame(2);
+        }
+        catch (Exception e) { Console.Error.WriteLine($"warm-up skipped: {e.Message}"); }
+    }
+
+    /// <summary>Compiles, on the worker threads, the code the first frames run while the main thread is busy
+    /// opening the window: the window backend (which no run without a window reaches) and, unless the
+    /// first scene was built ahead (<see cref="FirstScene"/>, which compiles what it runs), the engine, the
+    /// shell and the menu too.</summary>
+    public static void StartUpCode(bool firstSceneBuilt)
+    {
+        try
+        {
+            var types = typeof(Engine.RaylibBackend.RaylibHost).Assembly.GetTypes().AsEnumerable();
+            if (!firstSceneBuilt)
+                types = types.Concat(typeof(Runtime).Assembly.GetTypes())
+                    .Concat(typeof(Warmup).Assembly.GetTypes().Where(t => t.Namespace is null or "Choovo" or "Choovo.Shell" or "Choovo.Menu" or "Choovo.Content" or "MainMenu" or "General" or "UI" or "Utility"));
+            Parallel.ForEach(types.Where(t => !t.ContainsGenericParameters && !t.IsInterface).ToArray(), t => Prepare(t));
         }
         catch (Exception e) { Console.Error.WriteLine($"warm-up skipped: {e.Message}"); }
     }

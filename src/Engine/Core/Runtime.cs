@@ -295,7 +295,7 @@ public sealed class Runtime
             for (int i = 0; i < n; i++)
             {
                 var c = scratch[i];
-                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.Update);
+                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late: false);
             }
 
             Pointer.Dispatch();
@@ -305,7 +305,7 @@ public sealed class Runtime
             for (int i = 0; i < n; i++)
             {
                 var c = scratch[i];
-                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) Safe(c, c.LateUpdate);
+                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late: true);
             }
             Array.Clear(scratch, 0, n);
 
@@ -351,6 +351,18 @@ public sealed class Runtime
     internal void Safe(Component c, Action a)
     {
         try { a(); }
+        catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{c.gameObject?.name}': {e}"); }
+    }
+
+    // The per-frame calls go without a delegate: one for every component twice a frame was most of what
+    // an idle scene gave the collector.
+    void SafeUpdate(Component c, bool late)
+    {
+        try
+        {
+            if (late) c.LateUpdate();
+            else c.Update();
+        }
         catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{c.gameObject?.name}': {e}"); }
     }
 

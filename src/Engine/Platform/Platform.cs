@@ -148,6 +148,19 @@ public class DesktopPlatform : IPlatform
         return home == null ? null : Path.Combine(home, ".local", "share", app);
     }
 
+    /// <summary>The app's cache folder by the XDG base-directory rules (XDG_CACHE_HOME when absolute, else
+    /// ~/.cache), or a "Cache" folder in the local application data folder on Windows; null when there is
+    /// no usable home.</summary>
+    public static string CacheFolder(string app)
+    {
+        if (OperatingSystemIsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app, "Cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, app);
+        var home = HomeFolder();
+        return home == null ? null : Path.Combine(home, ".cache", app);
+    }
+
     /// <summary>HOME when it names an existing folder by an absolute path, else the home of the user's
     /// entry in the system's user database; null when neither exists.</summary>
     public static string HomeFolder()

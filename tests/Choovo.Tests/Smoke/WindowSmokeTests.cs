@@ -64,6 +64,23 @@ public class WindowSmokeTests : IDisposable
         // A blank, black or single-colour frame has a handful of colours; the menu has hundreds.
         Assert.True(colours.Count > 300, $"only {colours.Count} colours");
         Assert.True(skyish > rgba.Length / 4 / 7 / 10, "no sky in the top of the frame");
+
+        // The globe (top left, about 82 px across its radius at this size) is lit from the upper left:
+        // its upper-left quarter clearly brighter than its lower-right one, and neither black.
+        double Brightness(int sx, int sy)
+        {
+            double sum = 0; int n = 0;
+            for (int dy = 8; dy < 60; dy += 3)
+                for (int dx = 8; dx < 60; dx += 3)
+                {
+                    if (dx * dx + dy * dy > 70 * 70) continue;
+                    int i = 4 * ((129 + sy * dy) * w + 179 + sx * dx);
+                    sum += rgba[i] + rgba[i + 1] + rgba[i + 2]; n++;
+                }
+            return sum / n / 3;
+        }
+        double lit = Brightness(-1, -1), shaded = Brightness(1, 1);
+        Assert.True(shaded > 40 && lit > shaded * 1.2, $"the globe is not lit from the upper left: {lit:0} against {shaded:0}");
     }
 
     [DisplayFact]

@@ -1,0 +1,170 @@
+using System.IO.Compression;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Choovo.Content;
+
+/// <summary>The pictures drawn in code, kept on disk between runs: painting the train's carriages, globe
+/// and sun takes a few hundred milliseconds of processor time, reading them back a few. A folder belongs
+/// to one build of the app and its assets (a changed painter or picture never meets an old file); the
+/// folders of other builds are removed. A file that cannot be read whole, or names another picture, is
+/// painted again and written anew; a cache that cannot be written is simply not kept.</summary>
+public sealed class PictureCache
+{
+    const uint Magic = 0x31585043; // "CPX1"
+    const int MaxSide = 8192, MaxKey = 4096;
+    readonly string folder;
+    readonly object queueLock = new();
+    Task queue = Task.CompletedTask;
+    int failures;
+
+    public PictureCache(string folder) { this.folder = folder; }
+
+    public string Folder => folder;
+
+    /// <summary>The cache for this build in the user's cache folder (null when there is none), with the
+    /// folders of other builds removed in the background.</summary>
+    public static PictureCache ForThisBuild(string root)
+    {
+        if (string.IsNullOrEmpty(root)) return null;
+        try
+        {
+            var parent = Path.Combine(root, "pictures");
+            var cache = new PictureCache(Path.Combine(parent, BuildId()));
+            Task.Run(() => cache.RemoveOtherBuilds(parent));
+            return cache;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    /// <summary>Names this build: the code that paints (the app and the engine) and every asset a
+    /// painter may read (names, sizes and times).</summary>
+    public static string BuildId()
+    {
+        var sb = new StringBuilder();
+        sb.Append(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId).Append('|');
+        sb.Append(typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId).Append('|');
+        if (Directory.Exists(Art.AssetRoot))
+        {
+            var files = Directory.GetFiles(Art.AssetRoot, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                var info = new FileInfo(f);
+                sb.Append(Path.GetRelativePath(Art.AssetRoot, f)).Append(':').Append(info.Length).Append(':').Append(info.LastWriteTimeUtc.Ticks).Append('|');
+            }
+        }
+        return Hash(sb.ToString());
+    }
+
+    void RemoveOtherBuilds(string parent)
+    {
+        try
+        {
+            if (!Directory.Exists(parent)) return;
+            foreach (var d in Directory.GetDirectories(parent))
+                if (!string.Equals(Path.GetFullPath(d), Path.GetFullPath(folder), StringComparison.Ordinal))
+                    try { Directory.Delete(d, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    string PathOf(string key) => Path.Combine(folder, Hash(key) + ".px");
+
+    /// <summary>A file name for a text: two 64-bit FNV-1a hashes of its bytes. A clash costs nothing but a
+    /// repaint, since every file names its key inside.</summary>
+    static string Hash(string text)
+    {
+        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
+        foreach (byte c in Encoding.UTF8.GetBytes(text))
+        {
+            a = (a ^ c) * 1099511628211UL;
+            b = (b ^ c) * 0x100000001B3UL + 0x632BE59BD9B4E019UL;
+        }
+        return a.ToString("x16") + b.ToString("x8")[..8];
+    }
+
+    /// <summary>The picture kept under <paramref name="key"/>, or null when there is none that reads whole.</summary>
+    public Texture2D Read(string key)
+    {
+        try
+        {
+            var path = PathOf(key);
+            if (!File.Exists(path)) return null;
+            using var fs = File.OpenRead(path);
+            using var br = new BinaryReader(fs);
+            if (br.ReadUInt32() != Magic) return null;
+            int w = br.ReadInt32(), h = br.ReadInt32();
+            byte filter = br.ReadByte();
+            int keyLen = br.ReadInt32();
+            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || keyLen < 0 || keyLen > MaxKey || filter > 1) return null;
+            if (Encoding.UTF8.GetString(br.ReadBytes(keyLen)) != key) return null;
+            // The packed pixels fill the rest of the file exactly: a file cut short or with more after it is not whole.
+            if (br.ReadInt64() != fs.Length - fs.Position) return null;
+            var px = new Color32[w * h];
+            var bytes = MemoryMarshal.AsBytes(px.AsSpan());
+            using (var z = new ZLibStream(fs, CompressionMode.Decompress, leaveOpen: true))
+            {
+                int got = 0;
+                while (got < bytes.Length)
+                {
+                    int n = z.Read(bytes[got..]);
+                    if (n == 0) return null;
+                    got += n;
+                }
+                Span<byte> more = stackalloc byte[1];
+                if (z.Read(more) != 0) return null;
+            }
+            var t = Texture2D.FromPixels(w, h, px);
+            t.filterMode = (FilterMode)filter;
+            return t;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a copy of the picture, written in the background (one at a time, at low cost to the
+    /// frames); gives up after a few failed writes (a full or read-only disk).</summary>
+    public void Write(string key, Texture2D t)
+    {
+        if (t == null || t.width <= 0 || t.height <= 0 || t.width > MaxSide || t.height > MaxSide || Volatile.Read(ref failures) >= 3) return;
+        var px = t.GetPixels32();
+        if (px == null || px.Length != t.width * t.height) return;
+        var copy = (Color32[])px.Clone();
+        int w = t.width, h = t.height;
+        byte filter = (byte)t.filterMode;
+        lock (queueLock) queue = queue.ContinueWith(_ => WriteNow(key, w, h, filter, copy), TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the writes queued so far (tests, and a tidy exit).</summary>
+    public void Flush()
+    {
+        Task q;
+        lock (queueLock) q = queue;
+        q.Wait();
+    }
+
+    void WriteNow(string key, int w, int h, byte filter, Color32[] px)
+    {
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var bw = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+            {
+                var k = Encoding.UTF8.GetBytes(key);
+                bw.Write(Magic); bw.Write(w); bw.Write(h); bw.Write(filter); bw.Write(k.Length); bw.Write(k); bw.Write(0L);
+            }
+            long start = ms.Length;
+            using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true))
+                z.Write(MemoryMarshal.AsBytes(px.AsSpan()));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(ms.GetBuffer().AsSpan((int)start - 8, 8), ms.Length - start);
+            AtomicFile.Write(PathOf(key), ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Interlocked.Increment(ref failures);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using Choovo.Content;
+
+namespace Choovo.Tests.Shell;
+
+public class PictureCacheTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "choovo-picture-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    static Texture2D Painted(int w, int h, FilterMode filter)
+    {
+        var px = new Color32[w * h];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)i, (byte)(i * 7), (byte)(255 - i), (byte)(i % 3 == 0 ? 0 : 200));
+        var t = Texture2D.FromPixels(w, h, px);
+        t.filterMode = filter;
+        return t;
+    }
+
+    [Fact]
+    public void A_kept_picture_comes_back_with_its_pixels_size_and_filter_and_only_under_its_own_key()
+    {
+        var cache = new PictureCache(root);
+        var painted = Painted(37, 11, FilterMode.Point);
+        cache.Write("rr:37x11:one", painted);
+        cache.Flush();
+
+        var back = cache.Read("rr:37x11:one");
+        Assert.NotNull(back);
+        Assert.Equal((37, 11, FilterMode.Point), (back.width, back.height, back.filterMode));
+        Assert.Equal(painted.GetPixels32(), back.GetPixels32());
+        Assert.Null(cache.Read("rr:37x11:two"));
+        Assert.Null(new PictureCache(Path.Combine(root, "elsewhere")).Read("rr:37x11:one"));
+    }
+
+    [Fact]
+    public void A_damaged_or_foreign_file_is_painted_again_and_written_anew()
+    {
+        var cache = new PictureCache(root);
+        cache.Write("disc:64", Painted(64, 64, FilterMode.Bilinear));
+        cache.Flush();
+        var file = Directory.GetFiles(root).Single();
+        var whole = File.ReadAllBytes(file);
+
+        foreach (var damaged in new[]
+        {
+            whole[..(whole.Length / 2)],                 // cut short by a full disk
+            whole[..20],                                  // only the header
+            Array.Empty<byte>(),
+            whole.Concat(new byte[] { 1, 2, 3 }).ToArray(), // trailing bytes
+            Flip(whole, 5),                               // a size no painter makes
+        })
+        {
+            File.WriteAllBytes(file, damaged);
+            Assert.Null(cache.Read("disc:64"));
+        }
+
+        // Through the app's picture maker: the damaged file is not used, the picture is painted and kept again.
+        File.WriteAllBytes(file, whole[..(whole.Length / 2)]);
+        int painted = 0;
+        var saved = Art.DiskCache;
+        Art.DiskCache = cache;
+        try
+        {
+            string key = "test-picture:" + Guid.NewGuid().ToString("N");
+            var fresh = Art.Generated(key, () => { painted++; return Painted(16, 8, FilterMode.Bilinear); });
+            cache.Flush();
+            Assert.Equal(1, painted);
+            Assert.Equal(fresh.GetPixels32(), cache.Read(key).GetPixels32());
+        }
+        finally { Art.DiskCache = saved; }
+    }
+
+    static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x40; return c; }
+
+    [Fact]
+    public void A_picture_given_up_after_upload_is_read_back_from_the_cache_without_painting()
+    {
+        var cache = new PictureCache(root);
+        int painted = 0;
+        var saved = Art.DiskCache;
+        Art.DiskCache = cache;
+        try
+        {
+            string key = "test-picture:" + Guid.NewGuid().ToString("N");
+            var t = Art.Generated(key, () => { painted++; return Painted(20, 20, FilterMode.Bilinear); });
+            var first = (Color32[])t.GetPixels32().Clone();
+            cache.Flush();
+            Assert.True(t.ReleasePixels());
+            Assert.Equal(first, t.PixelsForUpload());
+            Assert.Equal(1, painted);
+        }
+        finally { Art.DiskCache = saved; }
+    }
+
+    [Fact]
+    public void Other_builds_folders_go_and_a_cache_that_cannot_be_written_changes_nothing()
+    {
+        var stale = Path.Combine(root, "pictures", "0123456789abcdef01234567");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "old.px"), "x");
+        var cache = PictureCache.ForThisBuild(root);
+        Assert.NotNull(cache);
+        for (int i = 0; i < 100 && Directory.Exists(stale); i++) Thread.Sleep(20);
+        Assert.False(Directory.Exists(stale));
+        Assert.StartsWith(Path.Combine(root, "pictures"), cache.Folder);
+
+        // A file where the folder should be: every write fails, nothing is thrown, nothing is read.
+        var blocked = Path.Combine(root, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var broken = new PictureCache(blocked);
+        for (int i = 0; i < 5; i++) broken.Write("k" + i, Painted(4, 4, FilterMode.Point));
+        broken.Flush();
+        Assert.Null(broken.Read("k0"));
+        Assert.True(File.Exists(blocked));
+    }
+}
