@@ -15,13 +15,14 @@ public static class SceneMemory
     public static Action TrimNative;
 
     /// <summary>Called just before a scene is replaced. Pictures painted or decoded ahead for a later visit
-    /// (the next jigsaw, assembly or sliding picture, the celebration's) would otherwise hold their pixels
-    /// on the menu for the rest of the run, some 30 MB after a tour; the scene being left has its own on
-    /// the graphics device. What is needed again is decoded or painted again, behind the closed cover.</summary>
+    /// (the next jigsaw, assembly or sliding picture, the celebration's), and the picture files the games
+    /// read to paint with, would otherwise hold their pixels for the rest of the run: some 30 MB on the
+    /// menu after one tour, 10 MB more over the next ones. The scene being left has its pictures on the
+    /// graphics device; what is needed again is decoded or painted again, behind the closed cover.</summary>
     public static void BeforeSceneChange()
     {
         if (!Enabled) return;
-        Texture2D.ReleaseCachedPixels();
+        Texture2D.ForgetCachedPixels();
         Content.Art.ReleaseGeneratedPixels();
     }
 

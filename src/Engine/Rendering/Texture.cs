@@ -74,13 +74,14 @@ public class Texture2D
 
     public static void ClearCache() => cache.Clear();
 
-    /// <summary>Drops the CPU pixels of every picture from a file that can be had again from it (see
-    /// <see cref="CanReleasePixels"/>): those decoded ahead for a scene that may not come back soon, or by
-    /// a scene now left. A picture read since its upload, or changed, keeps them. Returns how many went.</summary>
-    public static int ReleaseCachedPixels()
+    /// <summary>Forgets the decoded pixels of every picture from a file that nobody changed (see
+    /// <see cref="ForgetPixelsFromFile"/>), also those a reader made stay: the pictures decoded ahead for a
+    /// scene that may not come back soon, and those a scene now left read to paint with. The next reader
+    /// decodes the file again. Returns how many went.</summary>
+    public static int ForgetCachedPixels()
     {
         int n = 0;
-        foreach (var t in cache.Values) if (t.ReleasePixels()) n++;
+        foreach (var t in cache.Values) if (t.ForgetPixelsFromFile()) n++;
         return n;
     }
 

@@ -3,8 +3,9 @@ using Choovo.Shell;
 
 namespace Choovo.Tests.Shell;
 
-/// <summary>Pictures decoded or painted ahead for a later visit let go of their pixels when the scene changes,
-/// and give back exactly the same pixels when they are needed again; a changed picture keeps its change.</summary>
+/// <summary>Pictures decoded or painted ahead for a later visit, or read by the scene left, let go of their pixels
+/// when the scene changes, and give back exactly the same pixels when they are needed again; a changed picture
+/// keeps its change.</summary>
 public class SceneMemoryTests
 {
     static Color32[] Painting()
@@ -23,6 +24,12 @@ public class SceneMemoryTests
         var paintedBefore = (Color32[])painted.PixelsForUpload().Clone();
         var decoded = Texture2D.Load(Art.PicturePath("trophy"));
         var decodedBefore = (Color32[])decoded.GetPixels32().Clone();
+        // Read again after its upload (a game painting with it): such pixels stay until the scene goes.
+        var readAgain = Texture2D.Load(Art.PicturePath("sun"));
+        readAgain.GetPixels32();
+        Assert.True(readAgain.ReleasePixels());
+        var readAgainBefore = (Color32[])readAgain.GetPixels32().Clone();
+        Assert.False(readAgain.ReleasePixels());
         var edited = Texture2D.Load(Art.PicturePath("crown"));
         edited.SetPixel(3, 4, new Color32(1, 2, 3, 4)); // changed in place, not yet applied
         Assert.True(painted.CanReleasePixels);
@@ -35,7 +42,9 @@ public class SceneMemoryTests
         Assert.False(painted.CanReleasePixels); // nothing left to release: the pixels went
         Assert.True(decoded.PixelsPending);
         Assert.Equal(paintedBefore, painted.GetPixels32());
+        Assert.True(readAgain.PixelsPending);
         Assert.Equal(decodedBefore, decoded.GetPixels32());
+        Assert.Equal(readAgainBefore, readAgain.GetPixels32());
         Assert.Equal(new Color32(1, 2, 3, 4), edited.GetPixel(3, 4));
     }
 }
