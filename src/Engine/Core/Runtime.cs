@@ -283,31 +283,13 @@ public sealed class Runtime
             Input.BeginFrame(ScreenHeight);
             InputSource.Poll(Input, this);
 
-            int n = TakeSnapshot();
-            for (int i = 0; i < n; i++)
-            {
-                var c = scratch[i];
-                if (c.started || !c.awoken || !c.isActiveAndEnabled || c.destroyRequested) continue;
-                c.started = true;
-                Safe(c, c.Start);
-            }
-            n = TakeSnapshot();
-            for (int i = 0; i < n; i++)
-            {
-                var c = scratch[i];
-                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late: false);
-            }
+            StartNew();
+            UpdateAll(late: false);
 
             Pointer.Dispatch();
             Coroutines.Tick(dt, Time.unscaledDeltaTime);
 
-            n = TakeSnapshot();
-            for (int i = 0; i < n; i++)
-            {
-                var c = scratch[i];
-                if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late: true);
-            }
-            Array.Clear(scratch, 0, n);
+            UpdateAll(late: true);
 
             Visibility.Update(this);
             ProcessDestroyQueue(dt, Time.unscaledDeltaTime);
@@ -318,6 +300,33 @@ public sealed class Runtime
             Time.frameCount++;
         }
         finally { inStep = false; }
+    }
+
+    // The phases walk the components in methods of their own, and the copy is emptied after each: a
+    // component left in a local or in the copy would keep a scene replaced later in the frame reachable
+    // through the collection that follows the load.
+    void StartNew()
+    {
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = scratch[i];
+            if (c.started || !c.awoken || !c.isActiveAndEnabled || c.destroyRequested) continue;
+            c.started = true;
+            Safe(c, c.Start);
+        }
+        Array.Clear(scratch, 0, n);
+    }
+
+    void UpdateAll(bool late)
+    {
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = scratch[i];
+            if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late);
+        }
+        Array.Clear(scratch, 0, n);
     }
 
     Component[] Snapshot() => components.ToArray();

@@ -136,6 +136,14 @@ internal static class Visibility
             if (c is Camera cam && cam.isActiveAndEnabled && !cam.destroyRequested) cams.Add(cam);
             else if (c is Renderer ren && !ren.destroyRequested) renderers.Add(ren);
         }
+        try { Notify(rt); }
+        // Emptied again at once: held until the next frame, they kept a scene just replaced reachable
+        // through the collection that follows the load (its pictures and pixel buffers, 16 MB for a drawing).
+        finally { cams.Clear(); renderers.Clear(); }
+    }
+
+    static void Notify(Runtime rt)
+    {
         foreach (var r in renderers)
         {
             bool vis = false;

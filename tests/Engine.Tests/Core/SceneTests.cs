@@ -147,4 +147,41 @@ public class SceneTests
         Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.Add(new SceneDefinition("A", () => { })));
         Assert.Equal(3, SceneManager.sceneCountInBuildSettings);
     }
+
+    sealed class Buffer : Component { public byte[] bytes; }
+
+    [Fact]
+    public void Nothing_of_a_scene_replaced_stays_reachable_when_the_loaded_notification_comes()
+    {
+        // A scene change collects what the scene left behind when the new one has loaded: a renderer, a camera
+        // or anything else of the old scene still held then would keep its pictures and buffers for good.
+        var gone = new List<bool>();
+        host.Runtime.Scenes.Add(new SceneDefinition("Light", () => new GameObject("light")));
+        WeakReference buffer = null;
+        host.Runtime.Scenes.Add(new SceneDefinition("Heavy", () => Heavy(out buffer)));
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (scene.name != "Light" || buffer == null) return;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            gone.Add(!buffer.IsAlive);
+        };
+        SceneManager.LoadScene("Heavy");
+        host.Frame(3);
+        SceneManager.LoadScene("Light");
+        host.Frame();
+        Assert.Equal(new[] { true }, gone);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Heavy(out WeakReference buffer)
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        var go = new GameObject("picture");
+        go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture2D(4, 4), 4);
+        var bytes = new byte[1 << 20];
+        go.AddComponent<Buffer>().bytes = bytes;
+        buffer = new WeakReference(bytes);
+    }
 }
