@@ -120,6 +120,9 @@ public sealed class RaylibRenderer : IDisposable
         textures.ReleaseUnused(frame);
         if (frame % 600 == 0) textures.SweepCollected();
         if (frame % 30 == 0) textures.Trim();
+        // Emptied after drawing, not only before the next frame: a scene replaced in between would stay
+        // reachable from them through the collection that follows its load.
+        items.Clear(); cameras.Clear(); renderers.Clear(); canvases.Clear(); overlays.Clear(); texts.Clear(); pressed.Clear();
     }
 
     static bool CoversTarget(Rect r) => r.x <= 0f && r.y <= 0f && r.xMax >= 1f && r.yMax >= 1f;
