@@ -71,6 +71,8 @@ public static class Program
             return 1;
         }
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
+        Shell.SceneMemory.Enabled = true;
+        Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm(o.Scene == SceneCatalog.Menu ? o.Width : 0, o.Height, keepPictures: true, decodeFile: RaylibRenderer.DecodeAhead);
         // The data folder, the log and the settings are read while the window opens; a kiosk set in the
         // settings goes full screen as soon as they are read, before the first scene is laid out.
@@ -115,8 +117,6 @@ public static class Program
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
-        Shell.SceneMemory.Enabled = true;
-        Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         // Once the child sees the train, get the first win's celebration ready in the background.
         host.FirstFramePresented += _ => Shell.Warmup.Celebration();
         if (o.StartupTime) host.FirstFramePresented += ms =>

@@ -180,7 +180,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var v = new Voice { Clip = clip, Loop = loop, Pitch = pitch, Gain = gain, Pan = pan, StartTicks = Stopwatch.GetTimestamp() };
         float rlPitch = MathF.Max(0.01f, MathF.Abs(pitch));
-        if (DeviceReady && clip.samples.Length > 0)
+        if (DeviceReady && clip.sampleCount > 0)
         {
             var data = DataOf(clip);
             if (loop) StartMusic(v, data, rlPitch);
@@ -297,9 +297,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         return d;
     }
 
-    /// <summary>Hands the float samples to Raylib as a 32-bit wave; it converts them to the device format.</summary>
+    /// <summary>Hands the samples to Raylib as a wave (32-bit floats, or a compact clip's 16-bit samples in
+    /// place); it converts them to the device format.</summary>
     static unsafe Sound LoadSound(AudioClip clip)
     {
+        if (clip.Wav16 is { } wav16)
+            fixed (byte* pcm = wav16)
+                return Raylib.LoadSoundFromWave(new Wave
+                {
+                    SampleCount = (uint)clip.samplesPerChannel, SampleRate = (uint)clip.frequency, SampleSize = 16,
+                    Channels = (uint)clip.channels, Data = pcm + WavFile.HeaderBytes,
+                });
         fixed (float* data = clip.samples)
         {
             var wave = new Wave
@@ -314,30 +322,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>A 16-bit PCM WAV file of the clip.</summary>
-    public static byte[] ToWav(AudioClip clip, bool pinned = false)
-    {
-        int n = clip.samplesPerChannel * clip.channels;
-        int dataBytes = n * 2;
-        var b = pinned ? GC.AllocateUninitializedArray<byte>(44 + dataBytes, pinned: true) : new byte[44 + dataBytes];
-        var s = b.AsSpan();
-        "RIFF"u8.CopyTo(s); BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]); "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)clip.channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.frequency * clip.channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(clip.channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]); BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < n; i++)
-        {
-            float x = Math.Clamp(clip.samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)MathF.Round(x * 32767f));
-        }
-        return b;
-    }
+    /// <summary>A 16-bit PCM WAV file of the clip (a compact clip's own file, which is already pinned).</summary>
+    public static byte[] ToWav(AudioClip clip, bool pinned = false) =>
+        clip.Wav16 ?? WavFile.Encode16(clip.samples, clip.channels, clip.frequency, pinned);
 
     /// <summary>Engine pan runs −1 (left) to +1 (right); Raylib's runs 1 (left) to 0 (right), 0.5 centred
     /// (measured: a sound at Raylib pan 1 comes out of the left channel only).</summary>

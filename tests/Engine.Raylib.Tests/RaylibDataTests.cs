@@ -8,14 +8,23 @@ namespace Engine.Raylib.Tests;
 [Collection("raylib")]
 public class RaylibDataTests
 {
-    [Fact]
-    public unsafe void Wav_bytes_decode_in_raylib_to_the_same_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // kept as its own 16-bit file: that very file goes to the library, and its floats come back
+    public unsafe void Wav_bytes_decode_in_raylib_to_the_same_frames(bool compact)
     {
         var samples = new float[2 * 300];
         for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.05f) * (i % 2 == 0 ? 1f : -0.5f);
         samples[10] = 3f; // out of range: must clamp, not wrap
-        var clip = new AudioClip("t", samples, 2, 22050);
-        var wav = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", RaylibAudio.ToWav(clip));
+        var clip = compact ? AudioClip.Compact("t", (float[])samples.Clone(), 2, 22050) : new AudioClip("t", samples, 2, 22050);
+        var bytes = RaylibAudio.ToWav(clip, pinned: true);
+        if (compact)
+        {
+            Assert.Same(clip.Wav16, bytes);
+            Assert.Equal(300, clip.samplesPerChannel);
+            for (int i = 0; i < samples.Length; i++) Assert.Equal(Math.Clamp(samples[i], -1f, 1f), clip.samples[i], 1f / 32767f);
+        }
+        var wav = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", bytes);
         try
         {
             Assert.Equal(300u, wav.SampleCount); // frames, in Raylib's naming
@@ -31,7 +40,15 @@ public class RaylibDataTests
     }
 
     static RlFont Andika() => Raylib_cs.Raylib.LoadFontEx(FontFile, 32, null, 0);
-    const string FontFile = "/work/main/src/Choovo/assets/fonts/Andika-Regular.ttf";
+    static readonly string FontFile = RepoFile("src/Choovo/assets/fonts/Andika-Regular.ttf");
+
+    /// <summary>A file of this checkout, found from the test's own folder (a clone may live anywhere).</summary>
+    static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
 
     static string[] Lines(TextDrawer.Layout l) => l.Lines.Select(cps => string.Concat(cps.Select(c => (char)c))).ToArray();
 

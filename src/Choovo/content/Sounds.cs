@@ -52,7 +52,8 @@ public static class Sounds
     public static Task<AudioClip> MusicAsync()
     {
         lock (gate)
-            return music ??= Task.Run(() => new AudioClip("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate));
+            // Kept as 16-bit samples: half the memory of the floats, and what the sound device plays.
+            return music ??= Task.Run(() => AudioClip.Compact("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate));
     }
 
     /// <summary>Every sound a scene may name, for the asset check.</summary>

@@ -265,6 +265,9 @@ public static class TrainMenuScene
         // The longest job goes first, so that the others fill in around it.
         if (buildAhead) jobs.Insert(0, () => Warmup.FirstScene(width, height));
         Parallel.ForEach(jobs, j => j());
+        // The train built ahead and the painting leave garbage that would otherwise still be resident
+        // when the first frame's pictures arrive: the peak of the whole menu.
+        if (buildAhead) SceneMemory.AfterSceneChange();
     });
 
     static readonly string[] Props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };

@@ -5,13 +5,21 @@ namespace Choovo.Shell;
 /// <summary>Puts the music clip on the loader's player once it has been synthesised, and starts it looping.</summary>
 public class MusicStarter : Component
 {
-    Task<AudioClip> pending;
+    /// <summary>Frames shown before the synthesis starts: the first frames of a start are the busiest, in
+    /// processor time and in memory (the synthesis holds several megabytes of floats while it runs).</summary>
+    public const int DelayFrames = 3;
 
-    protected override void Start() => pending = Sounds.MusicAsync();
+    Task<AudioClip> pending;
+    int frames;
 
     protected override void Update()
     {
-        if (pending == null || !pending.IsCompleted) return;
+        if (pending == null)
+        {
+            if (++frames > DelayFrames) pending = Sounds.MusicAsync();
+            return;
+        }
+        if (!pending.IsCompleted) return;
         var source = GetComponent<AudioSource>();
         if (pending.IsCompletedSuccessfully && source != null)
         {

@@ -5,7 +5,8 @@ using Choovo.Content;
 namespace Choovo.Shell;
 
 /// <summary>Gets the celebration ready on a worker thread while the child plays: its drawn pictures made
-/// and its code compiled, so that the first win of a visit does not stutter at its happiest moment.</summary>
+/// and its code compiled, so that the first win of a visit does not stutter at its happiest moment; then
+/// lets the start-up's garbage go.</summary>
 public static class Warmup
 {
     static Task running;
@@ -19,9 +20,9 @@ public static class Warmup
                 // The picture files are left to their first draw: each takes a fraction of a millisecond to
                 // read then, as the celebration brings them one by one, and decoded ahead they would sit in
                 // memory for the whole visit (about 5 MB).
-                _ = BalloonArt.Texture;
-                _ = SparkArt.Sprite;
-                _ = ConfettiArt.Sprite;
+                var drawn = new[] { BalloonArt.Texture, SparkArt.Sprite.texture, ConfettiArt.Sprite.texture };
+                // Kept on disk, they need not wait in memory for the first win: they are read back then.
+                if (Art.DiskCache != null) foreach (var t in drawn) t.ReleasePixels();
                 Prepare(typeof(Shell.Celebration), typeof(VictoryObjectSpawner), typeof(VictoryObject), typeof(FireworksSound),
                     typeof(ParticleSystemAutoDestroy), typeof(Balloon), typeof(BalloonEmitter), typeof(Flower), typeof(Bounce),
                     typeof(Rise), typeof(CelebrationVoice), typeof(ParticleSystem), typeof(UI.ButtonPop), typeof(General.OverlayButton));
@@ -31,6 +32,12 @@ public static class Warmup
                 // Only a head start: whatever fails here simply happens later, on first use.
                 Console.Error.WriteLine($"warm-up skipped: {e.Message}");
             }
+            // The start is over once the music is made: the garbage of building the train twice, of the
+            // pictures and of the music's synthesis goes now, in one collection of a small heap (a few
+            // milliseconds), instead of staying resident while the menu, which allocates almost nothing,
+            // waits for a finger.
+            try { Sounds.MusicAsync().Wait(); } catch (AggregateException) { }
+            SceneMemory.AfterSceneChange();
         });
     }
 

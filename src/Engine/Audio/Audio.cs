@@ -1,22 +1,91 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Mono or interleaved float samples in [-1, 1].</summary>
+/// <summary>Mono or interleaved float samples in [-1, 1], or, for a long clip made <see cref="Compact"/>, a
+/// 16-bit WAV file in memory (half the size) that a backend can play as it stands.</summary>
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float[] samples;
     public readonly int channels, frequency;
+    float[] floats;
+    readonly byte[] wav;
+    readonly int count;
+
     public AudioClip(string name, float[] samples, int channels, int frequency)
     {
-        this.name = name; this.samples = samples ?? Array.Empty<float>(); this.channels = Math.Max(1, channels); this.frequency = Math.Max(1, frequency);
+        this.name = name; floats = samples ?? Array.Empty<float>(); this.channels = Math.Max(1, channels); this.frequency = Math.Max(1, frequency);
+        count = floats.Length;
     }
-    public int samplesPerChannel => samples.Length / channels;
+
+    AudioClip(string name, byte[] wav, int count, int channels, int frequency)
+    {
+        this.name = name; this.wav = wav; this.count = count; this.channels = channels; this.frequency = frequency;
+    }
+
+    /// <summary>A clip kept as a 16-bit WAV file (pinned, so that a backend may stream from it in place)
+    /// instead of floats: for the music, whose floats alone would hold several megabytes all the run.</summary>
+    public static AudioClip Compact(string name, float[] samples, int channels, int frequency)
+    {
+        channels = Math.Max(1, channels); frequency = Math.Max(1, frequency);
+        samples ??= Array.Empty<float>();
+        return new AudioClip(name, WavFile.Encode16(samples, channels, frequency, pinned: true), samples.Length, channels, frequency);
+    }
+
+    /// <summary>The samples as floats. A compact clip makes them on first use (a mixdown, a test) and keeps
+    /// them; a backend that plays the WAV never asks.</summary>
+    public float[] samples => floats ??= WavFile.Decode16(wav, count);
+
+    /// <summary>The 16-bit WAV file of a compact clip (null for a clip of floats).</summary>
+    public byte[] Wav16 => wav;
+
+    /// <summary>Samples of all channels together.</summary>
+    public int sampleCount => count;
+    public int samplesPerChannel => count / channels;
     /// <summary>Length in seconds.</summary>
     public float length => (float)samplesPerChannel / frequency;
     /// <summary>Backends keep their own copy of the clip here (an uploaded sound).</summary>
     public object BackendHandle;
+}
+
+/// <summary>16-bit PCM WAV files in memory.</summary>
+public static class WavFile
+{
+    public const int HeaderBytes = 44;
+
+    /// <summary>A WAV file of the samples, clamped to [-1, 1].</summary>
+    public static byte[] Encode16(ReadOnlySpan<float> samples, int channels, int frequency, bool pinned = false)
+    {
+        int n = samples.Length;
+        int dataBytes = checked(n * 2);
+        var b = pinned ? GC.AllocateUninitializedArray<byte>(HeaderBytes + dataBytes, pinned: true) : new byte[HeaderBytes + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s); BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]); "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], frequency * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]); BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < n; i++)
+        {
+            float x = Math.Clamp(samples[i], -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderBytes + i * 2)..], (short)MathF.Round(x * 32767f));
+        }
+        return b;
+    }
+
+    /// <summary>The first <paramref name="count"/> samples of a file made by <see cref="Encode16"/>, as floats.</summary>
+    public static float[] Decode16(byte[] wav, int count)
+    {
+        var f = new float[count];
+        for (int i = 0; i < count; i++) f[i] = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(HeaderBytes + i * 2)) / 32767f;
+        return f;
+    }
 }
 
 /// <summary>A group of the mixer; its volume is in decibels and multiplies down the chain.</summary>
