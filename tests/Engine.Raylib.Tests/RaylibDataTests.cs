@@ -42,11 +42,13 @@ public class RaylibDataTests
     static RlFont Andika() => Raylib_cs.Raylib.LoadFontEx(FontFile, 32, null, 0);
     static readonly string FontFile = RepoFile("src/Choovo/assets/fonts/Andika-Regular.ttf");
 
-    /// <summary>A file of this checkout, found from the test's own folder (a clone may live anywhere).</summary>
-    static string RepoFile(string relative)
+    /// <summary>A file of this checkout, found from the test's own folder or, when the build went to a folder of
+    /// its own (CHOOVO_BUILD_ROOT), from this source file's (a clone may live anywhere).</summary>
+    static string RepoFile(string relative, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) ?? "" })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
         throw new FileNotFoundException(relative);
     }
 
