@@ -119,6 +119,8 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         textures.ReleaseUnused(frame);
         if (frame % 600 == 0) textures.SweepCollected();
+        // Pictures decoded for the first frames and still not drawn ten seconds of frames later may never be.
+        if (frame == 600) TextureCache.DropDecodedAhead();
         if (frame % 30 == 0) textures.Trim();
         // Emptied after drawing, not only before the next frame: a scene replaced in between would stay
         // reachable from them through the collection that follows its load.

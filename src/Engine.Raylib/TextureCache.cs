@@ -105,6 +105,14 @@ internal sealed class TextureCache : IDisposable
         if (!decodedAhead.TryAdd(full, img)) Raylib.UnloadImage(img);
     }
 
+    /// <summary>Frees the pictures decoded ahead that no frame has drawn yet (a carriage never scrolled
+    /// into view): they are read from their file like any other when they are drawn after all.</summary>
+    public static void DropDecodedAhead()
+    {
+        foreach (var path in decodedAhead.Keys)
+            if (decodedAhead.TryRemove(path, out var img)) Raylib.UnloadImage(img);
+    }
+
     unsafe void Upload(Texture2D t, Entry e, bool first)
     {
         e.Version = t.Version;
