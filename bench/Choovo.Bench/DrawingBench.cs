@@ -5,6 +5,20 @@ using Engine.Headless;
 
 namespace Choovo.Bench;
 
+/// <summary>A booted app at 1920 × 1080 with no scene but a main camera, for a canvas of its own.</summary>
+static class FullHdStage
+{
+    public static HeadlessHost Booted()
+    {
+        var host = new HeadlessHost(1920, 1080);
+        ChoovoApp.Boot(host.Runtime, new Settings(), null);
+        var go = new GameObject("Camera") { tag = "MainCamera" };
+        go.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        go.AddComponent<Camera>();
+        return host;
+    }
+}
+
 /// <summary>The drawing canvas at 1920 × 1080: a bucket fill of the whole picture beside one copy of its buffer
 /// (the memory-bandwidth floor), and one frame of a brush stroke (size 24, a 200-pixel move) including the
 /// texture refresh.</summary>
@@ -19,11 +33,7 @@ public class DrawingCanvasBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1920, 1080);
-        ChoovoApp.Boot(host.Runtime, new Settings(), null);
-        var go = new GameObject("Camera") { tag = "MainCamera" };
-        go.transform.position = new System.Numerics.Vector3(0, 0, -10);
-        go.AddComponent<Camera>();
+        host = FullHdStage.Booted();
         canvas = new GameObject("Canvas").AddComponent<Drawing.Canvas>(c => { c.screenSizeAdjust = System.Numerics.Vector2.Zero; c.brushSize = 24; });
         host.Frame();
         canvas.ClearImage();
@@ -164,11 +174,7 @@ public class DrawingUndoFullHdBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1920, 1080);
-        ChoovoApp.Boot(host.Runtime, new Settings(), null);
-        var go = new GameObject("Camera") { tag = "MainCamera" };
-        go.transform.position = new System.Numerics.Vector3(0, 0, -10);
-        go.AddComponent<Camera>();
+        host = FullHdStage.Booted();
         var stamp = Choovo.Games.Drawing.DrawingArt.Stamp(Choovo.Content.Art.PicturePath("star"), 216);
         canvas = new GameObject("Canvas").AddComponent<Drawing.Canvas>(c => { c.screenSizeAdjust = System.Numerics.Vector2.Zero; c.brushSize = 40; c.customBrushes = new[] { stamp }; });
         history = canvas.gameObject.AddComponent<Choovo.Games.Drawing.History>(h => h.canvas = canvas);

@@ -60,17 +60,24 @@ public class PictureCacheTests : IDisposable
 
         // Through the app's picture maker: the damaged file is not used, the picture is painted and kept again.
         File.WriteAllBytes(file, whole[..(whole.Length / 2)]);
-        int painted = 0;
+        WithCache(cache, (key, painted) =>
+        {
+            var fresh = Art.Generated(key, () => { painted.Count++; return Painted(16, 8, FilterMode.Bilinear); });
+            cache.Flush();
+            Assert.Equal(1, painted.Count);
+            Assert.Equal(fresh.GetPixels32(), cache.Read(key).GetPixels32());
+        });
+    }
+
+    sealed class Counter { public int Count; }
+
+    /// <summary>Runs with the app's picture maker keeping its pictures in <paramref name="cache"/>, under a key
+    /// no other test uses.</summary>
+    static void WithCache(PictureCache cache, Action<string, Counter> test)
+    {
         var saved = Art.DiskCache;
         Art.DiskCache = cache;
-        try
-        {
-            string key = "test-picture:" + Guid.NewGuid().ToString("N");
-            var fresh = Art.Generated(key, () => { painted++; return Painted(16, 8, FilterMode.Bilinear); });
-            cache.Flush();
-            Assert.Equal(1, painted);
-            Assert.Equal(fresh.GetPixels32(), cache.Read(key).GetPixels32());
-        }
+        try { test("test-picture:" + Guid.NewGuid().ToString("N"), new Counter()); }
         finally { Art.DiskCache = saved; }
     }
 
@@ -80,20 +87,15 @@ public class PictureCacheTests : IDisposable
     public void A_picture_given_up_after_upload_is_read_back_from_the_cache_without_painting()
     {
         var cache = new PictureCache(root);
-        int painted = 0;
-        var saved = Art.DiskCache;
-        Art.DiskCache = cache;
-        try
+        WithCache(cache, (key, painted) =>
         {
-            string key = "test-picture:" + Guid.NewGuid().ToString("N");
-            var t = Art.Generated(key, () => { painted++; return Painted(20, 20, FilterMode.Bilinear); });
+            var t = Art.Generated(key, () => { painted.Count++; return Painted(20, 20, FilterMode.Bilinear); });
             var first = (Color32[])t.GetPixels32().Clone();
             cache.Flush();
             Assert.True(t.ReleasePixels());
             Assert.Equal(first, t.PixelsForUpload());
-            Assert.Equal(1, painted);
-        }
-        finally { Art.DiskCache = saved; }
+            Assert.Equal(1, painted.Count);
+        });
     }
 
     [Fact]

@@ -289,13 +289,7 @@ public static class DrawingScene
         var galleryPictures = new List<RawImage>();
         for (int i = 0; i < (galleryRows > 0 ? Gallery.Shown : 0); i++)
         {
-            var card = new GameObject("Drawing " + i);
-            Chrome.Rect(card, go.transform, new Vector2(0, 1), Slot(i, 0), new Vector2(Card, Card));
-            var img = card.AddComponent<Image>();
-            img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0x3EC300)), 1f);
-            img.preserveAspect = false;
-            var pic = new GameObject("Picture");
-            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 110));
+            var (card, img, pic) = ChooserCard("Drawing " + i, go.transform, Slot(i, 0), Color.Hex(0x3EC300), new Vector2(120, 110));
             var raw = pic.AddComponent<RawImage>();
             raw.raycastTarget = false;
             if (i == 0)
@@ -322,13 +316,8 @@ public static class DrawingScene
         for (int k = 0; k < cards.Count; k++)
         {
             int choice = pageFiles.ToList().IndexOf(cards[k]) + 1; // card 0 is the blank page
-            var card = new GameObject(k == 0 ? "Page blank" : "Page " + Path.GetFileNameWithoutExtension(cards[k]));
-            Chrome.Rect(card, go.transform, new Vector2(0, 1), Slot(k % Columns, galleryRows + k / Columns), new Vector2(Card, Card));
-            var img = card.AddComponent<Image>();
-            img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, Color.Hex(0xE8C98F)), 1f);
-            img.preserveAspect = false;
-            var pic = new GameObject("Picture");
-            Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
+            var (card, img, pic) = ChooserCard(k == 0 ? "Page blank" : "Page " + Path.GetFileNameWithoutExtension(cards[k]), go.transform,
+                Slot(k % Columns, galleryRows + k / Columns), Color.Hex(0xE8C98F), new Vector2(104, 104));
             var pimg = pic.AddComponent<Image>();
             pimg.sprite = Art.Picture(k == 0 ? "pencil" : Path.GetFileNameWithoutExtension(cards[k]));
             pimg.raycastTarget = false;
@@ -340,6 +329,20 @@ public static class DrawingScene
         var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
         toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
         return panel;
+    }
+
+    /// <summary>One card of the chooser: a white tile with a coloured rim in its slot, and the empty frame
+    /// of its picture (which the caller fills).</summary>
+    static (GameObject card, Image tile, GameObject picture) ChooserCard(string name, Transform parent, Vector2 slot, Color rim, Vector2 pictureSize)
+    {
+        var card = new GameObject(name);
+        Chrome.Rect(card, parent, new Vector2(0, 1), slot, new Vector2(Card, Card));
+        var img = card.AddComponent<Image>();
+        img.sprite = Art.SpriteOf(Art.RoundedRect(176, 176, 26, Color.white, 6, rim), 1f);
+        img.preserveAspect = false;
+        var pic = new GameObject("Picture");
+        Chrome.Rect(pic, card.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, pictureSize);
+        return (card, img, pic);
     }
 }
 
