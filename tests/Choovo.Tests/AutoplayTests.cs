@@ -41,7 +41,11 @@ public class AutoplayParseTests
         var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            // The app runs without culture data, so the German way of writing numbers is made by hand.
+            var german = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            german.NumberFormat.NumberDecimalSeparator = ",";
+            german.NumberFormat.NumberGroupSeparator = ".";
+            CultureInfo.CurrentCulture = german;
             Assert.Equal(new S.Step[] { new S.Wait(1, 1.5f), new S.Tap(2, 1e3f, 2.25f) }, S.Parse("wait 1.5\ntap 1e3 2.25").Steps);
             Assert.Throws<FormatException>(() => S.Parse("wait 1,5"));
         }

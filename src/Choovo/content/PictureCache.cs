@@ -138,6 +138,60 @@ public sealed class PictureCache
         lock (queueLock) queue = queue.ContinueWith(_ => WriteNow(key, w, h, filter, copy), TaskScheduler.Default);
     }
 
+    const uint SoundMagic = 0x314E5343; // "CSN1"
+    const int MaxSoundBytes = 64 << 20;
+
+    string SoundPathOf(string key) => Path.Combine(folder, Hash(key) + ".snd");
+
+    /// <summary>The sound kept under <paramref name="key"/> as a compact clip (its WAV pinned, so that the
+    /// sound device streams it in place), or null when there is none that reads whole.</summary>
+    public AudioClip ReadSound(string key)
+    {
+        try
+        {
+            var path = SoundPathOf(key);
+            if (!File.Exists(path)) return null;
+            using var fs = File.OpenRead(path);
+            using var br = new BinaryReader(fs);
+            if (br.ReadUInt32() != SoundMagic) return null;
+            int keyLen = br.ReadInt32();
+            if (keyLen < 0 || keyLen > MaxKey || Encoding.UTF8.GetString(br.ReadBytes(keyLen)) != key) return null;
+            long left = fs.Length - fs.Position;
+            if (left < WavFile.HeaderBytes || left > MaxSoundBytes) return null;
+            var wav = GC.AllocateUninitializedArray<byte>((int)left, pinned: true);
+            fs.ReadExactly(wav);
+            return AudioClip.FromWav16(key, wav);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a copy of a compact clip's WAV, written in the background like the pictures.</summary>
+    public void WriteSound(string key, AudioClip clip)
+    {
+        var wav = clip?.Wav16;
+        if (wav == null || wav.Length > MaxSoundBytes || Volatile.Read(ref failures) >= 3) return;
+        lock (queueLock) queue = queue.ContinueWith(_ =>
+        {
+            try
+            {
+                var k = Encoding.UTF8.GetBytes(key);
+                var file = new byte[8 + k.Length + wav.Length];
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file, SoundMagic);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), k.Length);
+                k.CopyTo(file, 8);
+                wav.CopyTo(file, 8 + k.Length);
+                AtomicFile.Write(SoundPathOf(key), file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+        }, TaskScheduler.Default);
+    }
+
     /// <summary>Waits for the writes queued so far (tests, and a tidy exit).</summary>
     public void Flush()
     {

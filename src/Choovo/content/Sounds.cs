@@ -53,7 +53,18 @@ public static class Sounds
     {
         lock (gate)
             // Kept as 16-bit samples: half the memory of the floats, and what the sound device plays.
-            return music ??= Task.Run(() => AudioClip.Compact("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate));
+            return music ??= Task.Run(() =>
+            {
+                // Kept on disk between runs like the drawn pictures: reading it back takes a millisecond,
+                // making it a tenth of a second of processor and, while it runs, about 10 MB at the
+                // busiest moment of a start.
+                var cache = Art.DiskCache;
+                var kept = cache?.ReadSound("music");
+                if (kept != null) return kept;
+                var made = AudioClip.Compact("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate);
+                cache?.WriteSound("music", made);
+                return made;
+            });
     }
 
     /// <summary>Every sound a scene may name, for the asset check.</summary>

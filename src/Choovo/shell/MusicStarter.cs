@@ -6,7 +6,7 @@ namespace Choovo.Shell;
 public class MusicStarter : Component
 {
     /// <summary>Frames shown before the synthesis starts: the first frames of a start are the busiest, in
-    /// processor time and in memory (the synthesis holds several megabytes of floats while it runs).</summary>
+    /// processor time and in memory (the synthesis, on a first run or after an update, holds several megabytes of floats while it runs).</summary>
     public const int DelayFrames = 3;
 
     Task<AudioClip> pending;

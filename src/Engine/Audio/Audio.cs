@@ -33,6 +33,15 @@ public sealed class AudioClip
         return new AudioClip(name, WavFile.Encode16(samples, channels, frequency, pinned: true), samples.Length, channels, frequency);
     }
 
+    /// <summary>A compact clip of a 16-bit PCM WAV file made by <see cref="WavFile.Encode16"/> (kept on disk,
+    /// say), or null when the bytes are not such a file whole: another format, a header that does not
+    /// match the length, a file cut short. The array is used as it is (pin it to let a backend stream it).</summary>
+    public static AudioClip FromWav16(string name, byte[] wav)
+    {
+        if (!WavFile.TryReadHeader(wav, out int channels, out int frequency, out int count)) return null;
+        return new AudioClip(name, wav, count, channels, frequency);
+    }
+
     /// <summary>The samples as floats. A compact clip makes them on first use (a mixdown, a test) and keeps
     /// them; a backend that plays the WAV never asks.</summary>
     public float[] samples => floats ??= WavFile.Decode16(wav, count);
@@ -77,6 +86,26 @@ public static class WavFile
             BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderBytes + i * 2)..], (short)MathF.Round(x * 32767f));
         }
         return b;
+    }
+
+    /// <summary>Reads the header of a file made by <see cref="Encode16"/>: mono or stereo 16-bit PCM whose
+    /// data fills the rest of the file exactly.</summary>
+    public static bool TryReadHeader(ReadOnlySpan<byte> wav, out int channels, out int frequency, out int count)
+    {
+        channels = frequency = count = 0;
+        if (wav.Length < HeaderBytes || !wav[..4].SequenceEqual("RIFF"u8) || !wav[8..16].SequenceEqual("WAVEfmt "u8)
+            || !wav[36..40].SequenceEqual("data"u8)) return false;
+        int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(wav[40..]);
+        channels = BinaryPrimitives.ReadInt16LittleEndian(wav[22..]);
+        frequency = BinaryPrimitives.ReadInt32LittleEndian(wav[24..]);
+        bool ok = BinaryPrimitives.ReadInt32LittleEndian(wav[4..]) == 36 + dataBytes
+            && BinaryPrimitives.ReadInt32LittleEndian(wav[16..]) == 16 && BinaryPrimitives.ReadInt16LittleEndian(wav[20..]) == 1
+            && channels is 1 or 2 && frequency is > 0 and <= 192000 && BinaryPrimitives.ReadInt16LittleEndian(wav[34..]) == 16
+            && BinaryPrimitives.ReadInt16LittleEndian(wav[32..]) == channels * 2
+            && BinaryPrimitives.ReadInt32LittleEndian(wav[28..]) == frequency * channels * 2
+            && dataBytes >= 0 && dataBytes % (2 * channels) == 0 && dataBytes == wav.Length - HeaderBytes;
+        count = ok ? dataBytes / 2 : 0;
+        return ok;
     }
 
     /// <summary>The first <paramref name="count"/> samples of a file made by <see cref="Encode16"/>, as floats.</summary>

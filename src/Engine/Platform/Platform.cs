@@ -98,7 +98,7 @@ public class DesktopPlatform : IPlatform
     public bool IsDebugBuild => false;
 #endif
     public bool IsEditor => false;
-    public string SystemLanguage => LanguageNames.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+    public string SystemLanguage => LanguageNames.FromTag(LanguageNames.SystemTag());
     public string PersistentDataPath { get; }
     public string[] CommandLineArgs { get; }
     public bool Quiet { get; set; }

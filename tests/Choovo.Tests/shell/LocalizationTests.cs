@@ -1,4 +1,3 @@
-using System.Globalization;
 using Choovo.Promo;
 using Choovo.Shell;
 
@@ -41,17 +40,30 @@ public class LanguageTableTests
         Assert.Equal("zweit", d["k"]);
     }
 
-    public static readonly TheoryData<string, string> Cultures = new()
+    public static readonly TheoryData<string, string> Tags = new()
     {
         { "de-DE", "German" }, { "de-AT", "German" }, { "pt-BR", "Portuguese" }, { "pl-PL", "Polish" }, { "nb-NO", "Norwegian" },
         { "hr-HR", "SerboCroatian" }, { "sr-Latn-RS", "SerboCroatian" }, { "zh-CN", "Chinese" }, { "zh-TW", "ChineseTraditional" },
         { "zh-Hant-HK", "ChineseTraditional" }, { "en-US", "English" }, { "sw-KE", "Unknown" }, { "", "Unknown" },
+        // as POSIX systems state them
+        { "de_DE.UTF-8", "German" }, { "fr_CA", "French" }, { "sr_RS@latin", "SerboCroatian" }, { "zh_TW.Big5", "ChineseTraditional" },
+        { "zh_CN.GB18030", "Chinese" }, { "iw_IL", "Hebrew" }, { "C", "Unknown" }, { "C.UTF-8", "Unknown" }, { "POSIX", "Unknown" },
     };
 
     [Theory]
-    [MemberData(nameof(Cultures))]
-    public void TheDesktopReportsThePlatformsLanguageNames(string culture, string name) =>
-        Assert.Equal(name, LanguageNames.FromCulture(CultureInfo.GetCultureInfo(culture)));
+    [MemberData(nameof(Tags))]
+    public void TheDesktopReportsThePlatformsLanguageNames(string tag, string name) => Assert.Equal(name, LanguageNames.FromTag(tag));
+
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "pl_PL", "fr_FR.UTF-8")]
+    [InlineData(null, "de_DE.UTF-8", "pl_PL", "de_DE.UTF-8")]
+    [InlineData("", " ", "pl_PL", "pl_PL")]
+    [InlineData(null, null, null, null)]
+    public void TheSystemsLanguageIsReadFromLcAllThenLcMessagesThenLang(string all, string messages, string lang, string expected)
+    {
+        var env = new Dictionary<string, string> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, LanguageNames.SystemTag(n => env.GetValueOrDefault(n)));
+    }
 
     [Theory]
     [InlineData("de", "German")]

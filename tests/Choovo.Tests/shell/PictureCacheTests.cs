@@ -99,6 +99,36 @@ public class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_sound_comes_back_sample_for_sample_and_a_damaged_one_is_not_played()
+    {
+        var cache = new PictureCache(root);
+        var samples = Enumerable.Range(0, 5000).Select(i => MathF.Sin(i * 0.05f) * 0.7f).ToArray();
+        var made = AudioClip.Compact("music", samples, 1, 44100);
+        cache.WriteSound("music", made);
+        cache.Flush();
+
+        var back = cache.ReadSound("music");
+        Assert.NotNull(back);
+        Assert.Equal((1, 44100, 5000), (back.channels, back.frequency, back.sampleCount));
+        Assert.Equal(made.Wav16, back.Wav16);
+        Assert.Null(cache.ReadSound("other music"));
+
+        var file = Directory.GetFiles(root, "*.snd").Single();
+        var whole = File.ReadAllBytes(file);
+        foreach (var damaged in new[]
+        {
+            whole[..(whole.Length - 1000)],              // cut short by a full disk
+            whole[..30],                                  // not even the WAV header
+            whole.Concat(new byte[] { 1, 2 }).ToArray(),  // trailing bytes
+            Flip(whole, whole.Length - made.Wav16.Length + 22), // a channel count of 65
+        })
+        {
+            File.WriteAllBytes(file, damaged);
+            Assert.Null(cache.ReadSound("music"));
+        }
+    }
+
+    [Fact]
     public void Other_builds_folders_go_and_a_cache_that_cannot_be_written_changes_nothing()
     {
         var stale = Path.Combine(root, "pictures", "0123456789abcdef01234567");
