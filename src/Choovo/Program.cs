@@ -95,6 +95,7 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        Shell.SceneMemory.ReleaseIdle = () => { host.RaylibAudio.ReleaseIdleSounds(); host.Renderer.SceneChanged(); };
         var (platform, settings) = reading.GetAwaiter().GetResult();
         settings.Kiosk |= o.Kiosk;
         bool fullScreen = o.FullScreen || settings.Kiosk;
@@ -129,7 +130,7 @@ public static class Program
         AutoplayRunner runner = null;
         if (script != null)
         {
-            runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot, MemoryFigures = () => MemoryReport.Line(host.Renderer.TextureBytes) };
+            runner = new AutoplayRunner(script, scripted, () => rt.ScreenHeight) { TakeShot = host.RequestScreenshot, MemoryFigures = () => MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips) };
         }
         int frames = 0;
         var stats = o.Stats ? new FrameStats() : null;
@@ -145,7 +146,7 @@ public static class Program
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        stats?.Print(host.Renderer.TextureBytes);
+        stats?.Print(MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips));
         return Finish(runner);
     }
 
@@ -186,15 +187,15 @@ public static class Program
             if (last >= 0 && now > 1000) times.Add(now - last);
             last = now;
         }
-        public void Print(long textureBytes)
+        public void Print(string memory)
         {
-            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; {MemoryReport.Line(textureBytes)}"); return; }
+            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; {memory}"); return; }
             double avg = times.Average();
             var sorted = times.OrderBy(t => t).ToArray();
             double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
             int slow = times.Count(t => t > 1000.0 / 55);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} ") + MemoryReport.Line(textureBytes));
+                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} ") + memory);
         }
     }
 

@@ -288,6 +288,35 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Lets go of the device's copy of every clip that no voice plays now, and of the clip itself:
+    /// the sound library keeps each effect converted to the device's stereo floats (two to three times the
+    /// clip's own size), and a game left holds its effects for the rest of the run otherwise. A clip played
+    /// again is converted again, a fraction of a millisecond for an effect. Returns how many were let go.</summary>
+    public int ReleaseIdleSounds()
+    {
+        if (abandoned) return 0;
+        var playing = new HashSet<ClipData>(ReferenceEqualityComparer.Instance);
+        foreach (var v in voices.Values)
+            if ((v.HasAlias || v.HasMusic) && v.Clip?.BackendHandle is ClipData d) playing.Add(d);
+        int released = 0;
+        for (int i = clips.Count - 1; i >= 0; i--)
+        {
+            var d = clips[i];
+            if (playing.Contains(d)) continue;
+            if (d.SoundValid) Raylib.UnloadSound(d.Sound);
+            d.SoundValid = false;
+            d.SoundTried = false;
+            d.Wav = null;
+            if (d.Clip.BackendHandle == d) d.Clip.BackendHandle = null;
+            clips.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
+    /// <summary>Clips whose device copy is held now.</summary>
+    public int HeldClips => clips.Count;
+
     ClipData DataOf(AudioClip clip)
     {
         if (clip.BackendHandle is ClipData d) return d;

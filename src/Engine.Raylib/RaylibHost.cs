@@ -27,6 +27,9 @@ public sealed class RaylibHost : IDisposable
 
     readonly RaylibAudio audio = new();
 
+    /// <summary>The sound output itself, for what the engine's interface does not say (letting go of idle sounds).</summary>
+    public RaylibAudio RaylibAudio => audio;
+
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public event Action<double> FirstFramePresented;
     /// <summary>A requested screenshot was written (its full path).</summary>

@@ -75,12 +75,26 @@ public sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer() { gui = new LabelGui(this); }
 
+    long sceneStartFrame, unloadFontsAt = -1;
+
+    /// <summary>A new scene has been loaded: a second of its frames later, the fonts only the scenes before
+    /// it drew are unloaded.</summary>
+    public void SceneChanged()
+    {
+        sceneStartFrame = frame + 1;
+        unloadFontsAt = frame + 60;
+    }
+
+    /// <summary>Fonts loaded now (a file at one size bucket each).</summary>
+    public int LoadedFonts => text.LoadedCount;
+
     public void Draw(Runtime runtime)
     {
         rt = runtime;
         rt.MakeCurrent();
         frame++;
         textures.Frame = frame;
+        text.Frame = frame;
         filter = rt.Quality.FilterTextures;
         LastDrawn = LastCulled = 0;
         Gather();
@@ -122,6 +136,8 @@ public sealed class RaylibRenderer : IDisposable
         // Pictures decoded for the first frames and still not drawn ten seconds of frames later may never be.
         if (frame == 600) TextureCache.DropDecodedAhead();
         if (frame % 30 == 0) textures.Trim();
+        // A second into a new scene, the fonts the scene left used and this one has not are let go.
+        if (frame == unloadFontsAt) text.UnloadNotUsedSince(sceneStartFrame);
         // Emptied after drawing, not only before the next frame: a scene replaced in between would stay
         // reachable from them through the collection that follows its load.
         items.Clear(); cameras.Clear(); renderers.Clear(); canvases.Clear(); overlays.Clear(); texts.Clear(); pressed.Clear();

@@ -28,7 +28,20 @@ internal sealed class TextDrawer : IDisposable
     /// is drawn from the full set at this size, scaled.</summary>
     public const int LargestFullSet = 64;
 
-    readonly Dictionary<(string path, int size), RlFont> fonts = new();
+    sealed class Loaded
+    {
+        public RlFont Font;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<(string path, int size), Loaded> fonts = new();
+    readonly List<(string, int)> unused = new();
+
+    /// <summary>The frame being drawn, stamped on every font used in it.</summary>
+    public long Frame;
+
+    /// <summary>Fonts loaded now (one per font file and size bucket).</summary>
+    public int LoadedCount => fonts.Count;
     readonly HashSet<string> failed = new();
     readonly ConditionalWeakTable<object, Layout> layouts = new();
     readonly Dictionary<string, Layout> labelLayouts = new();
@@ -67,16 +80,54 @@ internal sealed class TextDrawer : IDisposable
     {
         if (font == null || string.IsNullOrEmpty(font.Path) || failed.Contains(font.Path)) return Raylib.GetFontDefault();
         var key = (font.Path, BucketFor(pixelSize, forText));
-        if (fonts.TryGetValue(key, out var f)) return f;
-        f = LoadFont(font.Path, key.Item2);
+        if (fonts.TryGetValue(key, out var l) || (l = LargerLoaded(font.Path, key.Item2)) != null)
+        {
+            l.LastUsed = Frame;
+            return l.Font;
+        }
+        var f = LoadFont(font.Path, key.Item2);
         if (f.Texture.Id == 0)
         {
             failed.Add(font.Path);
             Debug.LogWarning($"Font '{font.Path}' could not be loaded; using the built-in font.");
             return Raylib.GetFontDefault();
         }
-        fonts[key] = f;
+        fonts[key] = new Loaded { Font = f, LastUsed = Frame };
         return f;
+    }
+
+    Loaded LargerLoaded(string path, int bucket)
+    {
+        int use = ReusableBucket(fonts.Keys.Where(k => k.path == path).Select(k => k.size), bucket);
+        return use > 0 ? fonts[(path, use)] : null;
+    }
+
+    /// <summary>Of the buckets loaded for a font file, the one to draw a text wanting <paramref name="bucket"/> with
+    /// when that one is not loaded: the smallest larger one of the same letter set, up to twice the size; 0 when
+    /// there is none. A text whose size moves (a number that pops) would otherwise load an atlas at every
+    /// bucket it passes, megabytes each, and the larger atlas draws it as sharply.</summary>
+    public static int ReusableBucket(IEnumerable<int> loaded, int bucket)
+    {
+        bool full = bucket <= LargestFullSet;
+        int best = 0;
+        foreach (int size in loaded)
+            if (size > bucket && size <= 2 * bucket && (size <= LargestFullSet) == full && (best == 0 || size < best)) best = size;
+        return best;
+    }
+
+    /// <summary>Unloads the fonts not drawn since <paramref name="frame"/> (those of a scene left): each size
+    /// holds an atlas of up to several megabytes, and a visit of every game would otherwise keep them all.
+    /// A font needed again is loaded again. Returns how many were unloaded.</summary>
+    public int UnloadNotUsedSince(long frame)
+    {
+        unused.Clear();
+        foreach (var (k, v) in fonts) if (v.LastUsed < frame) unused.Add(k);
+        foreach (var k in unused)
+        {
+            Raylib.UnloadFont(fonts[k].Font);
+            fonts.Remove(k);
+        }
+        return unused.Count;
     }
 
     static bool IsAscii(string text)
@@ -237,7 +288,7 @@ internal sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
         fonts.Clear();
     }
 }

@@ -21,9 +21,13 @@ internal sealed class TextureCache : IDisposable
         public long Bytes => (long)Tex.Width * Tex.Height * 4;
     }
 
-    /// <summary>Bytes of uploaded pictures kept beyond what the last frames drew (software GL keeps them in
-    /// the process's own memory). The menu takes about 8 MB of it, a game 5 to 15 MB.</summary>
-    public long BudgetBytes = 16L * 1024 * 1024;
+    /// <summary>Bytes of uploaded pictures held in all, beyond which those not drawn for
+    /// <see cref="KeepFrames"/> frames are freed (software GL keeps them in the process's own memory). The
+    /// menu alone draws about 8 MB, a game 5 to 15 MB: so a scene left keeps nothing on the device a few
+    /// seconds later, and coming back reads its pictures again behind the transition's cover (from their
+    /// files, or the picture cache), which costs a few milliseconds nobody sees and saves 8 to 16 MB for
+    /// as long as the child stays.</summary>
+    public long BudgetBytes = 4L * 1024 * 1024;
 
     /// <summary>Frames a picture stays uploaded after it was last drawn, whatever the budget: scenes that
     /// show a picture now and then (a blinking star) do not upload it again each time.</summary>

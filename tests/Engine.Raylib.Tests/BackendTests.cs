@@ -79,4 +79,15 @@ public class BackendTests
     [InlineData(40f, "Zoë", 40)]
     public void Large_fonts_hold_ascii_and_other_letters_come_from_the_full_set(float size, string text, int bucket) =>
         Assert.Equal(bucket, TextDrawer.BucketFor(size, text));
+
+    [Theory]
+    [InlineData(new[] { 96 }, 72, 96)]          // a popping number reuses the larger atlas it already has
+    [InlineData(new[] { 160, 128 }, 72, 128)]   // the smallest larger one
+    [InlineData(new[] { 160 }, 72, 0)]          // more than twice the size: its own atlas
+    [InlineData(new[] { 96 }, 56, 0)]           // the large atlases hold ASCII only: not for the full set
+    [InlineData(new[] { 64 }, 96, 0)]           // never a smaller one
+    [InlineData(new[] { 64, 48 }, 40, 48)]
+    [InlineData(new int[0], 40, 0)]
+    public void A_size_between_buckets_is_drawn_from_a_larger_atlas_of_its_letter_set_when_one_is_loaded(int[] loaded, int want, int used) =>
+        Assert.Equal(used, TextDrawer.ReusableBucket(loaded, want));
 }

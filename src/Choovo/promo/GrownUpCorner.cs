@@ -82,6 +82,7 @@ public static class GrownUpCorner
         var nb = never.AddComponent<Button>();
         nb.targetGraphic = neverText;
         nb.onClick.AddListener(rating.PermaDisable);
+        go.SetActive(RatingScreen.ShowsNow());
         return rating;
     }
 

@@ -66,19 +66,17 @@ public class RatingScreen : Component
 {
     public static bool initialized;
 
-    protected override void Start()
+    /// <summary>Whether the prompt shows on the menu being built: on the first menu of a run only, from the
+    /// fifth start on, until "don't remind me". Decided as the menu is built, so that a prompt that stays
+    /// hidden is never drawn at all (its texts would load three fonts for the scene's first frame).</summary>
+    public static bool ShowsNow()
     {
-        if (!initialized)
-        {
-            initialized = true;
-            if (!PlayerPrefs.HasKey("dontremind"))
-            {
-                int n = PlayerPrefs.GetInt("appstarted", 0) + 1;
-                PlayerPrefs.SetInt("appstarted", n);
-                if (n > 4) return;
-            }
-        }
-        gameObject.SetActive(false);
+        if (initialized) return false;
+        initialized = true;
+        if (PlayerPrefs.HasKey("dontremind")) return false;
+        int n = PlayerPrefs.GetInt("appstarted", 0) + 1;
+        PlayerPrefs.SetInt("appstarted", n);
+        return n > 4;
     }
 
     public void PermaDisable()

@@ -26,6 +26,19 @@ public static class SceneMemory
         Content.Art.ReleaseGeneratedPixels();
     }
 
+    /// <summary>Lets go of what the scene left held in the window's sound and graphics libraries (the
+    /// device's copies of the sounds that stopped, the fonts only it drew); set by the window, and called on
+    /// the main thread only (after a scene load), since it touches both.</summary>
+    public static Action ReleaseIdle;
+
+    /// <summary>Called on the main thread once a new scene is loaded, before the collection.</summary>
+    public static void SceneLoaded()
+    {
+        if (!Enabled) return;
+        ReleaseIdle?.Invoke();
+        AfterSceneChange();
+    }
+
     public static void AfterSceneChange()
     {
         if (!Enabled) return;

@@ -136,7 +136,7 @@ public class TransitionFade : Component
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        SceneMemory.AfterSceneChange();
+        SceneMemory.SceneLoaded();
         if (!waitFade) return;
         waitFade = false;
         fadingIn = true;

@@ -78,13 +78,14 @@ public static class PngCodec
 
     static readonly object writerLock = new();
 
-    /// <summary>Encodes with a choice between size (<see cref="CompressionLevel.Optimal"/>) and speed.</summary>
-    public static unsafe byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level)
+    /// <summary>Encodes with a choice between size (<see cref="CompressionLevel.Optimal"/>) and speed; with
+    /// <paramref name="bottomRowFirst"/>, from pixels whose rows run from the bottom (no turned copy is made).</summary>
+    public static unsafe byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level, bool bottomRowFirst = false)
     {
         if (width <= 0 || height <= 0 || (long)width * height > MaxPixels) throw new ArgumentOutOfRangeException(nameof(width), "picture size out of range");
         if (rgba.Length < width * height * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
         using var ms = new MemoryStream();
-        // The writer keeps its compression level in a static field: one encode at a time sets it.
+        // The writer keeps its settings in static fields: one encode at a time sets them.
         lock (writerLock)
         {
             StbImageWrite.stbi_write_png_compression_level = level switch
@@ -94,8 +95,14 @@ public static class PngCodec
                 CompressionLevel.SmallestSize => 9,
                 _ => 6,
             };
-            fixed (byte* p = rgba)
-                new ImageWriter().WritePng(p, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+            // The turn-over is another static setting of the writer.
+            StbImageWrite.stbi_flip_vertically_on_write(bottomRowFirst ? 1 : 0);
+            try
+            {
+                fixed (byte* p = rgba)
+                    new ImageWriter().WritePng(p, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+            }
+            finally { StbImageWrite.stbi_flip_vertically_on_write(0); }
         }
         return ms.ToArray();
     }

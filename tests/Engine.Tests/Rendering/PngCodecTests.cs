@@ -18,6 +18,12 @@ public class PngCodecTests
             Assert.Equal((37, 23), (w, h));
             Assert.Equal(rgba, PngCodec.DecodeRgba(png, out _, out _));
         }
+
+        // Pixels kept bottom row first are written the right way up, and the next encode is not turned.
+        var turned = PngCodec.DecodeRgba(PngCodec.EncodeRgba(rgba, 37, 23, System.IO.Compression.CompressionLevel.Fastest, bottomRowFirst: true), out _, out _);
+        for (int y = 0; y < 23; y++)
+            Assert.Equal(rgba.AsSpan((22 - y) * 37 * 4, 37 * 4).ToArray(), turned.AsSpan(y * 37 * 4, 37 * 4).ToArray());
+        Assert.Equal(rgba, PngCodec.DecodeRgba(PngCodec.EncodeRgba(rgba, 37, 23), out _, out _));
     }
 
     [Fact]

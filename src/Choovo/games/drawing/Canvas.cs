@@ -67,8 +67,9 @@ namespace Drawing
         int[] fillQueue = Array.Empty<int>();
         // Where each finger last laid a stamp: a drag lays the next one only a stamp's size further on.
         readonly Vector2[] lastStamp = new Vector2[MaxFingers];
-        // The page the eraser gives back (raw, this canvas's layout), or null for the see-through clear colour.
-        byte[] erasePage;
+        // The page the eraser gives back: the fitted page's own pixels (top row first, as a picture keeps
+        // them, so no copy of the page is held), or null for the see-through clear colour.
+        Color32[] erasePage;
         // Rows changed since the history last took them (a step of undo).
         int stepMin = int.MaxValue, stepMax = -1;
 
@@ -303,9 +304,10 @@ namespace Drawing
             erasePage = null;
             if (page != null && page.width == texWidth && page.height == texHeight)
             {
-                var raw = page.GetRawTextureData();
-                Buffer.BlockCopy(raw, 0, pixels, 0, Math.Min(raw.Length, pixels.Length));
-                if (raw.Length == pixels.Length) erasePage = raw;
+                var src = page.GetPixels32();
+                var dst = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
+                for (int y = 0; y < texHeight; y++) src.AsSpan((texHeight - 1 - y) * texWidth, texWidth).CopyTo(dst.Slice(y * texWidth, texWidth));
+                erasePage = src;
             }
             else
             {
@@ -318,10 +320,11 @@ namespace Drawing
         /// <summary>A cleared pixel: the clear colour, see-through.</summary>
         Color32 Blank => new(clearColor.r, clearColor.g, clearColor.b, 0);
 
-        /// <summary>What the eraser gives back from now on: <paramref name="page"/> (raw, this canvas's size) or,
-        /// when null or of another size, the see-through clear colour. For a drawing reopened on its page.</summary>
-        public byte[] ErasePage => erasePage;
-        public void SetErasePage(byte[] page) => erasePage = page != null && page.Length == pixels.Length ? page : null;
+        /// <summary>What the eraser gives back from now on: <paramref name="page"/> (a picture's pixels, top row
+        /// first, this canvas's size) or, when null or of another size, the see-through clear colour. For a
+        /// drawing reopened on its page. The page is read, never changed.</summary>
+        public Color32[] ErasePage => erasePage;
+        public void SetErasePage(Color32[] page) => erasePage = page != null && page.Length * 4 == pixels.Length ? page : null;
 
         /// <summary>Loads the stamp at <see cref="selectedBrush"/>; an index without a readable picture leaves stamp mode drawing nothing.</summary>
         public void GetCurrentBrush()
@@ -363,7 +366,7 @@ namespace Drawing
             var row = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
             var c = new Color32(paintColor.r, paintColor.g, paintColor.b, 255);
             var blank = Blank;
-            var page = erasing && erasePage != null ? MemoryMarshal.Cast<byte, Color32>(erasePage.AsSpan()) : default;
+            var page = erasing && erasePage != null ? erasePage.AsSpan() : default;
             long rr = (long)r * r;
             int yFrom = Math.Max(-r, -cy), yTo = Math.Min(r - 1, texHeight - 1 - cy);
             for (int dy = yFrom; dy <= yTo; dy++)
@@ -376,7 +379,7 @@ namespace Drawing
                 var span = row.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1);
                 if (!erasing) span.Fill(c);
                 else if (page.IsEmpty) span.Fill(blank);
-                else page.Slice((cy + dy) * texWidth + x0, x1 - x0 + 1).CopyTo(span);
+                else page.Slice((texHeight - 1 - (cy + dy)) * texWidth + x0, x1 - x0 + 1).CopyTo(span);
             }
             if (yTo >= yFrom) MarkRows(cy + yFrom, cy + yTo);
         }

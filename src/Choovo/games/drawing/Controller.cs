@@ -26,11 +26,7 @@ namespace Drawing
             if (canvas == null) return;
             if (!useImage) { canvas.ClearImage(); return; }
             newTex = FitPage(image);
-            if (newTex != null)
-            {
-                canvas.tex.SetPixels32((Color32[])newTex.GetPixels32().Clone());
-                canvas.tex.Apply();
-            }
+            // Lays the page on the canvas (and so on its picture).
             canvas.ClearImage();
         }
 

@@ -259,9 +259,9 @@ public static class DrawingScene
 
         // The small pictures of the drawings; one that does not read gets no card (its file stays).
         var shown = new List<(Gallery.Entry entry, Texture2D thumb)>();
-        var thumbs = drawings.Select(e => Task.Run(() => Gallery.ThumbnailOf(e.Path, 256))).ToArray();
-        for (int i = 0; i < drawings.Count; i++)
-            if (thumbs[i].Result is { } t) shown.Add((drawings[i], t));
+        // One at a time: each decode holds a few full-size copies of its drawing for a moment.
+        foreach (var e in drawings)
+            if (Gallery.ThumbnailOf(e.Path, 256) is { } t) shown.Add((e, t));
 
         var cards = new List<string> { null };
         cards.AddRange(pageFiles.Where(f => Texture2D.Load(f) != null)); // a page that failed to load gets no card

@@ -112,16 +112,31 @@ public static class Gallery
         }
     }
 
-    /// <summary>Top-row-first RGBA of fw × fh as bottom-row-first pixels of w × h, scaled to fit when the sizes differ.</summary>
+    /// <summary>Top-row-first RGBA of fw × fh as bottom-row-first pixels of w × h, scaled to fit when the sizes
+    /// differ. Of the same size, the rows are turned over in <paramref name="rgba"/> itself, which is returned.</summary>
     public static byte[] ToCanvas(byte[] rgba, int fw, int fh, int w, int h)
     {
-        var raw = new byte[w * h * 4];
         if (fw == w && fh == h)
         {
+            // Turned over in place: a drawing is a few megabytes, and the file's copy is not needed after.
             int row = w * 4;
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, y * row, raw, (h - 1 - y) * row, row);
-            return raw;
+            var a = rgba.AsSpan();
+            var tmp = System.Buffers.ArrayPool<byte>.Shared.Rent(row);
+            try
+            {
+                for (int y = 0; y < h / 2; y++)
+                {
+                    var top = a.Slice(y * row, row);
+                    var bottom = a.Slice((h - 1 - y) * row, row);
+                    top.CopyTo(tmp);
+                    bottom.CopyTo(top);
+                    tmp.AsSpan(0, row).CopyTo(bottom);
+                }
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(tmp); }
+            return rgba;
         }
+        var raw = new byte[w * h * 4];
         var src = new Texture2D(fw, fh);
         var px = src.GetPixels32();
         for (int y = 0; y < fh; y++)
@@ -143,13 +158,8 @@ public static class Gallery
     }
 
     /// <summary>Canvas pixels (rows from the bottom) as a PNG file's top-row-first RGBA.</summary>
-    internal static byte[] Encode(byte[] raw, int w, int h)
-    {
-        var rgba = new byte[raw.Length];
-        int row = w * 4;
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(raw, y * row, rgba, (h - 1 - y) * row, row);
-        return PngCodec.EncodeRgba(rgba, w, h, System.IO.Compression.CompressionLevel.Fastest);
-    }
+    internal static byte[] Encode(byte[] raw, int w, int h) =>
+        PngCodec.EncodeRgba(raw, w, h, System.IO.Compression.CompressionLevel.Fastest, bottomRowFirst: true);
 
     /// <summary>The card picture of a drawing file, <paramref name="width"/> wide at most; null when it does not read.</summary>
     public static Texture2D ThumbnailOf(string path, int width)
@@ -176,13 +186,14 @@ public static class Gallery
             var bytes = File.ReadAllBytes(path);
             if (!PngCodec.TryReadSize(bytes, out int w, out int h) || w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return null;
             if (!PngCodec.TryDecodeRgba(bytes, out var rgba, out w, out h)) return null;
-            return Thumbnail(ToCanvas(rgba, w, h, w, h), w, h, width);
+            return Thumbnail(rgba, w, h, width, topRowFirst: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
-    /// <summary>A small picture of a drawing for its card, laid on white (rows from the bottom, as the canvas keeps them).</summary>
-    public static Texture2D Thumbnail(byte[] raw, int w, int h, int width)
+    /// <summary>A small picture of a drawing for its card, laid on white, from its pixels with the rows from the
+    /// bottom as the canvas keeps them, or from the top as a file has them.</summary>
+    public static Texture2D Thumbnail(byte[] raw, int w, int h, int width, bool topRowFirst = false)
     {
         int tw = Math.Max(1, Math.Min(width, w)), th = Math.Max(1, (int)((long)h * tw / w));
         var t = new Texture2D(tw, th) { name = "DrawingThumbnail" };
@@ -195,7 +206,7 @@ public static class Gallery
                 for (int sy = sy0; sy < sy1; sy += 2)
                     for (int sx = sx0; sx < sx1; sx += 2)
                     {
-                        int o = (sy * w + sx) * 4, a = raw[o + 3];
+                        int o = ((topRowFirst ? h - 1 - sy : sy) * w + sx) * 4, a = raw[o + 3];
                         r += (raw[o] * a + 255 * (255 - a)) / 255; g += (raw[o + 1] * a + 255 * (255 - a)) / 255; b += (raw[o + 2] * a + 255 * (255 - a)) / 255; n++;
                     }
                 px[y * tw + x] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);

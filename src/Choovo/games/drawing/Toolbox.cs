@@ -41,7 +41,7 @@ public class Toolbox : Component
     bool pagesOpened;
 
     /// <summary>What a step of undo carries besides the pixels: the page under the drawing and which drawing it is.</summary>
-    sealed record PageState(Texture2D page, Texture2D image, byte[] erase, KeptDrawing.Slot slot);
+    sealed record PageState(Texture2D page, Texture2D image, Color32[] erase, KeptDrawing.Slot slot);
 
     protected override void Start()
     {
