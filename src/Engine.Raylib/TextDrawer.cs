@@ -23,9 +23,9 @@ internal sealed class TextDrawer : IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
     static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
 
-    /// <summary>Above this size a font holds the printable ASCII letters only: the large sizes show
-    /// numbers and short words, and the whole set at 128 pixels costs some 45 MB. Text with other letters
-    /// is drawn from the full set at this size, scaled.</summary>
+    /// <summary>Above this size there is no full set: the large sizes show numbers and short words, and the
+    /// whole set at 128 pixels costs some 45 MB. Text with other letters is drawn from the full set at this
+    /// size, scaled. (A text of ASCII letters is drawn from an ASCII atlas at every size.)</summary>
     public const int LargestFullSet = 64;
 
     sealed class Loaded
@@ -34,13 +34,15 @@ internal sealed class TextDrawer : IDisposable
         public long LastUsed;
     }
 
-    readonly Dictionary<(string path, int size), Loaded> fonts = new();
-    readonly List<(string, int)> unused = new();
+    // A text of ASCII letters only (numbers, most short words) is drawn from an atlas of those alone, a
+    // fifth of the full set's size; other texts from the full set.
+    readonly Dictionary<(string path, int size, bool ascii), Loaded> fonts = new();
+    readonly List<(string, int, bool)> unused = new();
 
     /// <summary>The frame being drawn, stamped on every font used in it.</summary>
     public long Frame;
 
-    /// <summary>Fonts loaded now (one per font file and size bucket).</summary>
+    /// <summary>Fonts loaded now (one per font file, size bucket and letter set).</summary>
     public int LoadedCount => fonts.Count;
     readonly HashSet<string> failed = new();
     readonly ConditionalWeakTable<object, Layout> layouts = new();
@@ -79,13 +81,13 @@ internal sealed class TextDrawer : IDisposable
     public RlFont FontFor(Font font, float pixelSize, string forText)
     {
         if (font == null || string.IsNullOrEmpty(font.Path) || failed.Contains(font.Path)) return Raylib.GetFontDefault();
-        var key = (font.Path, BucketFor(pixelSize, forText));
-        if (fonts.TryGetValue(key, out var l) || (l = LargerLoaded(font.Path, key.Item2)) != null)
+        var key = (font.Path, BucketFor(pixelSize, forText), IsAscii(forText));
+        if (fonts.TryGetValue(key, out var l) || (l = LargerLoaded(font.Path, key.Item2, key.Item3)) != null)
         {
             l.LastUsed = Frame;
             return l.Font;
         }
-        var f = LoadFont(font.Path, key.Item2);
+        var f = LoadFont(font.Path, key.Item2, key.Item3);
         if (f.Texture.Id == 0)
         {
             failed.Add(font.Path);
@@ -96,24 +98,26 @@ internal sealed class TextDrawer : IDisposable
         return f;
     }
 
-    Loaded LargerLoaded(string path, int bucket)
+    Loaded LargerLoaded(string path, int bucket, bool ascii)
     {
-        int use = ReusableBucket(fonts.Keys.Where(k => k.path == path).Select(k => k.size), bucket);
-        return use > 0 ? fonts[(path, use)] : null;
-    }
-
-    /// <summary>Of the buckets loaded for a font file, the one to draw a text wanting <paramref name="bucket"/> with
-    /// when that one is not loaded: the smallest larger one of the same letter set, up to twice the size; 0 when
-    /// there is none. A text whose size moves (a number that pops) would otherwise load an atlas at every
-    /// bucket it passes, megabytes each, and the larger atlas draws it as sharply.</summary>
-    public static int ReusableBucket(IEnumerable<int> loaded, int bucket)
-    {
-        bool full = bucket <= LargestFullSet;
-        int best = 0;
-        foreach (int size in loaded)
-            if (size > bucket && size <= 2 * bucket && (size <= LargestFullSet) == full && (best == 0 || size < best)) best = size;
+        Loaded best = null;
+        int bestSize = 0;
+        foreach (var (k, v) in fonts)
+            if (k.path == path && Reusable(k.size, k.ascii, bucket, ascii) && (best == null || k.size < bestSize || (k.size == bestSize && k.ascii)))
+            {
+                best = v;
+                bestSize = k.size;
+            }
         return best;
     }
+
+    /// <summary>Whether an atlas loaded at bucket <paramref name="loaded"/> draws a text wanting <paramref name="bucket"/>
+    /// when that one is not loaded: a larger one, up to twice the size, holding the text's letters (an ASCII
+    /// atlas draws ASCII texts only). A text whose size moves (a number that pops) would otherwise load an
+    /// atlas at every bucket it passes, up to megabytes each, and the larger atlas draws it as sharply; the
+    /// smallest such one is taken.</summary>
+    public static bool Reusable(int loaded, bool loadedAscii, int bucket, bool textAscii) =>
+        loaded > bucket && loaded <= 2 * bucket && (textAscii || !loadedAscii);
 
     /// <summary>Unloads the fonts not drawn since <paramref name="frame"/> (those of a scene left): each size
     /// holds an atlas of up to several megabytes, and a visit of every game would otherwise keep them all.
@@ -137,10 +141,10 @@ internal sealed class TextDrawer : IDisposable
         return true;
     }
 
-    static RlFont LoadFont(string path, int size)
+    static RlFont LoadFont(string path, int size, bool ascii)
     {
         if (!File.Exists(path)) return default;
-        var set = size > LargestFullSet ? Ascii : Codepoints;
+        var set = ascii ? Ascii : Codepoints;
         var f = Raylib.LoadFontEx(path, size, set, set.Length);
         if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         DropGlyphImages(f);

@@ -81,13 +81,13 @@ public class BackendTests
         Assert.Equal(bucket, TextDrawer.BucketFor(size, text));
 
     [Theory]
-    [InlineData(new[] { 96 }, 72, 96)]          // a popping number reuses the larger atlas it already has
-    [InlineData(new[] { 160, 128 }, 72, 128)]   // the smallest larger one
-    [InlineData(new[] { 160 }, 72, 0)]          // more than twice the size: its own atlas
-    [InlineData(new[] { 96 }, 56, 0)]           // the large atlases hold ASCII only: not for the full set
-    [InlineData(new[] { 64 }, 96, 0)]           // never a smaller one
-    [InlineData(new[] { 64, 48 }, 40, 48)]
-    [InlineData(new int[0], 40, 0)]
-    public void A_size_between_buckets_is_drawn_from_a_larger_atlas_of_its_letter_set_when_one_is_loaded(int[] loaded, int want, int used) =>
-        Assert.Equal(used, TextDrawer.ReusableBucket(loaded, want));
+    [InlineData(96, true, 72, true, true)]     // a popping number reuses the larger atlas it already has
+    [InlineData(144, true, 72, true, true)]
+    [InlineData(160, true, 72, true, false)]   // more than twice the size: its own atlas
+    [InlineData(64, true, 96, true, false)]    // never a smaller one
+    [InlineData(40, true, 40, true, false)]    // the same bucket is not a reuse
+    [InlineData(48, false, 40, true, true)]    // the full set holds ASCII too
+    [InlineData(48, true, 40, false, false)]   // an ASCII atlas has no "ë"
+    public void A_size_between_buckets_is_drawn_from_a_larger_atlas_holding_its_letters(int loaded, bool loadedAscii, int want, bool textAscii, bool reused) =>
+        Assert.Equal(reused, TextDrawer.Reusable(loaded, loadedAscii, want, textAscii));
 }

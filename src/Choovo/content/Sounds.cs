@@ -32,8 +32,10 @@ public static class Sounds
         return samples;
     }
 
+    // Kept as 16-bit samples like the music: the effects are made once and held for the whole run (about
+    // 4 MB of floats once every game has been played; half that so).
     static Lazy<AudioClip> Make(string name, Func<float[]> synth) =>
-        new(() => new AudioClip(name, Scaled(synth(), EffectsLevel), 1, SoundBank.SampleRate), LazyThreadSafetyMode.ExecutionAndPublication);
+        new(() => AudioClip.Compact(name, Scaled(synth(), EffectsLevel), 1, SoundBank.SampleRate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static AudioClip Whistle => whistle.Value;
     public static AudioClip TrainLoop => trainLoop.Value;

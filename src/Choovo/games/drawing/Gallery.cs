@@ -171,6 +171,8 @@ public static class Gallery
             var made = Decoded(path, width);
             lock (thumbs)
             {
+                // The card of an earlier version of the same file is never shown again.
+                foreach (var old in thumbs.Keys.Where(k => k.Item1 == path).ToList()) thumbs.Remove(old);
                 if (thumbs.Count > 4 * Shown) thumbs.Clear();
                 if (made != null) thumbs[key] = made;
             }
