@@ -17,11 +17,15 @@ if [ $# -eq 0 ]; then
 fi
 data=$(mktemp -d)
 progs=("$floor" ); titles=(Floor); names=(floor)
-# A .dll runs under dotnet; anything else (the published build's executable) runs as it is.
+# A .dll runs under dotnet; anything else (the published build's executable) runs as it is. Each build
+# keeps its picture cache in a folder of its own: a build removes the cache folders of other builds, so
+# sharing one would make every build start without its pictures.
+n=0
 for b in "$@"; do
+  n=$((n + 1)); cache="env XDG_CACHE_HOME=$data/cache-$n"
   case "$b" in
-    *.dll) label=${b%%/bin/*}; progs+=("dotnet $b --data $data"); names+=("${label##*/}") ;;
-    *) progs+=("$b --data $data"); names+=("release:$(basename "$(dirname "$b")")") ;;
+    *.dll) label=${b%%/bin/*}; progs+=("$cache dotnet $b --data $data"); names+=("${label##*/}") ;;
+    *) progs+=("$cache $b --data $data"); names+=("release:$(basename "$(dirname "$b")")") ;;
   esac
   titles+=(Choovo)
 done

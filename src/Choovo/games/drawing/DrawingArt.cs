@@ -155,11 +155,14 @@ public static class DrawingArt
     {
         var src = Texture2D.Load(path);
         if (src == null) return null;
-        var px = src.GetPixels32();
+        src.GetPixels32();
         if (src.LoadFailed || src.width == 0 || src.height == 0) return null;
         size = Math.Max(1, size);
         return Art.Generated($"stamp:{path}:{size}", () =>
         {
+            // Read here, not before: the painter is kept to paint the stamp again, and what it holds stays
+            // for the whole run (the file's pixels, which the picture cache lets go of between visits).
+            var px = src.GetPixels32();
             int sw = src.width, sh = src.height;
             int dw = Math.Max(1, (int)MathF.Round(size * (float)sw / sh)), dh = size;
             var t = new Texture2D(dw, dh) { name = Path.GetFileNameWithoutExtension(path) };

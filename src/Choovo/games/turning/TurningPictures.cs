@@ -112,6 +112,9 @@ public static class TurningPictures
     {
         var t = SlidePictures.Paint(c, grid);
         t.name = "turning:" + Key(c, grid);
+        // Once on the device the pixels go (2.3 MB, held for the rest of the run otherwise); a reader
+        // after that gets them painted again.
+        t.ReleaseAfterUpload(() => SlidePictures.Paint(c, grid).GetPixels32());
         return t;
     }
 
