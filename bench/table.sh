@@ -55,5 +55,8 @@ done
 printf '%-28s' figure; for n in "${names[@]}"; do printf ' %24s' "$n"; done; echo
 printf '%-28s' "first window mapped ms"; for k in "${!progs[@]}"; do printf ' %24s' "$(median ${mapped[$k]})"; done; echo
 printf '%-28s' "first frame shown ms"; for k in "${!progs[@]}"; do printf ' %24s' "$(median ${shown[$k]})"; done; echo
-printf '%-28s' "peak memory on menu MB"; for k in "${!progs[@]}"; do printf ' %24s' "$(peak "${progs[$k]}")"; done; echo
+# A start after the first finds the pictures and the music kept on disk by the one before (the start-ups
+# above are too short to keep the music); the very first start of an installation makes them.
+printf '%-28s' "peak memory on menu MB"; for k in "${!progs[@]}"; do peak "${progs[$k]}" >/dev/null; printf ' %24s' "$(peak "${progs[$k]}")"; done; echo
+printf '%-28s' "same, first start MB"; for k in "${!progs[@]}"; do printf ' %24s' "$(peak "${progs[$k]//cache-/first-cache-}")"; done; echo
 rm -rf "$data"
