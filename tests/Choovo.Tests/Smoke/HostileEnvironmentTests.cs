@@ -197,6 +197,49 @@ public class LostSoundServerTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_games_sounds_are_let_go_on_the_train_and_play_again_on_the_next_visit()
+    {
+        if (!File.Exists("/usr/bin/pulseaudio")) return; // no sound server on this machine
+        var run = Directory.CreateDirectory(Path.Combine(dir, "run")).FullName;
+        File.SetUnixFileMode(run, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var server = StartServer(run);
+        try
+        {
+            // Counting is the fourth carriage; each visit taps fish and buttons (each tap sounds), then goes back.
+            var script = new System.Text.StringBuilder("wait 1\nmemory start\n");
+            for (int i = 0; i < 3; i++) script.Append("down 820 400\nmove 460 400 0.5\nup\nwait 1.2\n");
+            for (int visit = 1; visit <= 2; visit++)
+            {
+                script.Append($"tap 640 380\nwait 2.5\nexpect-scene Counting\nmemory in{visit}\n");
+                foreach (var p in new[] { "400 300", "640 420", "900 300", "1140 360", "400 300", "1140 200" }) script.Append($"tap {p}\nwait 0.4\n");
+                script.Append($"memory playing{visit}\ntap 70 70\nwait 3\nexpect-scene TrainMenu\nmemory back{visit}\n");
+            }
+            var path = Path.Combine(dir, "visits.auto");
+            File.WriteAllText(path, script.ToString());
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", Path.Combine(dir, "data"), "--seed", "1", "--autoplay", path }) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_RUNTIME_DIR"] = run;
+            using var app = Process.Start(psi)!;
+            var output = app.StandardOutput.ReadToEndAsync();
+            var err = app.StandardError.ReadToEndAsync();
+            Assert.True(app.WaitForExit(90_000), "the script did not finish");
+            var text = output.Result + err.Result;
+            Assert.True(app.ExitCode == 0, text);
+            int Sounds(string label)
+            {
+                var words = text.Split('\n').Single(l => l.StartsWith("memory " + label + " ")).Trim().Split(' ');
+                return int.Parse(words[Array.IndexOf(words, "sounds") + 1]);
+            }
+            if (Sounds("start") == 0) return; // the server took no client: nothing was played to let go of
+            Assert.True(Sounds("playing1") > Sounds("in1"), text);
+            Assert.True(Sounds("back1") <= Sounds("start"), text);
+            Assert.True(Sounds("playing2") > Sounds("in2"), text); // converted again, and played
+            Assert.True(Sounds("back2") <= Sounds("start"), text);
+        }
+        finally { if (!server.HasExited) server.Kill(); }
+    }
+
+    [DisplayFact]
     public void The_app_still_quits_at_once_after_its_sound_server_died()
     {
         if (!File.Exists("/usr/bin/pulseaudio")) return; // no sound server to take away on this machine
