@@ -129,13 +129,28 @@ public sealed class PictureCache
     /// frames); gives up after a few failed writes (a full or read-only disk).</summary>
     public void Write(string key, Texture2D t)
     {
-        if (t == null || t.width <= 0 || t.height <= 0 || t.width > MaxSide || t.height > MaxSide || Volatile.Read(ref failures) >= 3) return;
+        if (t == null || t.width <= 0 || t.height <= 0 || t.width > MaxSide || t.height > MaxSide || GaveUp) return;
         var px = t.GetPixels32();
         if (px == null || px.Length != t.width * t.height) return;
         var copy = (Color32[])px.Clone();
         int w = t.width, h = t.height;
         byte filter = (byte)t.filterMode;
-        lock (queueLock) queue = queue.ContinueWith(_ => WriteNow(key, w, h, filter, copy), TaskScheduler.Default);
+        Queue(() => WriteNow(key, w, h, filter, copy));
+    }
+
+    bool GaveUp => Volatile.Read(ref failures) >= 3;
+
+    /// <summary>Runs a write after those queued before it, on a worker; a failed one counts towards giving up.</summary>
+    void Queue(Action write)
+    {
+        lock (queueLock) queue = queue.ContinueWith(_ =>
+        {
+            try { write(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+        }, TaskScheduler.Default);
     }
 
     const uint SoundMagic = 0x314E5343; // "CSN1"
@@ -172,24 +187,17 @@ public sealed class PictureCache
     public void WriteSound(string key, AudioClip clip)
     {
         var wav = clip?.Wav16;
-        if (wav == null || wav.Length > MaxSoundBytes || Volatile.Read(ref failures) >= 3) return;
-        lock (queueLock) queue = queue.ContinueWith(_ =>
+        if (wav == null || wav.Length > MaxSoundBytes || GaveUp) return;
+        Queue(() =>
         {
-            try
-            {
-                var k = Encoding.UTF8.GetBytes(key);
-                var file = new byte[8 + k.Length + wav.Length];
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file, SoundMagic);
-                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), k.Length);
-                k.CopyTo(file, 8);
-                wav.CopyTo(file, 8 + k.Length);
-                AtomicFile.Write(SoundPathOf(key), file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                Interlocked.Increment(ref failures);
-            }
-        }, TaskScheduler.Default);
+            var k = Encoding.UTF8.GetBytes(key);
+            var file = new byte[8 + k.Length + wav.Length];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file, SoundMagic);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), k.Length);
+            k.CopyTo(file, 8);
+            wav.CopyTo(file, 8 + k.Length);
+            AtomicFile.Write(SoundPathOf(key), file);
+        });
     }
 
     /// <summary>Waits for the writes queued so far (tests, and a tidy exit).</summary>
@@ -202,23 +210,16 @@ public sealed class PictureCache
 
     void WriteNow(string key, int w, int h, byte filter, Color32[] px)
     {
-        try
+        using var ms = new MemoryStream();
+        using (var bw = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
         {
-            using var ms = new MemoryStream();
-            using (var bw = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
-            {
-                var k = Encoding.UTF8.GetBytes(key);
-                bw.Write(Magic); bw.Write(w); bw.Write(h); bw.Write(filter); bw.Write(k.Length); bw.Write(k); bw.Write(0L);
-            }
-            long start = ms.Length;
-            using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true))
-                z.Write(MemoryMarshal.AsBytes(px.AsSpan()));
-            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(ms.GetBuffer().AsSpan((int)start - 8, 8), ms.Length - start);
-            AtomicFile.Write(PathOf(key), ms.GetBuffer().AsSpan(0, (int)ms.Length));
+            var k = Encoding.UTF8.GetBytes(key);
+            bw.Write(Magic); bw.Write(w); bw.Write(h); bw.Write(filter); bw.Write(k.Length); bw.Write(k); bw.Write(0L);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Interlocked.Increment(ref failures);
-        }
+        long start = ms.Length;
+        using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(MemoryMarshal.AsBytes(px.AsSpan()));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(ms.GetBuffer().AsSpan((int)start - 8, 8), ms.Length - start);
+        AtomicFile.Write(PathOf(key), ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
 }

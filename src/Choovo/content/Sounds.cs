@@ -54,12 +54,11 @@ public static class Sounds
     public static Task<AudioClip> MusicAsync()
     {
         lock (gate)
-            // Kept as 16-bit samples: half the memory of the floats, and what the sound device plays.
+            // Kept as 16-bit samples (half the memory of the floats, and what the sound device plays), and on
+            // disk between runs like the drawn pictures: reading it back takes a millisecond, making it a
+            // tenth of a second of processor and, while it runs, about 10 MB at the busiest moment of a start.
             return music ??= Task.Run(() =>
             {
-                // Kept on disk between runs like the drawn pictures: reading it back takes a millisecond,
-                // making it a tenth of a second of processor and, while it runs, about 10 MB at the
-                // busiest moment of a start.
                 var cache = Art.DiskCache;
                 var kept = cache?.ReadSound("music");
                 if (kept != null) return kept;

@@ -1,5 +1,4 @@
 using System;
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -503,36 +502,7 @@ namespace Choovo.Shell
         {
             ArgumentNullException.ThrowIfNull(samples);
             if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-            int dataBytes = checked(samples.Length * 2);
-            var wav = new byte[44 + dataBytes];
-            var w = wav.AsSpan();
-            Ascii(w, 0, "RIFF");
-            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(4), 36 + dataBytes);
-            Ascii(w, 8, "WAVE");
-            Ascii(w, 12, "fmt ");
-            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(16), 16);
-            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(20), 1); // PCM
-            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(22), 1); // mono
-            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(24), sampleRate);
-            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(28), sampleRate * 2);
-            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(32), 2);
-            BinaryPrimitives.WriteInt16LittleEndian(w.Slice(34), 16);
-            Ascii(w, 36, "data");
-            BinaryPrimitives.WriteInt32LittleEndian(w.Slice(40), dataBytes);
-            for (int i = 0; i < samples.Length; i++)
-            {
-                float x = samples[i];
-                // NaN fails both comparisons, so it is written as silence rather than as garbage
-                if (!(x > -1f)) x = x < 0f ? -1f : 0f;
-                else if (x > 1f) x = 1f;
-                BinaryPrimitives.WriteInt16LittleEndian(w.Slice(44 + 2 * i), (short)MathF.Round(x * 32767f));
-            }
-            return wav;
-        }
-
-        static void Ascii(Span<byte> w, int at, string tag)
-        {
-            for (int i = 0; i < tag.Length; i++) w[at + i] = (byte)tag[i];
+            return WavFile.Encode16(samples, 1, sampleRate);
         }
 
         // ------------------------------------------------------------------ building blocks

@@ -63,7 +63,7 @@ public static class WavFile
 {
     public const int HeaderBytes = 44;
 
-    /// <summary>A WAV file of the samples, clamped to [-1, 1].</summary>
+    /// <summary>A WAV file of the samples, clamped to [-1, 1]; a NaN is written as silence.</summary>
     public static byte[] Encode16(ReadOnlySpan<float> samples, int channels, int frequency, bool pinned = false)
     {
         int n = samples.Length;
@@ -82,7 +82,10 @@ public static class WavFile
         "data"u8.CopyTo(s[36..]); BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (int i = 0; i < n; i++)
         {
-            float x = Math.Clamp(samples[i], -1f, 1f);
+            float x = samples[i];
+            // NaN fails both comparisons, so it is written as silence rather than as garbage.
+            if (!(x > -1f)) x = x < 0f ? -1f : 0f;
+            else if (x > 1f) x = 1f;
             BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderBytes + i * 2)..], (short)MathF.Round(x * 32767f));
         }
         return b;
