@@ -47,13 +47,18 @@ public class ReleaseBuildTests : IDisposable
         // Started from the installed command, with no SDK on the path.
         var shot = Path.Combine(dir, "menu.png");
         var script = Path.Combine(dir, "shot.auto");
-        File.WriteAllText(script, $"wait 0.5\nshot {shot}\nexpect-scene TrainMenu\n");
-        var game = new ProcessStartInfo(Path.Combine(home, ".local", "bin", "choovo")) { ArgumentList = { "--autoplay", script } };
+        // The release build trims the runtime's libraries: a game is opened (the engine finds components'
+        // methods by name) and the settings are read (by reflection), which trimming too much would break.
+        File.WriteAllText(script, $"wait 0.5\nshot {shot}\nexpect-scene TrainMenu\ntap 640 380\nwait 2.5\nexpect-scene-not TrainMenu\ntap 70 70\nwait 3\nexpect-scene TrainMenu\n");
+        var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Kiosk\": true }");
+        var game = new ProcessStartInfo(Path.Combine(home, ".local", "bin", "choovo")) { ArgumentList = { "--autoplay", script, "--data", data } };
         game.Environment["HOME"] = home;
         game.Environment["PATH"] = "/usr/bin:/bin";
         game.Environment.Remove("DOTNET_ROOT");
         (exit, output) = Run(game, 60_000);
         Assert.True(exit == 0, output);
+        Assert.Contains("Kiosk build: kiosk=True", File.ReadAllText(Path.Combine(data, "log.txt")));
         var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(shot), out int w, out int h);
         var colours = new HashSet<int>();
         for (int i = 0; i < rgba.Length; i += 4 * 7) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
