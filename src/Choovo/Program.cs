@@ -146,7 +146,7 @@ public static class Program
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        stats?.Print(MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips));
+        if (stats != null) Console.WriteLine(stats.Line(MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
         return Finish(runner);
     }
 
@@ -175,29 +175,6 @@ public static class Program
         return Finish(runner);
     }
 
-    /// <summary>Frame times measured between frames in the window (the first second is warm-up).</summary>
-    sealed class FrameStats
-    {
-        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-        readonly List<double> times = new();
-        double last = -1;
-        public void Tick()
-        {
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (last >= 0 && now > 1000) times.Add(now - last);
-            last = now;
-        }
-        public void Print(string memory)
-        {
-            if (times.Count == 0) { Console.WriteLine($"stats: too short to measure; {memory}"); return; }
-            double avg = times.Average();
-            var sorted = times.OrderBy(t => t).ToArray();
-            double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
-            int slow = times.Count(t => t > 1000.0 / 55);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: frames {times.Count} fps {1000 / avg:0.0} p99-ms {p99:0.0} max-ms {sorted[^1]:0.0} slower-than-55fps {slow} ") + memory);
-        }
-    }
 
     static int Finish(AutoplayRunner runner)
     {
