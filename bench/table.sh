@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The start-up and memory table beside the floor (an empty Raylib-cs window, bench/floor.sh), every figure
 # measured in this one run, each program in a virtual screen of its own at 1280x720 (software GL):
-#   first window mapped (xwininfo polling), first frame shown (--startup-time), peak memory on the menu
+#   first window mapped (xwininfo polling), first frame shown (--startup-time, on starts without the
+#   polling), peak memory on the menu
 #   (resident high-water mark after 20 s untouched), idle CPU on the menu (bench/idle.sh).
 # Usage: bench/table.sh [Choovo.dll|Choovo ...]   (default: this tree's Release build; give several builds
 # to compare them, e.g. an older one, or the published build's executable, out/linux-x64/Choovo)
@@ -39,6 +40,11 @@ startup() {
     t1=$(date +%s%N); wait $p
     echo "$(( (t1 - t0) / 1000 )) $(awk "/^startup-ms/ {print \$2}" "$0.out")"' "$data/s"
 }
+# The program's own first-frame figure on a start of its own: the polling above asks the X server about
+# the window every 2 ms, which slows every round trip the start makes to it (the window's opening most).
+firstframe() {
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$1 --frames 3 --startup-time 2>/dev/null | awk '/^startup-ms/ {print \$2}'"
+}
 # Resident high-water mark (MB) of a program left untouched on its first screen for 20 s.
 peak() {
   xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$1 >/dev/null 2>&1 & p=\$!; sleep 20; awk '/VmHWM/ {printf \"%.1f\", \$2/1024}' /proc/\$p/status; kill \$p; wait \$p 2>/dev/null" 2>/dev/null || true
@@ -48,8 +54,8 @@ median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {printf "%.1f", a[
 declare -A mapped shown
 for i in $(seq "$runs"); do
   for k in "${!progs[@]}"; do
-    read -r m f < <(startup "${progs[$k]}" "${titles[$k]}")
-    mapped[$k]+="$(echo "scale=1; $m/1000" | bc) "; shown[$k]+="$f "
+    read -r m _ < <(startup "${progs[$k]}" "${titles[$k]}")
+    mapped[$k]+="$(echo "scale=1; $m/1000" | bc) "; shown[$k]+="$(firstframe "${progs[$k]}") "
   done
 done
 printf '%-28s' figure; for n in "${names[@]}"; do printf ' %24s' "$n"; done; echo
