@@ -175,7 +175,6 @@ public static class Program
         return Finish(runner);
     }
 
-
     static int Finish(AutoplayRunner runner)
     {
         if (runner?.Failure != null) { Console.Error.WriteLine(runner.Failure); return runner.ExitCode; }
