@@ -2,8 +2,8 @@
 # The start-up and memory table beside the floor (an empty Raylib-cs window, bench/floor.sh), every figure
 # measured in this one run, each program in a virtual screen of its own at 1280x720 (software GL):
 #   first window mapped (xwininfo polling), first frame shown (--startup-time, on starts without the
-#   polling), peak memory on the menu
-#   (resident high-water mark after 20 s untouched), idle CPU on the menu (bench/idle.sh).
+#   polling), peak memory on the menu (resident high-water mark after 20 s untouched), idle CPU on the
+#   menu (bench/idle.sh).
 # Usage: bench/table.sh [Choovo.dll|Choovo ...]   (default: this tree's Release build; give several builds
 # to compare them, e.g. an older one, or the published build's executable, out/linux-x64/Choovo)
 # RUNS=N start-ups each (default 7, interleaved)

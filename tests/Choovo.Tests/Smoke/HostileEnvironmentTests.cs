@@ -207,7 +207,7 @@ public class LostSoundServerTests : IDisposable
         {
             // Counting is the fourth carriage; each visit taps fish and buttons (each tap sounds), then goes back.
             var script = new System.Text.StringBuilder("wait 1\nmemory start\n");
-            for (int i = 0; i < 3; i++) script.Append("down 820 400\nmove 460 400 0.5\nup\nwait 1.2\n");
+            script.Append(MemoryLines.DragOn(3));
             for (int visit = 1; visit <= 2; visit++)
             {
                 script.Append($"tap 640 380\nwait 2.5\nexpect-scene Counting\nmemory in{visit}\n");
@@ -225,11 +225,7 @@ public class LostSoundServerTests : IDisposable
             Assert.True(app.WaitForExit(90_000), "the script did not finish");
             var text = output.Result + err.Result;
             Assert.True(app.ExitCode == 0, text);
-            int Sounds(string label)
-            {
-                var words = text.Split('\n').Single(l => l.StartsWith("memory " + label + " ")).Trim().Split(' ');
-                return int.Parse(words[Array.IndexOf(words, "sounds") + 1]);
-            }
+            int Sounds(string label) => MemoryLines.Figure(text, label, "sounds");
             if (Sounds("start") == 0) return; // the server took no client: nothing was played to let go of
             Assert.True(Sounds("playing1") > Sounds("in1"), text);
             Assert.True(Sounds("back1") <= Sounds("start"), text);

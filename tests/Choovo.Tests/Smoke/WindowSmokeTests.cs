@@ -115,17 +115,11 @@ public class WindowSmokeTests : IDisposable
     {
         // Counting is the fourth carriage: three drags of one carriage each, then a tap on it, a little play
         // (its numbers come in a large font that pops), and the back arrow.
-        var drag = "down 820 400\nmove 460 400 0.5\nup\nwait 1.2\n";
         var play = string.Concat(new[] { "400 300", "640 420", "900 300", "439 164", "1140 360" }.Select(p => $"tap {p}\nwait 0.4\n"));
-        var (exit, output) = RunGame("wait 1\nmemory start\n" + drag + drag + drag + "tap 640 380\nwait 2.5\nexpect-scene Counting\n" + play
+        var (exit, output) = RunGame("wait 1\nmemory start\n" + MemoryLines.DragOn(3) + "tap 640 380\nwait 2.5\nexpect-scene Counting\n" + play
             + "memory playing\ntap 70 70\nwait 3\nexpect-scene TrainMenu\nmemory back\n");
         Assert.True(exit == 0, $"exit {exit}: {output}");
-        int Fonts(string label)
-        {
-            var line = output.Split('\n').Single(l => l.StartsWith("memory " + label + " "));
-            var words = line.Split(' ');
-            return int.Parse(words[Array.IndexOf(words, "fonts") + 1]);
-        }
+        int Fonts(string label) => MemoryLines.Figure(output, label, "fonts");
         Assert.True(Fonts("playing") > Fonts("start"), output);
         Assert.Equal(Fonts("start"), Fonts("back"));
     }

@@ -155,6 +155,7 @@ public static class DrawingArt
     {
         var src = Texture2D.Load(path);
         if (src == null) return null;
+        // Decoded now only to learn whether the file reads: a stamp that does not is no stamp at all.
         src.GetPixels32();
         if (src.LoadFailed || src.width == 0 || src.height == 0) return null;
         size = Math.Max(1, size);
