@@ -12,6 +12,12 @@ public static class Gallery
     public const string FolderName = "drawings";
     /// <summary>Drawings the page chooser shows, newest first.</summary>
     public const int Shown = 5;
+
+    /// <summary>Cards kept decoded: a row shows <see cref="Shown"/> files, and one more when the drawing on the canvas is one of them.</summary>
+    public const int KeptCards = Shown + 1;
+
+    /// <summary>How many cards are kept decoded now.</summary>
+    public static int KeptCardCount { get { lock (thumbs) return thumbs.Count; } }
     /// <summary>The single kept drawing of earlier versions, moved into the folder the first time it is read.</summary>
     public const string LegacyFile = "last-drawing.png";
     /// <summary>The largest side a drawing file may have to be read (a full-HD canvas is 1920 wide; 8K with room).</summary>
@@ -25,8 +31,11 @@ public static class Gallery
         public bool Live { get; init; }
     }
 
-    // Card pictures by file and time written: opening the chooser again decodes only what changed.
-    static readonly Dictionary<(string, DateTime), Texture2D> thumbs = new();
+    // Card pictures by file and time written: opening the chooser again decodes only what changed. At most
+    // the cards one row can show are kept (the least recently asked goes first): with a new drawing at every
+    // visit, a kiosk would otherwise hold the card of every drawing of the day.
+    static readonly Dictionary<(string, DateTime), (Texture2D card, long asked)> thumbs = new();
+    static long asks;
 
     /// <summary>The name a drawing begun now on <paramref name="page"/> (null: a blank page) gets, less " 2" … when taken.</summary>
     public static string Stem(string page) =>
@@ -167,14 +176,23 @@ public static class Gallery
         try
         {
             var key = (path, File.GetLastWriteTimeUtc(path));
-            lock (thumbs) if (thumbs.TryGetValue(key, out var known)) return known;
+            lock (thumbs)
+                if (thumbs.TryGetValue(key, out var known))
+                {
+                    thumbs[key] = (known.card, ++asks);
+                    return known.card;
+                }
             var made = Decoded(path, width);
+            if (made == null) return null;
+            // Once on the graphics device the card needs no pixels of its own; should it be uploaded again,
+            // the file is read again (a file gone meanwhile gives a blank card).
+            made.ReleaseAfterUpload(() => Decoded(path, width)?.GetPixels32());
             lock (thumbs)
             {
                 // The card of an earlier version of the same file is never shown again.
                 foreach (var old in thumbs.Keys.Where(k => k.Item1 == path).ToList()) thumbs.Remove(old);
-                if (thumbs.Count > 4 * Shown) thumbs.Clear();
-                if (made != null) thumbs[key] = made;
+                while (thumbs.Count >= KeptCards) thumbs.Remove(thumbs.MinBy(t => t.Value.asked).Key);
+                thumbs[key] = (made, ++asks);
             }
             return made;
         }

@@ -206,4 +206,27 @@ public class KeptDrawingTests
         Assert.False(File.Exists(Path.Combine(data, Gallery.LegacyFile)));
         Assert.Single(Files(app));
     }
+
+    [Fact]
+    public void A_day_of_drawings_keeps_only_the_cards_a_row_shows_and_a_card_reads_its_file_again_after_its_upload()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"), Gallery.FolderName);
+        Directory.CreateDirectory(folder);
+        var files = Enumerable.Range(0, Gallery.KeptCards + 3).Select(i =>
+        {
+            var f = Path.Combine(folder, $"drawing 2026-01-01 10.00.{i:00}.png");
+            File.WriteAllBytes(f, PngCodec.EncodeRgba(Enumerable.Repeat((byte)(20 * i), 64 * 48 * 4).ToArray(), 64, 48));
+            return f;
+        }).ToList();
+
+        var cards = files.Select(f => Gallery.ThumbnailOf(f, 32)).ToList();
+        Assert.All(cards, Assert.NotNull);
+        Assert.InRange(Gallery.KeptCardCount, 1, Gallery.KeptCards);
+
+        // Its pixels go once on the device, and come back from the file as they were.
+        var last = cards[^1];
+        var before = (Color32[])last.GetPixels32().Clone();
+        Assert.True(last.ReleasePixels());
+        Assert.Equal(before, last.PixelsForUpload());
+    }
 }
