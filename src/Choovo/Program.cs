@@ -30,6 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.ShareHeapsBetweenThreads();
         Options o;
         try { o = Options.Parse(args); }
         catch (FormatException e)

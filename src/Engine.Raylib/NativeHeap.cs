@@ -9,12 +9,20 @@ namespace Engine.RaylibBackend;
 /// large blocks mapped (given back when freed), and <see cref="Trim"/> returns free heap pages.</summary>
 public static class NativeHeap
 {
-    const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3;
+    const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
 
     [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
     [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
 
     static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Call first thing, before any thread of the program's own starts. The C library gives every
+    /// new thread a heap of its own (up to eight per core), and the partly used pages left in those of the
+    /// worker, sound and driver threads made the resident memory creep up over a long run, visit after
+    /// visit, where a trim does not reach. New threads share the heaps that exist already; what they
+    /// allocate natively is small (the painting itself is in managed arrays), and the first frame comes no
+    /// later for it.</summary>
+    public static void ShareHeapsBetweenThreads() => Try(() => MallOpt(M_ARENA_MAX, 1));
 
     /// <summary>Call before the window opens.</summary>
     public static void KeepLargeBlocksMapped()
