@@ -24,6 +24,7 @@ public static class SceneMemory
         if (!Enabled) return;
         Texture2D.ForgetCachedPixels();
         Content.Art.ReleaseGeneratedPixels();
+        Games.Drawing.Gallery.LetCardPixelsGo();
     }
 
     /// <summary>Lets go of what the scene left held in the window's sound and graphics libraries (the

@@ -34,7 +34,7 @@ public static class Gallery
     // Card pictures by file and time written: opening the chooser again decodes only what changed. At most
     // the cards one row can show are kept (the least recently asked goes first): with a new drawing at every
     // visit, a kiosk would otherwise hold the card of every drawing of the day.
-    static readonly Dictionary<(string, DateTime), (Texture2D card, long asked)> thumbs = new();
+    static readonly Dictionary<(string, DateTime), (Texture2D card, int width, long asked)> thumbs = new();
     static long asks;
 
     /// <summary>The name a drawing begun now on <paramref name="page"/> (null: a blank page) gets, less " 2" … when taken.</summary>
@@ -179,24 +179,37 @@ public static class Gallery
             lock (thumbs)
                 if (thumbs.TryGetValue(key, out var known))
                 {
-                    thumbs[key] = (known.card, ++asks);
+                    thumbs[key] = (known.card, known.width, ++asks);
                     return known.card;
                 }
             var made = Decoded(path, width);
             if (made == null) return null;
-            // Once on the graphics device the card needs no pixels of its own; should it be uploaded again,
-            // the file is read again (a file gone meanwhile gives a blank card).
-            made.ReleaseAfterUpload(() => Decoded(path, width)?.GetPixels32());
             lock (thumbs)
             {
                 // The card of an earlier version of the same file is never shown again.
                 foreach (var old in thumbs.Keys.Where(k => k.Item1 == path).ToList()) thumbs.Remove(old);
                 while (thumbs.Count >= KeptCards) thumbs.Remove(thumbs.MinBy(t => t.Value.asked).Key);
-                thumbs[key] = (made, ++asks);
+                thumbs[key] = (made, width, ++asks);
             }
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Lets the kept cards' pixels go, for when the chooser's scene is left: they are on the graphics
+    /// device, and read again from their files should they be uploaded again (behind the next visit's cover; a
+    /// file gone meanwhile gives a blank card). While the scene lasts they stay, since a card that has left the
+    /// device would otherwise decode its whole drawing when the chooser slides in. Returns how many went.</summary>
+    public static int LetCardPixelsGo()
+    {
+        int n = 0;
+        lock (thumbs)
+            foreach (var ((path, _), (card, width, _)) in thumbs)
+            {
+                card.ReleaseAfterUpload(() => Decoded(path, width)?.GetPixels32());
+                if (card.ReleasePixels()) n++;
+            }
+        return n;
     }
 
     static Texture2D Decoded(string path, int width)

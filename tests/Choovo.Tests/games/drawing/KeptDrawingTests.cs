@@ -208,7 +208,7 @@ public class KeptDrawingTests
     }
 
     [Fact]
-    public void A_day_of_drawings_keeps_only_the_cards_a_row_shows_and_a_card_reads_its_file_again_after_its_upload()
+    public void A_day_of_drawings_keeps_only_the_cards_a_row_shows_and_a_card_let_go_reads_its_file_again()
     {
         var folder = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"), Gallery.FolderName);
         Directory.CreateDirectory(folder);
@@ -223,10 +223,11 @@ public class KeptDrawingTests
         Assert.All(cards, Assert.NotNull);
         Assert.InRange(Gallery.KeptCardCount, 1, Gallery.KeptCards);
 
-        // Its pixels go once on the device, and come back from the file as they were.
+        // While the scene lasts a card keeps its pixels; let go on leaving, they come back from the file as they were.
         var last = cards[^1];
         var before = (Color32[])last.GetPixels32().Clone();
-        Assert.True(last.ReleasePixels());
+        Assert.False(last.ReleasePixels());
+        Assert.True(Gallery.LetCardPixelsGo() >= 1);
         Assert.Equal(before, last.PixelsForUpload());
     }
 }
