@@ -65,7 +65,11 @@ public sealed class RaylibHost : IDisposable
             Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "");
             Mark("window");
         }
-        finally { audioOpening.Wait(); }
+        finally
+        {
+            X11.ReleaseProbe();
+            audioOpening.Wait();
+        }
         Mark("audio");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -244,7 +248,12 @@ static class X11
                 return "No X display to open a window on (DISPLAY is unset; a Wayland session needs XWayland).";
             var d = XOpenDisplay(name);
             if (d == IntPtr.Zero) return $"Cannot open the display '{Printable(name)}' (DISPLAY): no window can be shown.";
-            XCloseDisplay(d);
+            // A display server that has no other client (a virtual screen, a kiosk's bare X server)
+            // starts itself over when the last one leaves, and the window library's own connection then
+            // waits for that: about 30 ms of the start under a virtual screen. So this connection stays
+            // open until the window is (see ReleaseProbe).
+            ReleaseProbe();
+            probe = d;
             handler ??= _ =>
             {
                 OnConnectionLost?.Invoke();
@@ -257,6 +266,16 @@ static class X11
         {
             return null; // no libX11 to ask: let the window library try
         }
+    }
+
+    static IntPtr probe;
+
+    /// <summary>Closes the probe's connection: once the window is open, or could not be.</summary>
+    public static void ReleaseProbe()
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
     }
 
     static string Printable(string s) => new(s.Take(60).Select(c => char.IsControl(c) ? '?' : c).ToArray());
