@@ -103,6 +103,10 @@ public static class Program
         hostOptions.KeepOpenOnClose = settings.Kiosk;
         if (fullScreen) host.SetFullScreen(true);
         marks.AddRange(host.StartupMarks);
+        // The train built ahead runs in an engine of its own, and engines are reached through one static
+        // instance: the real one is made only once that run is over, or the run would build into it.
+        prewarm.Wait();
+        marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         var rt = new Runtime(new RuntimeOptions
         {
             Input = host.Input, Audio = host.Audio, Platform = platform,
@@ -111,8 +115,6 @@ public static class Program
             ScreenWidth = host.Width, ScreenHeight = host.Height, Seed = o.Seed ?? Environment.TickCount,
         });
         marks.Add(("runtime", RaylibHost.MillisecondsSinceProcessStart()));
-        prewarm.Wait();
-        marks.Add(("prewarm", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = fullScreen;
         if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
         o.ApplyTo(settings);
