@@ -82,7 +82,11 @@ public static class GrownUpCorner
         var nb = never.AddComponent<Button>();
         nb.targetGraphic = neverText;
         nb.onClick.AddListener(rating.PermaDisable);
-        go.SetActive(RatingScreen.ShowsNow());
+        // The prompt glides in a moment after the train: drawn in the menu's first frame, its three text
+        // sizes would be rasterised before the child sees anything (about 9 ms of the start).
+        bool shows = RatingScreen.ShowsNow();
+        go.SetActive(false);
+        if (shows) new GameObject("RatingPromptArrival", canvas).AddComponent<PromptArrival>(a => a.prompt = go.GetComponent<RectTransform>());
         return rating;
     }
 
@@ -117,3 +121,32 @@ public static class GrownUpCorner
         return t;
     });
 }
+
+/// <summary>Brings the rating prompt down from above the screen's top edge to its place, a moment after
+/// the menu has appeared.</summary>
+public class PromptArrival : Component
+{
+    public const float Delay = 0.5f, Glide = 0.4f;
+    public RectTransform prompt;
+    float timer;
+    Vector2 rest;
+
+    protected override void Start()
+    {
+        if (prompt != null) rest = prompt.anchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        if (prompt == null) { Destroy(gameObject); return; }
+        timer += Time.unscaledDeltaTime;
+        if (timer < Delay) return;
+        if (!prompt.gameObject.activeSelf) prompt.gameObject.SetActive(true);
+        float t = Mathf.Clamp01((timer - Delay) / Glide);
+        // From just above the top edge (anchored to it) down to where it rests.
+        float above = prompt.sizeDelta.Y - rest.Y;
+        prompt.anchoredPosition = rest + new Vector2(0, above * (1f - Mathf.SmoothStep(0, 1, t)));
+        if (t >= 1f) Destroy(gameObject);
+    }
+}
+

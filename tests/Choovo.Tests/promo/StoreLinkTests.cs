@@ -107,6 +107,9 @@ public class RatingPromptTests
     {
         var app = new App(settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
         app.Frame(2);
+        // Never in the menu's first frames: it glides in a moment later.
+        Assert.False(PromptShown(app));
+        app.Run(PromptArrival.Delay + PromptArrival.Glide + 0.1f);
         return app;
     }
 
@@ -122,6 +125,8 @@ public class RatingPromptTests
 
         var app = Run(store);
         Assert.True(PromptShown(app));
+        var card = app.Named("RatingPrompt").GetComponent<RectTransform>();
+        Assert.Equal(new Vector2(0, -64), card.anchoredPosition);
         // Within the run: back on the menu from a game, the prompt stays away.
         app.GoTo("Memory");
         app.GoTo(SceneCatalog.Menu);
