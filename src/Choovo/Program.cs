@@ -75,12 +75,14 @@ public static class Program
         Shell.SceneMemory.Enabled = true;
         Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         var prewarm = Choovo.Menu.TrainMenuScene.Prewarm(o.Scene == SceneCatalog.Menu ? o.Width : 0, o.Height, keepPictures: true, decodeFile: RaylibRenderer.DecodeAhead);
-        // The data folder, the log and the settings are read while the window opens; a kiosk set in the
-        // settings goes full screen as soon as they are read, before the first scene is laid out.
+        // The data folder, the log, the settings and the stored keys are read while the window opens (the
+        // keys' first parse takes 3-5 ms); a kiosk set in the settings goes full screen as soon as they
+        // are read, before the first scene is laid out.
         var reading = Task.Run(() =>
         {
             var p = MakePlatform(o, args);
-            return (p, Settings.Load(p.PersistentDataPath, m => p.WriteLog("warning", m)));
+            var s = Settings.Load(p.PersistentDataPath, m => p.WriteLog("warning", m));
+            return (p, s, new PlayerPrefsStore(new FilePrefsStorage(Path.Combine(p.PersistentDataPath, "prefs.json")), p));
         });
         var scripted = script != null ? new ScriptedInput() : null;
         var hostOptions = new HostOptions
@@ -97,7 +99,7 @@ public static class Program
         }
         using var host = opened;
         Shell.SceneMemory.ReleaseIdle = () => { host.RaylibAudio.ReleaseIdleSounds(); host.Renderer.SceneChanged(); };
-        var (platform, settings) = reading.GetAwaiter().GetResult();
+        var (platform, settings, prefs) = reading.GetAwaiter().GetResult();
         settings.Kiosk |= o.Kiosk;
         bool fullScreen = o.FullScreen || settings.Kiosk;
         hostOptions.KeepOpenOnClose = settings.Kiosk;
@@ -110,7 +112,7 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions
         {
             Input = host.Input, Audio = host.Audio, Platform = platform,
-            Prefs = new FilePrefsStorage(Path.Combine(platform.PersistentDataPath, "prefs.json")),
+            PrefsStore = prefs,
             // The first scene is laid out for the window as it opened (full screen included), not for the size asked for.
             ScreenWidth = host.Width, ScreenHeight = host.Height, Seed = o.Seed ?? Environment.TickCount,
         });

@@ -9,6 +9,9 @@ public sealed class RuntimeOptions
     public IAudioOutput Audio;
     public IPlatform Platform;
     public IPrefsStorage Prefs;
+    /// <summary>A store already read (ahead, on another thread, while the window opens); otherwise one is
+    /// read from <see cref="Prefs"/> as the runtime is made.</summary>
+    public PlayerPrefsStore PrefsStore;
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
     public int Seed = Environment.TickCount;
@@ -59,7 +62,7 @@ public sealed class Runtime
         Rng = new System.Random(options.Seed);
         InputSource = options.Input ?? new ScriptedInput();
         Platform = options.Platform ?? new RecordingPlatform();
-        Prefs = new PlayerPrefsStore(options.Prefs ?? new MemoryPrefsStorage(), Platform);
+        Prefs = options.PrefsStore ?? new PlayerPrefsStore(options.Prefs ?? new MemoryPrefsStorage(), Platform);
         Audio = new AudioSystem(options.Audio ?? new HeadlessAudio(this));
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
