@@ -40,7 +40,9 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
-        if (!SceneCatalog.Names.Contains(o.Scene))
+        // The catalog is only asked about another scene than the menu: making it makes every game's entry
+        // and the types behind them, 4-6 ms that the menu's start leaves to a worker thread.
+        if (o.Scene != SceneCatalog.Menu && !SceneCatalog.Names.Contains(o.Scene))
         {
             Console.Error.WriteLine($"Unknown scene '{o.Scene}'. Known scenes:");
             foreach (var n in SceneCatalog.Names) Console.Error.WriteLine("  " + n);
@@ -74,16 +76,24 @@ public static class Program
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
         Shell.SceneMemory.Enabled = true;
         Shell.SceneMemory.TrimNative = NativeHeap.Trim;
-        var prewarm = Choovo.Menu.TrainMenuScene.Prewarm(o.Scene == SceneCatalog.Menu ? o.Width : 0, o.Height, keepPictures: true, decodeFile: RaylibRenderer.DecodeAhead);
-        // The data folder, the log, the settings and the stored keys are read while the window opens (the
-        // keys' first parse takes 3-5 ms); a kiosk set in the settings goes full screen as soon as they
-        // are read, before the first scene is laid out.
-        var reading = Task.Run(() =>
+        // What runs beside the opening window is started from a thread of its own: starting the thread
+        // pool and the warm-up's types takes 2-3 ms that the window need not wait for.
+        Task prewarm = null;
+        Task<(DesktopPlatform, Settings, PlayerPrefsStore)> reading = null;
+        var starting = new Thread(() =>
         {
-            var p = MakePlatform(o, args);
-            var s = Settings.Load(p.PersistentDataPath, m => p.WriteLog("warning", m));
-            return (p, s, new PlayerPrefsStore(new FilePrefsStorage(Path.Combine(p.PersistentDataPath, "prefs.json")), p));
-        });
+            prewarm = Choovo.Menu.TrainMenuScene.Prewarm(o.Scene == SceneCatalog.Menu ? o.Width : 0, o.Height, keepPictures: true, decodeFile: RaylibRenderer.DecodeAhead);
+            // The data folder, the log, the settings and the stored keys are read while the window opens
+            // (the keys' first parse takes 3-5 ms); a kiosk set in the settings goes full screen as soon as
+            // they are read, before the first scene is laid out.
+            reading = Task.Run(() =>
+            {
+                var p = MakePlatform(o, args);
+                var s = Settings.Load(p.PersistentDataPath, m => p.WriteLog("warning", m));
+                return (p, s, new PlayerPrefsStore(new FilePrefsStorage(Path.Combine(p.PersistentDataPath, "prefs.json")), p));
+            });
+        }) { IsBackground = true, Name = "Start-up" };
+        starting.Start();
         var scripted = script != null ? new ScriptedInput() : null;
         var hostOptions = new HostOptions
         {
@@ -98,6 +108,7 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        starting.Join();
         Shell.SceneMemory.ReleaseIdle = () => { host.RaylibAudio.ReleaseIdleSounds(); host.Renderer.SceneChanged(); };
         var (platform, settings, prefs) = reading.GetAwaiter().GetResult();
         settings.Kiosk |= o.Kiosk;
