@@ -25,7 +25,9 @@ public class SceneMemoryTests
         var decoded = Texture2D.Load(Art.PicturePath("trophy"));
         var decodedBefore = (Color32[])decoded.GetPixels32().Clone();
         // Read again after its upload (a game painting with it): such pixels stay until the scene goes.
-        var readAgain = Texture2D.Load(Art.PicturePath("sun"));
+        // (Not a picture the menu paints with, like the sun of the differences' carriage: the menu would
+        // read it again as it is built, first in a run.)
+        var readAgain = Texture2D.Load(Art.PicturePath("parrot"));
         readAgain.GetPixels32();
         Assert.True(readAgain.ReleasePixels());
         var readAgainBefore = (Color32[])readAgain.GetPixels32().Clone();
