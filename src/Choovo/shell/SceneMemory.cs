@@ -35,7 +35,10 @@ public static class SceneMemory
     /// <summary>Called on the main thread once a new scene is loaded, before the collection.</summary>
     public static void SceneLoaded()
     {
-        if (!Enabled) return;
+        // A run's first scene left nothing: its load is the start itself, whose garbage goes in one
+        // collection once the first frame is shown (Warmup.Celebration). Collected here, before that
+        // frame, it cost the main thread 2 ms (and the train built ahead its worker 20 ms more).
+        if (!Enabled || Runtime.Current?.Scenes.LoadCount <= 1) return;
         ReleaseIdle?.Invoke();
         AfterSceneChange();
     }
