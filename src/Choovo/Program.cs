@@ -134,8 +134,14 @@ public static class Program
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
-        // Once the child sees the train, get the first win's celebration ready in the background.
-        host.FirstFramePresented += _ => Shell.Warmup.Celebration();
+        // Once the child sees the train, the shader compiler's code goes back to the kernel (the start's
+        // resident peak would otherwise carry it: 25 MB), then the first win's celebration is got ready,
+        // both in the background.
+        host.FirstFramePresented += _ => Task.Run(() =>
+        {
+            NativeHeap.ReleaseCodePages(NativeHeap.ShaderCompiler);
+            Shell.Warmup.Celebration();
+        });
         if (o.StartupTime) host.FirstFramePresented += ms =>
         {
             Console.WriteLine($"startup-ms {ms.ToString("0.0", CultureInfo.InvariantCulture)}");

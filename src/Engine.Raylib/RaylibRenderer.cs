@@ -76,6 +76,12 @@ public sealed class RaylibRenderer : IDisposable
     public RaylibRenderer() { gui = new LabelGui(this); }
 
     long sceneStartFrame, unloadFontsAt = -1;
+    Task compilerRelease = Task.CompletedTask;
+
+    void ReleaseCompilerCode()
+    {
+        if (compilerRelease.IsCompleted) compilerRelease = Task.Run(() => NativeHeap.ReleaseCodePages(NativeHeap.ShaderCompiler));
+    }
 
     /// <summary>A new scene has been loaded: a second of its frames later, the fonts only the scenes before
     /// it drew are unloaded.</summary>
@@ -138,6 +144,10 @@ public sealed class RaylibRenderer : IDisposable
         if (frame % 30 == 0) textures.Trim();
         // A second into a new scene, the fonts the scene left used and this one has not are let go.
         if (frame == unloadFontsAt) text.UnloadNotUsedSince(sceneStartFrame);
+        // The shader compiler's code goes back to the kernel a second into the run and into every scene,
+        // by when what they draw in new ways has been compiled (the window also lets it go right after the
+        // first frame).
+        if (frame == 60 || frame == unloadFontsAt) ReleaseCompilerCode();
         // Emptied after drawing, not only before the next frame: a scene replaced in between would stay
         // reachable from them through the collection that follows its load.
         items.Clear(); cameras.Clear(); renderers.Clear(); canvases.Clear(); overlays.Clear(); texts.Clear(); pressed.Clear();

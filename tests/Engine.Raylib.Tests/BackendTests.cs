@@ -91,3 +91,24 @@ public class BackendTests
     public void A_size_between_buckets_is_drawn_from_a_larger_atlas_holding_its_letters(int loaded, bool loadedAscii, int want, bool textAscii, bool reused) =>
         Assert.Equal(reused, TextDrawer.Reusable(loaded, loadedAscii, want, textAscii));
 }
+
+public class NativeHeapTests
+{
+    [Fact]
+    public void A_libraries_code_pages_go_back_to_the_kernel_and_its_code_runs_on_as_before()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "before");
+            // The runtime's own native helpers, through which every file call below goes.
+            Assert.True(NativeHeap.ReleaseCodePages("libSystem.Native") > 0);
+            Assert.Equal("before", File.ReadAllText(file));
+            File.WriteAllText(file, "after");
+            Assert.Equal("after", File.ReadAllText(file));
+            Assert.Equal(0, NativeHeap.ReleaseCodePages("no-such-library-loaded"));
+        }
+        finally { File.Delete(file); }
+    }
+}
