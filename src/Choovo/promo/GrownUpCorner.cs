@@ -54,6 +54,7 @@ public static class GrownUpCorner
     {
         var go = new GameObject("RatingPrompt");
         Chrome.Rect(go, canvas, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(560, 104));
+        var place = go.AddComponent<PromptLayout>();
         var card = go.AddComponent<Image>();
         card.sprite = Art.SpriteOf(Art.RoundedRect(560, 104, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
         card.preserveAspect = false;
@@ -86,7 +87,7 @@ public static class GrownUpCorner
         // sizes would be rasterised before the child sees anything (about 9 ms of the start).
         bool shows = RatingScreen.ShowsNow();
         go.SetActive(false);
-        if (shows) new GameObject("RatingPromptArrival", canvas).AddComponent<PromptArrival>(a => a.prompt = go.GetComponent<RectTransform>());
+        if (shows) new GameObject("RatingPromptArrival", canvas).AddComponent<PromptArrival>(a => { a.prompt = go.GetComponent<RectTransform>(); a.layout = place; });
         return rating;
     }
 
@@ -128,13 +129,8 @@ public class PromptArrival : Component
 {
     public const float Delay = 0.5f, Glide = 0.4f;
     public RectTransform prompt;
+    public PromptLayout layout;
     float timer;
-    Vector2 rest;
-
-    protected override void Start()
-    {
-        if (prompt != null) rest = prompt.anchoredPosition;
-    }
 
     protected override void Update()
     {
@@ -143,10 +139,36 @@ public class PromptArrival : Component
         if (timer < Delay) return;
         if (!prompt.gameObject.activeSelf) prompt.gameObject.SetActive(true);
         float t = Mathf.Clamp01((timer - Delay) / Glide);
+        var rest = layout != null ? layout.Rest : prompt.anchoredPosition;
         // From just above the top edge (anchored to it) down to where it rests.
         float above = prompt.sizeDelta.Y - rest.Y;
         prompt.anchoredPosition = rest + new Vector2(0, above * (1f - Mathf.SmoothStep(0, 1, t)));
         if (t >= 1f) Destroy(gameObject);
+    }
+}
+
+/// <summary>Keeps the rating prompt at the top of the menu: beside the music button in the top-right
+/// corner where the canvas is wide enough for both, below it where it is not (a portrait window).</summary>
+public class PromptLayout : Component, IScreenLayout
+{
+    public const float Width = 560f, Margin = 12f;
+    /// <summary>The music button's reach from the top-right corner: 70 in, 52 across its half.</summary>
+    public const float ButtonReach = 70f + 52f;
+
+    public Vector2 Rest { get; private set; } = new(0, -64);
+
+    protected override void Awake() => Place();
+
+    public void OnScreenLayout(Camera camera) => Place();
+
+    void Place()
+    {
+        // The canvas is 720 units along the window's shorter side.
+        float shorter = MathF.Min(Screen.width, Screen.height);
+        float width = shorter <= 0 ? 1280f : Screen.width * 720f / shorter;
+        bool beside = width / 2f + Width / 2f + Margin <= width - ButtonReach;
+        Rest = new Vector2(0, beside ? -64f : -(ButtonReach + Margin + 52f));
+        if (GetComponent<RectTransform>() is { } rt && gameObject.activeInHierarchy) rt.anchoredPosition = Rest;
     }
 }
 

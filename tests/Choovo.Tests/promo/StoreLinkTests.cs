@@ -143,6 +143,32 @@ public class RatingPromptTests
         Assert.Equal(count, PlayerPrefs.GetInt("appstarted", 0));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void ThePromptComesToRestOnScreenClearOfTheMusicButton(int width, int height)
+    {
+        var store = new MemoryPrefsStorage();
+        App app = null;
+        for (int run = 1; run <= 5; run++)
+        {
+            app = new App(beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; },
+                settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
+            app.Frame(2);
+        }
+        app.Run(PromptArrival.Delay + PromptArrival.Glide + 0.1f);
+        Assert.True(PromptShown(app));
+        var card = app.Named("RatingPrompt").GetComponent<RectTransform>().ScreenRect;
+        var music = app.Named("MusicButton").GetComponent<RectTransform>().ScreenRect;
+        Assert.True(card.xMin >= 0 && card.xMax <= width && card.yMin >= 0 && card.yMax <= height, $"card {card} off a {width}x{height} screen");
+        bool overlap = card.xMin < music.xMax && music.xMin < card.xMax && card.yMin < music.yMax && music.yMin < card.yMax;
+        Assert.False(overlap, $"card {card} over the music button {music}");
+    }
+
     [Fact]
     public void TheHoldToRateStarOfThePromptSwitchesItOffForGood()
     {
