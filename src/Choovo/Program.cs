@@ -134,9 +134,10 @@ public static class Program
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
-        // Once the child sees the train, the shader compiler's code goes back to the kernel (the start's
-        // resident peak would otherwise carry it: 25 MB), then the first win's celebration is got ready,
-        // both in the background.
+        // Once the child sees the train, the shader compiler's code goes back to the kernel (some 40 MB of
+        // the menu's resident memory, and 6 MB of the start's peak, which the celebration's warm-up would
+        // otherwise reach with it still there), then the first win's celebration is got ready, both in the
+        // background.
         host.FirstFramePresented += _ => Task.Run(() =>
         {
             NativeHeap.ReleaseCodePages(NativeHeap.ShaderCompiler);
