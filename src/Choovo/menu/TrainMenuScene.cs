@@ -379,11 +379,14 @@ public static class TrainMenuScene
         holder.AddComponent<MainMenu.ConnectAnimation>(c => { c.points = points.ToArray(); c.linesMat = mat; c.speed = 0.6f; });
     }
 
+    /// <summary>The music button in the canvas's top-right corner: its centre this far in from both edges, and its size.</summary>
+    public const float MusicButtonInset = 70f, MusicButtonSize = 104f;
+
     static void MuteButton(Transform canvas)
     {
         var on = Art.Picture("speaker-high-volume");
         var off = Art.Picture("muted-speaker");
-        var button = Chrome.RoundButton(canvas, "MusicButton", "speaker-high-volume", new Vector2(1, 1), new Vector2(-70, -70), 104, null, Color.Hex(0xFF7F11));
+        var button = Chrome.RoundButton(canvas, "MusicButton", "speaker-high-volume", new Vector2(1, 1), new Vector2(-MusicButtonInset, -MusicButtonInset), MusicButtonSize, null, Color.Hex(0xFF7F11));
         // The icon child shows the state; the Mute component swaps its sprite.
         var icon = button.transform.GetChild(0).gameObject;
         var mute = icon.AddComponent<Mute>(m => { m.sprite1 = on; m.sprite2 = off; });

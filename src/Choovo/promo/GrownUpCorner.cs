@@ -53,10 +53,10 @@ public static class GrownUpCorner
     public static RatingScreen RatingPrompt(Transform canvas)
     {
         var go = new GameObject("RatingPrompt");
-        Chrome.Rect(go, canvas, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(560, 104));
+        Chrome.Rect(go, canvas, new Vector2(0.5f, 1), PromptLayout.BesideButton, new Vector2(PromptLayout.Width, PromptLayout.Height));
         var place = go.AddComponent<PromptLayout>();
         var card = go.AddComponent<Image>();
-        card.sprite = Art.SpriteOf(Art.RoundedRect(560, 104, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
+        card.sprite = Art.SpriteOf(Art.RoundedRect((int)PromptLayout.Width, (int)PromptLayout.Height, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
         card.preserveAspect = false;
         MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 0.5f), new Vector2(230, 24), new Vector2(350, 44), 19, Art.BoldFont);
         MoreGamesScene.Label(go.transform, "RatingHold", "hold.three", "Hold for 3 seconds", new Vector2(0, 0.5f), new Vector2(230, -4), new Vector2(350, 24), 15, Art.Font, Color.Hex(0xB07A00));
@@ -87,7 +87,7 @@ public static class GrownUpCorner
         // sizes would be rasterised before the child sees anything (about 9 ms of the start).
         bool shows = RatingScreen.ShowsNow();
         go.SetActive(false);
-        if (shows) new GameObject("RatingPromptArrival", canvas).AddComponent<PromptArrival>(a => { a.prompt = go.GetComponent<RectTransform>(); a.layout = place; });
+        if (shows) new GameObject("RatingPromptArrival", canvas).AddComponent<PromptArrival>(a => a.prompt = place);
         return rating;
     }
 
@@ -128,21 +128,21 @@ public static class GrownUpCorner
 public class PromptArrival : Component
 {
     public const float Delay = 0.5f, Glide = 0.4f;
-    public RectTransform prompt;
-    public PromptLayout layout;
+    public PromptLayout prompt;
     float timer;
 
     protected override void Update()
     {
-        if (prompt == null) { Destroy(gameObject); return; }
+        var card = prompt != null ? prompt.GetComponent<RectTransform>() : null;
+        if (card == null) { Destroy(gameObject); return; }
         timer += Time.unscaledDeltaTime;
         if (timer < Delay) return;
         if (!prompt.gameObject.activeSelf) prompt.gameObject.SetActive(true);
         float t = Mathf.Clamp01((timer - Delay) / Glide);
-        var rest = layout != null ? layout.Rest : prompt.anchoredPosition;
+        var rest = prompt.Rest;
         // From just above the top edge (anchored to it) down to where it rests.
-        float above = prompt.sizeDelta.Y - rest.Y;
-        prompt.anchoredPosition = rest + new Vector2(0, above * (1f - Mathf.SmoothStep(0, 1, t)));
+        float above = card.sizeDelta.Y - rest.Y;
+        card.anchoredPosition = rest + new Vector2(0, above * (1f - Mathf.SmoothStep(0, 1, t)));
         if (t >= 1f) Destroy(gameObject);
     }
 }
@@ -151,11 +151,12 @@ public class PromptArrival : Component
 /// corner where the canvas is wide enough for both, below it where it is not (a portrait window).</summary>
 public class PromptLayout : Component, IScreenLayout
 {
-    public const float Width = 560f, Margin = 12f;
-    /// <summary>The music button's reach from the top-right corner: 70 in, 52 across its half.</summary>
-    public const float ButtonReach = 70f + 52f;
+    public const float Width = 560f, Height = 104f, Margin = 12f;
+    /// <summary>How far the music button reaches in from the top-right corner, both ways.</summary>
+    const float ButtonReach = Menu.TrainMenuScene.MusicButtonInset + Menu.TrainMenuScene.MusicButtonSize / 2f;
+    public static readonly Vector2 BesideButton = new(0, -64);
 
-    public Vector2 Rest { get; private set; } = new(0, -64);
+    public Vector2 Rest { get; private set; } = BesideButton;
 
     protected override void Awake() => Place();
 
@@ -167,7 +168,7 @@ public class PromptLayout : Component, IScreenLayout
         float shorter = MathF.Min(Screen.width, Screen.height);
         float width = shorter <= 0 ? 1280f : Screen.width * 720f / shorter;
         bool beside = width / 2f + Width / 2f + Margin <= width - ButtonReach;
-        Rest = new Vector2(0, beside ? -64f : -(ButtonReach + Margin + 52f));
+        Rest = beside ? BesideButton : new Vector2(0, -(ButtonReach + Margin + Height / 2f));
         if (GetComponent<RectTransform>() is { } rt && gameObject.activeInHierarchy) rt.anchoredPosition = Rest;
     }
 }

@@ -137,6 +137,8 @@ public struct Rect
     public float yMax => y + height;
     public Vector2 center => new(x + width / 2f, y + height / 2f);
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    /// <summary>Whether the two share any area (touching edges do not).</summary>
+    public bool Overlaps(Rect other) => xMin < other.xMax && other.xMin < xMax && yMin < other.yMax && other.yMin < yMax;
     public override string ToString() => $"Rect({x}, {y}, {width}, {height})";
 }
 

@@ -165,8 +165,7 @@ public class RatingPromptTests
         var card = app.Named("RatingPrompt").GetComponent<RectTransform>().ScreenRect;
         var music = app.Named("MusicButton").GetComponent<RectTransform>().ScreenRect;
         Assert.True(card.xMin >= 0 && card.xMax <= width && card.yMin >= 0 && card.yMax <= height, $"card {card} off a {width}x{height} screen");
-        bool overlap = card.xMin < music.xMax && music.xMin < card.xMax && card.yMin < music.yMax && music.yMin < card.yMax;
-        Assert.False(overlap, $"card {card} over the music button {music}");
+        Assert.False(card.Overlaps(music), $"card {card} over the music button {music}");
     }
 
     [Fact]

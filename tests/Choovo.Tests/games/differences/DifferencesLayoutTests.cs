@@ -10,7 +10,6 @@ public class DifferencesLayoutTests
         return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
-    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     /// <summary>Both cards, the counter and every mark inside the window and clear of the back button;
     /// the two pictures side by side at one height.</summary>
@@ -29,7 +28,7 @@ public class DifferencesLayoutTests
         foreach (var (what, r) in new[] { ("left picture", left), ("right picture", right), ("counter", counter) })
         {
             Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= w && r.yMax <= h, $"{shape}: the {what} {r} leaves the {w}x{h} window");
-            Assert.False(Overlap(r, back), $"{shape}: the {what} {r} lies under the back button {back}");
+            Assert.False(r.Overlaps(back), $"{shape}: the {what} {r} lies under the back button {back}");
         }
         Assert.All(marks, m => Assert.False(back.Contains(m.center), $"{shape}: a mark under the back button"));
         var backdrop = OnScreen(Named("Backdrop").WorldBounds);

@@ -58,7 +58,6 @@ public class RecyclingSceneTests
     }
 
     static bool Inside(Rect r, float w, float h) => r.x >= 0 && r.y >= 0 && r.x + r.width <= w && r.y + r.height <= h;
-    static bool Overlap(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
     /// <summary>Everything the child drags to or from lies in the view and clear of the back button: every
     /// lying piece's collider, and every bin with its reach.</summary>
@@ -71,14 +70,14 @@ public class RecyclingSceneTests
             float half = 0.46f * RecyclingContent.PieceSize;
             var r = ScreenRect(p.spawn - new Vector3(half, half, 0), p.spawn + new Vector3(half, half, 0));
             Assert.True(Inside(r, w, h), $"{shape}: {p.name} is out of view");
-            Assert.False(Overlap(r, button), $"{shape}: {p.name} is under the back button");
+            Assert.False(r.Overlaps(button), $"{shape}: {p.name} is under the back button");
         }
         for (int b = 0; b < 4; b++)
         {
             var at = f.Bin(b).transform.position;
             var r = ScreenRect(at + new Vector3(-1.45f, -2.2f, 0), at + new Vector3(1.45f, 1.6f, 0));
             Assert.True(Inside(r, w, h), $"{shape}: bin {b} is out of view");
-            Assert.False(Overlap(r, button), $"{shape}: bin {b} is under the back button");
+            Assert.False(r.Overlaps(button), $"{shape}: bin {b} is under the back button");
         }
         // The park covers the whole view: no window shape shows the bare background colour at an edge.
         var layers = new[] { "Sky", "Lawn", "Path" }.Select(n => f.App.Runtime.Objects.First(o => o.IsAlive && o.name == n).GetComponent<SpriteRenderer>()).ToList();

@@ -186,7 +186,6 @@ public class LayoutTests
         { 1280, 720 }, { 1280, 800 }, { 1024, 768 }, { 1280, 1024 }, { 2560, 1080 }, { 720, 1280 }, { 1000, 1000 }, { 800, 1000 },
     };
 
-    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     static Rect WorldBounds(Transform t, float size) => new(t.position.X - size / 2f, t.position.Y - size / 2f, size, size);
 
@@ -210,7 +209,7 @@ public class LayoutTests
         foreach (var (name, r) in things)
         {
             Assert.True(r.x >= view.x && r.xMax <= view.xMax && r.y >= view.y && r.yMax <= view.yMax, $"{shape}: {name} {r} outside the view {view}");
-            Assert.False(Overlap(r, button), $"{shape}: {name} {r} under the back button {button}");
+            Assert.False(r.Overlaps(button), $"{shape}: {name} {r} under the back button {button}");
         }
         // Big enough for a small finger: a tile at least a tenth of the window's shorter side.
         float tilePixels = TurningScene.Spacing / view.height * f.App.Runtime.ScreenHeight;
