@@ -12,7 +12,13 @@ public sealed class AutoplayScript
     public sealed record Move(int Line, float X, float Y, float Seconds) : Step(Line);
     public sealed record Up(int Line) : Step(Line);
     public sealed record Tap(int Line, float X, float Y) : Step(Line);
-    public sealed record Key(int Line, KeyCode Code) : Step(Line);
+    /// <summary>A key: pressed and let go within a frame, held for <paramref name="Seconds"/>, or only
+    /// pressed (<see cref="Hold.Down"/>) or only let go (<see cref="Hold.Up"/>).</summary>
+    public sealed record Key(int Line, KeyCode Code, Hold Mode = Hold.Tap, float Seconds = 0f) : Step(Line);
+    /// <summary>A gamepad button, the same ways as a key.</summary>
+    public sealed record Pad(int Line, GamepadButton Button, Hold Mode = Hold.Tap, float Seconds = 0f) : Step(Line);
+    public enum Hold { Tap, For, Down, Up }
+    public sealed record ExpectWon(int Line) : Step(Line);
     public sealed record Shot(int Line, string File) : Step(Line);
     public sealed record ExpectScene(int Line, string Scene, bool Negate) : Step(Line);
     public sealed record QuitStep(int Line) : Step(Line);
@@ -86,7 +92,20 @@ public sealed class AutoplayScript
                 }),
                 "up" => Checked(() => { Need(0); return new Up(n); }),
                 "tap" => Checked(() => { Need(2); return new Tap(n, F(1), F(2)); }),
-                "key" => Checked(() => { Need(1); return new Key(n, ParseKey(parts[1], n)); }),
+                "key" => Checked(() =>
+                {
+                    if (parts.Length != 2 && parts.Length != 3) throw new FormatException($"line {n}: 'key' takes NAME [SECONDS|down|up]");
+                    var (mode, secs) = HoldOf(parts, n, F);
+                    return new Key(n, ParseKey(parts[1], n), mode, secs);
+                }),
+                "pad" => Checked(() =>
+                {
+                    if (parts.Length != 2 && parts.Length != 3) throw new FormatException($"line {n}: 'pad' takes BUTTON [SECONDS|down|up]");
+                    var b = Shell.FocusSettings.ParseButton("pad-" + parts[1]) ?? throw new FormatException($"line {n}: unknown gamepad button '{parts[1]}'");
+                    var (mode, secs) = HoldOf(parts, n, F);
+                    return new Pad(n, b, mode, secs);
+                }),
+                "expect-won" => Checked(() => { Need(0); return new ExpectWon(n); }),
                 "shot" => Checked(() => { Need(1); return new Shot(n, parts[1]); }),
                 "expect-scene" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], false); }),
                 "expect-scene-not" => Checked(() => { Need(1); return new ExpectScene(n, parts[1], true); }),
@@ -117,6 +136,19 @@ public sealed class AutoplayScript
     }
 
     static Step Checked(Func<Step> make) => make();
+
+    static (Hold, float) HoldOf(string[] parts, int n, Func<int, float> f)
+    {
+        if (parts.Length == 2) return (Hold.Tap, 0f);
+        switch (parts[2].ToLowerInvariant())
+        {
+            case "down": return (Hold.Down, 0f);
+            case "up": return (Hold.Up, 0f);
+        }
+        float s = f(2);
+        if (s <= 0) throw new FormatException($"line {n}: a key is held for a positive time");
+        return (Hold.For, s);
+    }
 
     public static KeyCode ParseKey(string name, int line)
     {
@@ -153,6 +185,8 @@ public sealed class AutoplayRunner
     Vector2 moveFrom, moveTo;
     int moveFrames, moveDone;
     bool tapRelease;
+    // Keys and buttons held for a time, with the frames they have left.
+    readonly List<(KeyCode key, GamepadButton pad, int frames)> timedHolds = new();
 
     /// <summary>Asks the host for a screenshot of the next rendered frame; null when there is no window.</summary>
     public Action<string> TakeShot;
@@ -171,10 +205,26 @@ public sealed class AutoplayRunner
 
     Vector2 Screen(float x, float y) => new(x, screenHeight() - y);
 
+    static int Frames(float seconds) => Math.Max(1, (int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>Lets go of the keys held for a time whose frames have run.</summary>
+    void TickHolds()
+    {
+        for (int i = timedHolds.Count - 1; i >= 0; i--)
+        {
+            var (key, pad, frames) = timedHolds[i];
+            if (frames > 0) { timedHolds[i] = (key, pad, frames - 1); continue; }
+            if (key != KeyCode.None) input.KeysHeld.Remove(key);
+            if (pad != GamepadButton.None) input.PadHeld.Remove(pad);
+            timedHolds.RemoveAt(i);
+        }
+    }
+
     /// <summary>Called before each frame; returns false when the program should end.</summary>
     public bool BeforeFrame()
     {
         if (Finished) return false;
+        TickHolds();
         while (true)
         {
             if (tapRelease) { input.Held = false; tapRelease = false; return true; }
@@ -211,8 +261,39 @@ public sealed class AutoplayRunner
                     input.Position = Screen(t.X, t.Y); input.Held = true; tapRelease = true;
                     return true;
                 case AutoplayScript.Key k:
-                    input.TapKey(k.Code);
+                    switch (k.Mode)
+                    {
+                        case AutoplayScript.Hold.Tap: input.TapKey(k.Code); break;
+                        case AutoplayScript.Hold.Down: input.KeysHeld.Add(k.Code); break;
+                        case AutoplayScript.Hold.Up: input.KeysHeld.Remove(k.Code); break;
+                        case AutoplayScript.Hold.For:
+                            input.KeysHeld.Add(k.Code);
+                            timedHolds.Add((k.Code, GamepadButton.None, Frames(k.Seconds) - 1));
+                            framesLeft = Frames(k.Seconds) - 1;
+                            break;
+                    }
                     return true;
+                case AutoplayScript.Pad pd:
+                    switch (pd.Mode)
+                    {
+                        case AutoplayScript.Hold.Tap: input.TapPad(pd.Button); break;
+                        case AutoplayScript.Hold.Down: input.PadHeld.Add(pd.Button); break;
+                        case AutoplayScript.Hold.Up: input.PadHeld.Remove(pd.Button); break;
+                        case AutoplayScript.Hold.For:
+                            input.PadHeld.Add(pd.Button);
+                            timedHolds.Add((KeyCode.None, pd.Button, Frames(pd.Seconds) - 1));
+                            framesLeft = Frames(pd.Seconds) - 1;
+                            break;
+                    }
+                    return true;
+                case AutoplayScript.ExpectWon ew:
+                    if (!Shell.Celebration.WonThisVisit)
+                    {
+                        Failure = $"line {ew.Line}: expected the game to be won in this visit, showing '{SceneManager.GetActiveScene().name}' not won";
+                        ExitCode = 3; Finished = true;
+                        return false;
+                    }
+                    break;
                 case AutoplayScript.Shot s:
                     if (TakeShot == null) { Console.Error.WriteLine($"line {s.Line}: shot {s.File} skipped (no window)"); break; }
                     TakeShot(s.File);

@@ -20,6 +20,8 @@ public static class ChoovoApp
         rt.Resources.Register("lang", (Func<object>)ReadLangTable);
         Localization.overrideLanguage = LanguageNames.FromUser(Settings.Language);
         Promo.Web.Configure(Settings);
+        if (!FocusSettings.SetSwitch(Settings.SwitchKey)) Debug.LogWarning($"SwitchKey '{AutoplayScript.Printable(Settings.SwitchKey, 40)}' names no key or gamepad button: no scanning.");
+        FocusSettings.SetScanSeconds(Settings.ScanSeconds);
         SceneCatalog.Register(rt.Scenes);
         if (firstScene != null) rt.Scenes.LoadNow(rt, firstScene);
     }

@@ -22,6 +22,9 @@ public static class Program
           --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
           --stats           print frame rate, slow frames, peak memory, heap and texture bytes at exit
+          --switch KEY      play with one switch: the focus steps by itself and KEY acts (space, enter,
+                            any key name, or a gamepad button: pad-a, pad-b, pad-x, pad-y, pad-start)
+          --scan-seconds S  how long the switch's focus rests on each target (default 1.5)
           --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
                             Escape and closing the window do not quit)
           -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
@@ -210,13 +213,16 @@ public static class Program
         public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
-        public string Autoplay, DataDir, Language, Feeds;
+        public string Autoplay, DataDir, Language, Feeds, SwitchKey;
+        public float? ScanSeconds;
 
         /// <summary>The command line wins over settings.json.</summary>
         public void ApplyTo(Settings s)
         {
             if (Language != null) s.Language = Language;
             if (Feeds != null) s.PromoServer = Feeds;
+            if (SwitchKey != null) s.SwitchKey = SwitchKey;
+            if (ScanSeconds != null) s.ScanSeconds = ScanSeconds.Value;
         }
 
         public static Options Parse(string[] args)
@@ -261,6 +267,20 @@ public static class Program
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--kiosk": o.Kiosk = true; break;
+                    case "--switch":
+                    {
+                        var v = NonEmpty();
+                        if (Shell.FocusSettings.ParseButton(v) == null && !IsKeyName(v)) throw new FormatException($"--switch: '{AutoplayScript.Printable(v, 40)}' is not a key (space, enter, f1, ...) or a gamepad button (pad-a, ...)");
+                        o.SwitchKey = v;
+                        break;
+                    }
+                    case "--scan-seconds":
+                    {
+                        var v = Next();
+                        o.ScanSeconds = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= Shell.FocusSettings.MinScanSeconds && secs <= Shell.FocusSettings.MaxScanSeconds
+                            ? secs : throw new FormatException($"--scan-seconds needs seconds from {Shell.FocusSettings.MinScanSeconds} to {Shell.FocusSettings.MaxScanSeconds}, not '{AutoplayScript.Printable(v, 40)}'");
+                        break;
+                    }
                     // The launcher's switch, read by the panel from the whole command line; its value is skipped here.
                     case "-uwfstatus": if (i + 1 < args.Length) i++; break;
                     case "--help" or "-h": o.Help = true; break;
@@ -268,6 +288,12 @@ public static class Program
                 }
             }
             return o;
+        }
+
+        static bool IsKeyName(string v)
+        {
+            try { AutoplayScript.ParseKey(v, 0); return true; }
+            catch (FormatException) { return false; }
         }
 
         static (int, int) Size(string v)

@@ -34,6 +34,12 @@ public sealed class Settings
     /// <summary>The kiosk's system commands on systems other than Windows: program and arguments per action.</summary>
     public Choovo.Kiosk.CommandTable KioskCommands { get; set; } = new();
 
+    /// <summary>The one switch of switch play: a key ("space", "enter", "f1", ...) or a gamepad button
+    /// ("pad-a", ...); empty: no scanning.</summary>
+    public string SwitchKey { get; set; } = "";
+    /// <summary>Seconds the scanning focus rests on each target.</summary>
+    public float ScanSeconds { get; set; } = Shell.FocusSettings.DefaultScanSeconds;
+
     /// <summary>Shows what was read without the access code, for the log.</summary>
     public override string ToString() => $"kiosk={Kiosk} kioskCode={(string.IsNullOrEmpty(KioskCode) ? "unset" : "set")} volumeFile='{VolumeFile}'";
 

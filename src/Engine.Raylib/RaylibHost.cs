@@ -150,11 +150,18 @@ public sealed class RaylibHost : IDisposable
         var d = Raylib.GetMouseDelta();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (d.X != 0 || d.Y != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
-            || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0 || Raylib.GetKeyPressed() != 0
+            || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0 || Raylib.GetKeyPressed() != 0 || AnyGamepadInput()
             || w != lastW || h != lastH)
             sinceInput.Restart();
         lastW = w; lastH = h;
         return (float)SecondsSinceInputValue;
+    }
+
+    static bool AnyGamepadInput()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        if (Raylib.GetGamepadButtonPressed() != (int)Raylib_cs.GamepadButton.Unknown) return true;
+        return MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.3f || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.3f;
     }
 
     void SyncWindowState(Runtime rt)

@@ -34,7 +34,30 @@ public sealed class RaylibInput : IInputSource
             state.SetKey(key, Raylib.IsKeyDown(rl) || (key == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
 
         PollTouches(state, h);
+        PollGamepad(state);
         PollText(rt);
+    }
+
+    static readonly (GamepadButton pad, Raylib_cs.GamepadButton rl)[] PadMap =
+    {
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft), (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+    };
+
+    /// <summary>The first gamepad plugged in; with none, every button reads as up.</summary>
+    static void PollGamepad(InputState state)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        foreach (var (b, rl) in PadMap) state.SetPad(b, pad >= 0 && Raylib.IsGamepadButtonDown(pad, rl));
+        if (pad < 0) return;
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        // The library's y grows downwards; the engine's grows up.
+        state.leftStick = new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(-y, -1f, 1f));
     }
 
     void PollTouches(InputState state, int h)
@@ -78,6 +101,13 @@ public sealed class RaylibInput : IInputSource
             if (backspace) field.Backspace();
             foreach (var ch in TypedCharacters) field.Type(ch);
         }
+    }
+
+    /// <summary>The Raylib button for an engine gamepad button (Unknown for None).</summary>
+    public static Raylib_cs.GamepadButton ToRaylib(GamepadButton b)
+    {
+        foreach (var (pad, rl) in PadMap) if (pad == b) return rl;
+        return Raylib_cs.GamepadButton.Unknown;
     }
 
     /// <summary>The Raylib key for an engine key (KeyboardKey.Null for KeyCode.None).</summary>

@@ -40,6 +40,7 @@ namespace Choovo.Kiosk
             var go = new GameObject(name);
             Chrome.Rect(go, canvas, anchor, position, new Vector2(120, 120));
             go.AddComponent<Image>().color = Color.clear; // invisible, but it catches the finger
+            go.AddComponent<PointerOnly>(p => p.reason = "the staff's hidden way to the control panel, kept from a child");
             return go.AddComponent<Control_Panel.GotoControlPanel>();
         }
     }

@@ -47,6 +47,29 @@ namespace MainMenu
         /// <summary>Where the current glide ends (tests and the autoplay use it).</summary>
         public float SnapTarget => snaptarget;
 
+        /// <summary>The carriage the view shows or glides to: the one nearest the glide's end while gliding,
+        /// else the one nearest the view.</summary>
+        public GameObject CarriageInView
+        {
+            get
+            {
+                if (camera == null) return null;
+                float x = snapping ? snaptarget : camera.position.X;
+                return frames.Where(f => f != null && f.IsAlive).OrderBy(f => MathF.Abs(f.transform.position.X - x)).FirstOrDefault();
+            }
+        }
+
+        /// <summary>Glides the view to a carriage, as a release near it would (the keys' and the switch's way along the train).</summary>
+        public void GlideTo(GameObject frame)
+        {
+            if (camera == null || frame == null) return;
+            snap = false;
+            snaptarget = frame.transform.position.X;
+            snapping = true;
+            oldpos = camera.position.X;
+            timer = 0;
+        }
+
         protected override void Start()
         {
             if (!isLevelSelect) return;

@@ -41,6 +41,7 @@ public static class TrainMenuScene
 
         var train = rig.AddComponent<MainMenu.Train>(t => { t.camera = rig.transform; t.frames = frames; t.snapSpeed = 3f; });
         rig.AddComponent<MainMenu.TrainAudioController>(a => a.chooChoo = Sounds.Whistle);
+        rig.AddComponent<MainMenu.MenuFocus>(f => f.train = train);
 
         var canvas = Chrome.Canvas("Canvas", 10);
         MuteButton(canvas.transform);

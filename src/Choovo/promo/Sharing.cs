@@ -162,7 +162,8 @@ public class MakeScreenshot : Component
 
     protected override void Update()
     {
-        if (!Input.GetKey(KeyCode.S)) return;
+        // Played with the keys, S is a step down, not a row of screenshots.
+        if (!Input.GetKey(KeyCode.S) || Choovo.Shell.Focus.Current?.Visible == true) return;
         ScreenCapture.CaptureScreenshot($"{SceneManager.GetActiveScene().name} {Screen.width} x {Screen.height}.png", superSize);
     }
 }

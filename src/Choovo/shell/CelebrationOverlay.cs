@@ -9,6 +9,10 @@ public static class Celebration
 {
     public const int Order = 200;
 
+    /// <summary>A celebration came in the scene showing since it was built (the autoplay's expect-won).</summary>
+    public static bool WonThisVisit;
+    internal static void ResetStatics() => WonThisVisit = false;
+
     public static readonly string[] Pictures =
     {
         "star", "glowing-star", "red-heart", "trophy", "party-popper", "confetti-ball", "1st-place-medal", "crown",
@@ -29,6 +33,8 @@ public static class Celebration
         float halfW = halfH * (Screen.height == 0 ? 16f / 9f : (float)Screen.width / Screen.height);
         var root = new GameObject("Celebration");
         root.transform.position = new Vector3(centre.X, centre.Y, 0);
+        WonThisVisit = true;
+        var modal = root.AddComponent<FocusModal>();
 
         root.AddComponent<FullRateWhileAlive>();
         root.AddComponent<VictoryObjectSpawner>(s =>
@@ -72,6 +78,8 @@ public static class Celebration
         OverlayButton(buttons.transform, "Home", "house", new Vector3((homeX - (secondX - SecondSlot * k)) / k, 0, 0), "TrainMenu", 0.5f, Color.Hex(0x3EC300));
         if (replay) OverlayButton(buttons.transform, "PlayAgain", "counterclockwise-arrows-button", new Vector3(SecondSlot, 0, 0), "current", 0.7f, Color.Hex(0xFF7F11));
         addButtons?.Invoke(buttons.transform);
+        // The focus comes to the game's own second button (play again, the next level), else home.
+        modal.initial = buttons.transform.Children.Count > 1 ? buttons.transform.Children[^1].gameObject : buttons.transform.Children.FirstOrDefault()?.gameObject;
 
         var voice = root.AddComponent<CelebrationVoice>();
         return root;
@@ -148,6 +156,7 @@ public static class Celebration
         sr.sortingOrder = Order + 5;
         go.AddComponent<BoxCollider2D>();
         go.AddComponent<VictoryObject>();
+        go.AddComponent<PointerOnly>(p => p.reason = "rises out of view within seconds");
         go.AddComponent<Rise>(r => { r.speed = 1.6f + Random.value * 1.4f; r.sway = 0.4f + Random.value * 0.5f; });
         go.AddComponent<Flower>(f => { f.magnitude = 25f; f.speed = 1.5f; });
         return go;
@@ -164,6 +173,7 @@ public static class Celebration
         c.radius = 0.42f;
         c.offset = new Vector2(0, 0.22f);
         go.AddComponent<Balloon>(b => { b.speed = 2.2f; b.sounds = new[] { Sounds.Pop }; });
+        go.AddComponent<PointerOnly>(p => p.reason = "floats out of view within seconds");
         return go;
     });
 

@@ -11,6 +11,7 @@ public static class Chrome
     public static void Bootstrap()
     {
         var s = ChoovoApp.Settings ?? new Settings();
+        Celebration.WonThisVisit = false;
         new GameObject("BuildSettings").AddComponent<BuildSettings>(b =>
         {
             b.category = s.Category;
@@ -36,6 +37,7 @@ public static class Chrome
         loader.AddComponent<MusicStarter>();
         loader.AddComponent<AppKeys>();
         new GameObject("MakeScreenshot").AddComponent<MakeScreenshot>();
+        new GameObject("Focus").AddComponent<Focus>();
         new GameObject("Localization").AddComponent<Localization>();
         if (Kiosk.KioskSetup.IsOn) Kiosk.KioskMenu.AddIdleMode();
     }

@@ -10,6 +10,9 @@ public static class StaticState
         ImmersiveModeEnabler.ResetStatics();
         TransitionFade.ResetStatics();
         StuckHint.ResetStatics();
+        Focus.ResetStatics();
+        FocusSettings.ResetStatics();
+        Celebration.ResetStatics();
         CameraFollow.ResetStatics();
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();

@@ -130,7 +130,8 @@ public class StuckHint : Component
 
         // A finger held without getting anywhere is still no progress: the wait runs on under it, and
         // the hand comes once the finger lifts. A touch while the hand shows is the child answering.
-        if (Input.touchCount > 0)
+        // A key, button or switch press is the touch of a child playing without a pointer.
+        if (Input.touchCount > 0 || Focus.Current?.Pressed == true)
         {
             sinceTouch = 0f;
             if (Showing) { Hide(); sinceProgress = 0f; }

@@ -12,7 +12,7 @@ namespace Engine;
 /// before any <see cref="Update"/> of that frame. <see cref="OnDisable"/> runs on deactivation and before
 /// destruction; <see cref="OnDestroy"/> runs once when the deferred destruction happens.</para>
 /// <para><b>Frame order</b> (one call of <see cref="Runtime.Step"/>):
-/// 1. input poll; 2. <see cref="Start"/> of components not yet started; 3. <see cref="Update"/>;
+/// 1. input poll, then the input filters; 2. <see cref="Start"/> of components not yet started; 3. <see cref="Update"/>;
 /// 4. pointer messages (down, drag, exit, up, up-as-button) to every component of the target object, UI pointer events first;
 /// 5. coroutines; 6. <see cref="LateUpdate"/>; 7. visibility messages;
 /// 8. deferred destruction (requests whose delay has run out); 9. a requested scene load, then the

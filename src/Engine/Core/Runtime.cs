@@ -38,6 +38,8 @@ public sealed class Runtime
     public readonly Pointer Pointer;
     public readonly QualityState Quality = new();
     public IInputSource InputSource;
+    /// <summary>Run in order after each poll of <see cref="InputSource"/>, before any component's step.</summary>
+    public readonly List<IInputFilter> InputFilters = new();
     public int ScreenWidth, ScreenHeight;
     /// <summary>Set during a frame by components that need the full frame rate (see <see cref="FramePacing"/>).</summary>
     public bool FullRateRequested;
@@ -285,6 +287,7 @@ public sealed class Runtime
             float dt = Time.deltaTime;
             Input.BeginFrame(ScreenHeight);
             InputSource.Poll(Input, this);
+            for (int i = 0; i < InputFilters.Count; i++) InputFilters[i].Filter(Input, this);
 
             StartNew();
             UpdateAll(late: false);

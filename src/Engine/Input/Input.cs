@@ -10,6 +10,12 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>The buttons of a gamepad, named by their place (A is the bottom face button, B the right one).</summary>
+public enum GamepadButton
+{
+    None, DPadUp, DPadDown, DPadLeft, DPadRight, A, B, X, Y, LeftShoulder, RightShoulder, Back, Start,
+}
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
@@ -30,12 +36,19 @@ public sealed class InputState
     public readonly HashSet<KeyCode> keysHeld = new();
     public readonly HashSet<KeyCode> keysDown = new();
     public readonly HashSet<KeyCode> keysUp = new();
+    public readonly HashSet<GamepadButton> padHeld = new();
+    public readonly HashSet<GamepadButton> padDown = new();
+    public readonly HashSet<GamepadButton> padUp = new();
+    /// <summary>The gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
+    public Vector2 leftStick;
     bool prevHeld;
 
     internal void BeginFrame(int screenHeight)
     {
         pointerDown = pointerUp = false;
         keysDown.Clear(); keysUp.Clear();
+        padDown.Clear(); padUp.Clear();
+        leftStick = Vector2.Zero;
         extraTouches.Clear();
         prevHeld = pointerHeld;
     }
@@ -65,6 +78,15 @@ public sealed class InputState
 
     public void PressKeyOnce(KeyCode k) { keysDown.Add(k); keysUp.Add(k); }
 
+    public void SetPad(GamepadButton b, bool held)
+    {
+        bool was = padHeld.Contains(b);
+        if (held && !was) { padHeld.Add(b); padDown.Add(b); }
+        else if (!held && was) { padHeld.Remove(b); padUp.Add(b); }
+    }
+
+    public void PressPadOnce(GamepadButton b) { padDown.Add(b); padUp.Add(b); }
+
     public int TouchCount => (pointerHeld || pointerDown || pointerUp ? 1 : 0) + extraTouches.Count;
 
     public Touch GetTouch(int i)
@@ -84,6 +106,13 @@ public interface IInputSource
     void Poll(InputState state, Runtime runtime);
 }
 
+/// <summary>Sees and may change the frame's input right after the devices were read and before any
+/// component does (a pointer driven by keys presses where a finger would).</summary>
+public interface IInputFilter
+{
+    void Filter(InputState state, Runtime runtime);
+}
+
 /// <summary>Input driven by code: tests and autoplay set the pointer and keys before each frame.</summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -93,10 +122,17 @@ public sealed class ScriptedInput : IInputSource
     readonly HashSet<KeyCode> taps = new();
     readonly Queue<Vector2> quickClicks = new();
     public readonly List<Touch> ExtraTouches = new();
+    public readonly HashSet<GamepadButton> PadHeld = new();
+    readonly HashSet<GamepadButton> padTaps = new();
+    /// <summary>The left stick, each axis -1 to 1, y up.</summary>
+    public Vector2 Stick;
 
     static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    static readonly GamepadButton[] AllPad = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
 
     public void TapKey(KeyCode k) => taps.Add(k);
+    /// <summary>A gamepad button pressed and released within the next frame.</summary>
+    public void TapPad(GamepadButton b) => padTaps.Add(b);
     public void QuickClick(Vector2 p) => quickClicks.Enqueue(p);
 
     public void Poll(InputState s, Runtime rt)
@@ -106,6 +142,10 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in AllKeys) s.SetKey(k, KeysHeld.Contains(k));
         foreach (var k in taps) s.PressKeyOnce(k);
         taps.Clear();
+        foreach (var b in AllPad) s.SetPad(b, PadHeld.Contains(b));
+        foreach (var b in padTaps) s.PressPadOnce(b);
+        padTaps.Clear();
+        s.leftStick = Stick;
         s.extraTouches.AddRange(ExtraTouches);
     }
 }
@@ -125,5 +165,10 @@ public static class Input
     public static int touchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static bool touchSupported => false;
-    public static bool anyKeyDown => S.keysDown.Count > 0 || S.pointerDown;
+    public static bool GetButtonDown(GamepadButton b) => S.padDown.Contains(b);
+    public static bool GetButton(GamepadButton b) => S.padHeld.Contains(b);
+    public static bool GetButtonUp(GamepadButton b) => S.padUp.Contains(b);
+    /// <summary>The gamepad's left stick, each axis -1 to 1, y up.</summary>
+    public static Vector2 leftStick => S.leftStick;
+    public static bool anyKeyDown => S.keysDown.Count > 0 || S.padDown.Count > 0 || S.pointerDown;
 }

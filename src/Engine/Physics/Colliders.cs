@@ -19,6 +19,30 @@ public abstract class Collider2D : Component
 
     protected abstract bool ContainsLocal(Vector2 p);
 
+    /// <summary>The shape's extent in its own space, before the offset: centre and half size.</summary>
+    protected abstract (Vector2 centre, Vector2 half) LocalBox();
+
+    /// <summary>The smallest world rectangle around the shape as it stands (turned and scaled with its object).</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var (c, half) = LocalBox();
+            c += offset;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            {
+                var w = transform.TransformPoint(new Vector3(c.X + sx * half.X, c.Y + sy * half.Y, 0f));
+                minX = MathF.Min(minX, w.X); maxX = MathF.Max(maxX, w.X);
+                minY = MathF.Min(minY, w.Y); maxY = MathF.Max(maxY, w.Y);
+            }
+            return new Rect(minX, minY, maxX - minX, maxY - minY);
+        }
+    }
+
+    /// <summary>Picking order as <see cref="Physics2D.OverlapPoint"/> weighs it.</summary>
+    public int PickOrder => EffectiveOrder;
+
     internal int EffectiveOrder => pickOrder ?? GetComponent<Renderer>()?.sortingOrder ?? 0;
 }
 
@@ -26,12 +50,14 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;
     protected override bool ContainsLocal(Vector2 p) => MathF.Abs(p.X) <= size.X / 2f && MathF.Abs(p.Y) <= size.Y / 2f;
+    protected override (Vector2, Vector2) LocalBox() => (Vector2.Zero, size / 2f);
 }
 
 public sealed class CircleCollider2D : Collider2D
 {
     public float radius = 0.5f;
     protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= radius * radius;
+    protected override (Vector2, Vector2) LocalBox() => (Vector2.Zero, new Vector2(radius, radius));
 }
 
 public sealed class PolygonCollider2D : Collider2D
@@ -46,6 +72,14 @@ public sealed class PolygonCollider2D : Collider2D
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
         }
         return inside;
+    }
+
+    protected override (Vector2, Vector2) LocalBox()
+    {
+        if (points == null || points.Length == 0) return (Vector2.Zero, Vector2.Zero);
+        var min = points[0]; var max = points[0];
+        foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        return ((min + max) / 2f, (max - min) / 2f);
     }
 }
 

@@ -76,6 +76,7 @@ public static class Workshop
         source.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
         var inventory = go.AddComponent<Inventory>(i => i.game = game);
         go.AddComponent<AssemblyCues>(c => { c.inventory = inventory; c.flight = Sounds.Whoosh; c.layerOpened = Sounds.Sparkle; });
+        go.AddComponent<FocusPlaces>(f => f.inventory = inventory);
         return inventory;
     }
 
