@@ -87,8 +87,20 @@ public class AutoplayParseTests
         Assert.Contains("line 3", e.Message);
     }
 
-    [Theory]
-    [InlineData("escape", KeyCode.Escape)]
+    [Fact]
+    public void KeysAndButtonsAreTappedHeldForATimeOrPressedAndLetGoAndExpectWonTakesNothing()
+    {
+        var steps = S.Parse("key space\nkey right 0.5\nkey space down\nkey SPACE up\npad a\npad start 1\npad b down\npad B up\nexpect-won").Steps;
+        Assert.Equal(new S.Step[]
+        {
+            new S.Key(1, KeyCode.Space), new S.Key(2, KeyCode.RightArrow, S.Hold.For, 0.5f), new S.Key(3, KeyCode.Space, S.Hold.Down), new S.Key(4, KeyCode.Space, S.Hold.Up),
+            new S.Pad(5, GamepadButton.A), new S.Pad(6, GamepadButton.Start, S.Hold.For, 1f), new S.Pad(7, GamepadButton.B, S.Hold.Down), new S.Pad(8, GamepadButton.B, S.Hold.Up),
+            new S.ExpectWon(9),
+        }, steps);
+        foreach (var bad in new[] { "key space 0", "key space -1", "key space soon", "key space 1 2", "pad", "pad z", "pad a later", "expect-won now" })
+            Assert.Contains("line 1", Assert.Throws<FormatException>(() => S.Parse(bad)).Message);
+    }
+
     [InlineData("ESC", KeyCode.Escape)]
     [InlineData("back", KeyCode.Escape)]
     [InlineData("space", KeyCode.Space)]
@@ -216,6 +228,39 @@ public class AutoplayRunTests
         Assert.Equal(SceneCatalog.Menu, app.Scene);
         Assert.False(TransitionFade.IsCovering);
         Assert.False(runner.BeforeFrame());
+    }
+
+    [Fact]
+    public void AKeyHeldForATimeIsHeldThatManyFramesAndTheScriptWaitsForIt()
+    {
+        var app = App.Bare();
+        var runner = Runner(app, "key right 0.1\nkey space down\npad a 0.05\nkey space up\nwait 0.05");
+        var held = new List<string>();
+        int frames = RunToEnd(app, runner, () => held.Add($"{(app.Host.Input.KeysHeld.Contains(KeyCode.RightArrow) ? "R" : "")}{(app.Host.Input.KeysHeld.Contains(KeyCode.Space) ? "S" : "")}{(app.Host.Input.PadHeld.Contains(GamepadButton.A) ? "A" : "")}"));
+        Assert.Equal(new[] { "R", "R", "R", "R", "R", "R", "S", "SA", "SA", "SA", "", "", "", "" }, held);
+        Assert.Equal(14, frames);
+    }
+
+    [Fact]
+    public void ExpectWonStopsTheScriptWithExitCode3UnlessACelebrationCameInThisScene()
+    {
+        var app = new App(SceneCatalog.CelebrationPreview);
+        var won = Runner(app, "wait 0.1\nexpect-won");
+        RunToEnd(app, won);
+        Assert.Null(won.Failure);
+
+        var notWon = new App("Counting");
+        var runner = Runner(notWon, "wait 0.1\nexpect-won\nwait 5");
+        RunToEnd(notWon, runner);
+        Assert.Equal(3, runner.ExitCode);
+        Assert.Contains("line 2", runner.Failure);
+        Assert.Contains("'Counting'", runner.Failure);
+
+        // A win belongs to the scene it came in: the next scene starts unwon.
+        notWon.GoTo(SceneCatalog.CelebrationPreview);
+        Assert.True(Celebration.WonThisVisit);
+        notWon.GoTo("Counting");
+        Assert.False(Celebration.WonThisVisit);
     }
 
     [Fact]

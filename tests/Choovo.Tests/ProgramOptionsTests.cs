@@ -74,4 +74,27 @@ public class ProgramOptionsTests
         var e = Assert.Throws<FormatException>(() => Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void TheSwitchAndItsPaceComeFromTheCommandLineOverSettingsAndBadNamesAreRefused()
+    {
+        var o = Parse("--switch", "pad-a", "--scan-seconds", "2.5");
+        var s = new Settings { SwitchKey = "enter", ScanSeconds = 1f };
+        o.ApplyTo(s);
+        Assert.Equal(("pad-a", 2.5f), (s.SwitchKey, s.ScanSeconds));
+        new App(settings: s);
+        Assert.Equal((null, GamepadButton.A, 2.5f), (Choovo.Shell.FocusSettings.SwitchKey, Choovo.Shell.FocusSettings.SwitchButton, Choovo.Shell.FocusSettings.ScanSeconds));
+
+        // settings.json alone: a key; a name that is neither key nor button leaves scanning off, with a warning.
+        var app = new App(settings: new Settings { SwitchKey = "space" });
+        Assert.Equal(KeyCode.Space, Choovo.Shell.FocusSettings.SwitchKey);
+        app = new App(settings: new Settings { SwitchKey = "the red one" });
+        Assert.False(Choovo.Shell.FocusSettings.Scanning);
+        Assert.Contains(app.Platform.Log, l => l.level == "warning" && l.message.Contains("SwitchKey"));
+        new App();
+        Assert.False(Choovo.Shell.FocusSettings.Scanning); // no setting, no scanning
+
+        foreach (var bad in new[] { new[] { "--switch", "ctrl" }, new[] { "--switch", "pad-z" }, new[] { "--switch" }, new[] { "--scan-seconds", "0.1" }, new[] { "--scan-seconds", "60" }, new[] { "--scan-seconds", "soon" } })
+            Assert.Throws<FormatException>(() => Parse(bad));
+    }
 }

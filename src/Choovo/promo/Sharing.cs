@@ -160,10 +160,13 @@ public class MakeScreenshot : Component
         DontDestroyOnLoad(gameObject);
     }
 
+    // Played with the keys (the ring showing when S went down), S is a step down, not a row of screenshots.
+    bool heldForFocus;
+
     protected override void Update()
     {
-        // Played with the keys, S is a step down, not a row of screenshots.
-        if (!Input.GetKey(KeyCode.S) || Choovo.Shell.Focus.Current?.Visible == true) return;
+        if (Input.GetKeyDown(KeyCode.S)) heldForFocus = Choovo.Shell.Focus.Current?.Visible == true;
+        if (!Input.GetKey(KeyCode.S) || heldForFocus) return;
         ScreenCapture.CaptureScreenshot($"{SceneManager.GetActiveScene().name} {Screen.width} x {Screen.height}.png", superSize);
     }
 }

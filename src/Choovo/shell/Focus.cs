@@ -111,7 +111,7 @@ public class Focus : Component
         if (!Visible)
         {
             bool scanStart = FocusSettings.Scanning && !hiddenByPointer;
-            if ((!keys.Any && !scanStart) || covered) { ring.Hide(); return; }
+            if ((!keys.Wakes && !scanStart) || covered) { ring.Hide(); return; }
             Visible = true;
             hiddenByPointer = false;
             ScanTimer = 0f;

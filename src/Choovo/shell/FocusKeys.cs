@@ -57,6 +57,9 @@ public sealed class FocusKeys
     public bool ActDown, ActHeld, Back, Tab, SwitchDown, SwitchHeld;
     /// <summary>Any key or button of the focus went down this frame.</summary>
     public bool Any;
+    /// <summary>A key that shows the hidden ring went down: any of the focus's but the letters W, A, S and D,
+    /// which step only once the ring shows (S held alone keeps saving screenshots, as it always did).</summary>
+    public bool Wakes;
 
     const float RepeatAfter = 0.45f, RepeatEvery = 0.18f, StickOn = 0.55f, StickOff = 0.35f;
     int heldDx, heldDy;
@@ -118,5 +121,10 @@ public sealed class FocusKeys
         else { heldDx = heldDy = 0; heldFor = 0f; }
 
         Any = Dx != 0 || Dy != 0 || ActDown || Back || Tab || SwitchDown;
+        bool letterOnly = (downDx != 0 || downDy != 0) && !ActDown && !Back && !Tab && !SwitchDown
+            && !Input.GetKeyDown(KeyCode.LeftArrow) && !Input.GetKeyDown(KeyCode.RightArrow) && !Input.GetKeyDown(KeyCode.UpArrow) && !Input.GetKeyDown(KeyCode.DownArrow)
+            && !Input.GetButtonDown(GamepadButton.DPadLeft) && !Input.GetButtonDown(GamepadButton.DPadRight) && !Input.GetButtonDown(GamepadButton.DPadUp) && !Input.GetButtonDown(GamepadButton.DPadDown)
+            && stick.Length() < StickOn;
+        Wakes = Any && !letterOnly && (downDx != 0 || downDy != 0 || ActDown || Back || Tab || SwitchDown);
     }
 }
