@@ -99,7 +99,7 @@ public static class DrawingScene
 
         toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
         KeptDrawing.WaitForSave();
-        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles, Gallery.Recent(Gallery.Shown));
+        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles, Gallery.Recent(Gallery.Candidates));
         // Made after the page chooser's backdrop, so that it lies above it: one tap leaves the game even while
         // the chooser is open.
         Chrome.BackButton(ui.transform);
@@ -257,15 +257,11 @@ public static class DrawingScene
         sb.onClick.AddListener(toolbox.TogglePages);
         scrim.SetActive(false);
 
-        // The small pictures of the drawings; one that does not read gets no card (its file stays).
-        var shown = new List<(Gallery.Entry entry, Texture2D thumb)>();
-        // One at a time: each decode holds a few full-size copies of its drawing for a moment.
-        foreach (var e in drawings)
-            if (Gallery.ThumbnailOf(e.Path, 256) is { } t) shown.Add((e, t));
-
         var cards = new List<string> { null };
         cards.AddRange(pageFiles.Where(f => Texture2D.Load(f) != null)); // a page that failed to load gets no card
-        int galleryRows = shown.Count > 0 ? 1 : 0;
+        // The row is there when some drawing's header reads; its cards come from a worker, one that does not read
+        // gets none (its file stays) and the next older one takes its place.
+        int galleryRows = drawings.Count > 0 ? 1 : 0;
         int rows = galleryRows + (cards.Count + Columns - 1) / Columns;
         float width = Columns * CardStep + 40f, height = rows * CardStep + 40f;
 
@@ -311,7 +307,7 @@ public static class DrawingScene
         }
         toolbox.galleryCards = galleryCards.ToArray();
         toolbox.galleryPictures = galleryPictures.ToArray();
-        toolbox.ShowDrawings(shown);
+        toolbox.LoadDrawings(drawings, new());
 
         for (int k = 0; k < cards.Count; k++)
         {

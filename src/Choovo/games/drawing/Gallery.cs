@@ -49,8 +49,15 @@ public static class Gallery
         return parts.Length >= 4 && parts[0] == "drawing" && !parts[3].All(char.IsDigit) ? parts[3] : null;
     }
 
+    /// <summary>Files looked at for the chooser's row: enough to fill it when some of the newest do not read,
+    /// few enough that a folder of damaged files costs little.</summary>
+    public const int Candidates = 4 * Shown;
+    /// <summary>The largest drawing file read: a drawing of the largest size with broad strokes is a few megabytes.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     /// <summary>The most recent drawings whose header reads, newest (last written) first; a folder that cannot
-    /// be read gives none.</summary>
+    /// be read gives none. Only regular files are looked at: a pipe or a folder named like a drawing is passed
+    /// over (opening a pipe waits for a writer, for ever).</summary>
     public static List<Entry> Recent(int max)
     {
         var list = new List<Entry>();
@@ -64,7 +71,9 @@ public static class Gallery
             foreach (var f in files)
             {
                 if (list.Count >= max) break;
-                if (!HeaderReads(f.FullName)) { Debug.LogWarning($"Drawing '{f.FullName}' does not read: left as it is and not shown."); continue; }
+                var key = (f.FullName, f.LastWriteTimeUtc);
+                if (IsKnownBad(key)) continue;
+                if (!HeaderReads(f.FullName, out var problem)) { MarkBad(key, problem); continue; }
                 list.Add(new Entry(f.FullName, PageOf(f.FullName), f.LastWriteTimeUtc));
             }
         }
@@ -75,16 +84,36 @@ public static class Gallery
         return list;
     }
 
-    static bool HeaderReads(string path)
+    // Files that did not read, by name and time written, so that each is named in the log once, and passed
+    // over quietly after that until it changes. Bounded: a folder of a thousand damaged files keeps the last few.
+    static readonly HashSet<(string, DateTime)> bad = new();
+    const int MaxBad = 256;
+
+    static bool IsKnownBad((string, DateTime) key) { lock (bad) return bad.Contains(key); }
+
+    static void MarkBad((string, DateTime) key, string problem)
     {
+        lock (bad)
+        {
+            if (bad.Count >= MaxBad) bad.Clear();
+            if (!bad.Add(key)) return;
+        }
+        Debug.LogWarning($"Drawing '{key.Item1}' does not read ({problem}): left as it is and not shown.");
+    }
+
+    static bool HeaderReads(string path, out string problem)
+    {
+        using var fs = RegularFile.OpenRead(path, MaxFileBytes, out problem);
+        if (fs == null) return false;
         try
         {
-            using var fs = File.OpenRead(path);
-            var head = new byte[64];
-            int n = fs.Read(head, 0, head.Length);
-            return PngCodec.TryReadSize(head.AsSpan(0, n), out int w, out int h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide;
+            Span<byte> head = stackalloc byte[33];
+            int n = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (!PngReader.TryReadHeader(head[..n], out var h, out problem)) return false;
+            if (h.Width > MaxSide || h.Height > MaxSide) { problem = $"too large ({h.Width} x {h.Height})"; return false; }
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
     }
 
     static void MoveLegacy()
@@ -103,22 +132,22 @@ public static class Gallery
     }
 
     /// <summary>A drawing file as raw canvas pixels (rows from the bottom) of <paramref name="w"/> × <paramref name="h"/>:
-    /// one of another size is scaled to fit, centred, see-through around it. Null when it does not read.</summary>
+    /// one of another size is scaled to fit, centred, see-through around it. Null when it does not read. A file
+    /// larger than the canvas is shrunk as it is read, never held whole.</summary>
     public static byte[] Load(string path, int w, int h)
     {
-        try
+        var pic = PngReader.ReadFile(path, new PictureLimits(MaxSide, MaxFileBytes, w, h), out var problem);
+        if (pic == null)
         {
-            var bytes = File.ReadAllBytes(path);
-            // The size is in the header: a picture too big to be a drawing is refused before it is decoded.
-            if (!PngCodec.TryReadSize(bytes, out int fw, out int fh) || fw <= 0 || fh <= 0 || fw > MaxSide || fh > MaxSide) return null;
-            if (!PngCodec.TryDecodeRgba(bytes, out var rgba, out fw, out fh)) return null;
-            return ToCanvas(rgba, fw, fh, w, h);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Debug.LogWarning($"Drawing '{path}' could not be read: {e.Message}");
+            MarkBad((path, LastWritten(path)), problem);
             return null;
         }
+        return ToCanvas(pic.Rgba, pic.Width, pic.Height, w, h);
+    }
+
+    static DateTime LastWritten(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
     }
 
     /// <summary>Top-row-first RGBA of fw × fh as bottom-row-first pixels of w × h, scaled to fit when the sizes
@@ -156,7 +185,8 @@ public static class Gallery
             }
         float k = Math.Min((float)w / fw, (float)h / fh);
         int sw = Math.Clamp((int)(fw * k), 1, w), sh = Math.Clamp((int)(fh * k), 1, h);
-        global::Drawing.TextureScale.Bilinear(src, sw, sh);
+        // A file larger than the canvas was shrunk to fit as it was read: only centring is left.
+        if (sw != fw || sh != fh) global::Drawing.TextureScale.Bilinear(src, sw, sh);
         var scaled = src.GetPixels32();
         int ox = (w - sw) / 2, oy = (h - sh) / 2;
         var blank = new Color32(255, 255, 255, 0);
@@ -170,58 +200,114 @@ public static class Gallery
     internal static byte[] Encode(byte[] raw, int w, int h) =>
         PngCodec.EncodeRgba(raw, w, h, System.IO.Compression.CompressionLevel.Fastest, bottomRowFirst: true);
 
-    /// <summary>The card picture of a drawing file, <paramref name="width"/> wide at most; null when it does not read.</summary>
+    /// <summary>The card picture of a drawing file, <paramref name="width"/> wide at most; null when it does not
+    /// read. Decoded here and now (a worker's call: the chooser asks through <see cref="LoadCards"/>).</summary>
     public static Texture2D ThumbnailOf(string path, int width)
     {
-        try
+        var key = (path, LastWritten(path));
+        if (Kept(key) is { } known) return known;
+        if (IsKnownBad(key)) return null;
+        var pic = PngReader.ReadFile(path, new PictureLimits(MaxSide, MaxFileBytes, width, width), out var problem);
+        if (pic == null) { MarkBad(key, problem); return null; }
+        var made = Thumbnail(pic.Rgba, pic.Width, pic.Height, width, topRowFirst: true);
+        lock (thumbs)
         {
-            var key = (path, File.GetLastWriteTimeUtc(path));
-            lock (thumbs)
-                if (thumbs.TryGetValue(key, out var known))
-                {
-                    thumbs[key] = (known.card, known.width, ++asks);
-                    return known.card;
-                }
-            var made = Decoded(path, width);
-            if (made == null) return null;
-            lock (thumbs)
-            {
-                // The card of an earlier version of the same file is never shown again.
-                foreach (var old in thumbs.Keys.Where(k => k.Item1 == path).ToList()) thumbs.Remove(old);
-                while (thumbs.Count >= KeptCards) thumbs.Remove(thumbs.MinBy(t => t.Value.asked).Key);
-                thumbs[key] = (made, width, ++asks);
-            }
-            return made;
+            // The card of an earlier version of the same file is never shown again.
+            foreach (var old in thumbs.Keys.Where(k => k.Item1 == path).ToList()) thumbs.Remove(old);
+            while (thumbs.Count >= KeptCards) thumbs.Remove(thumbs.MinBy(t => t.Value.asked).Key);
+            thumbs[key] = (made, width, ++asks);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return made;
     }
 
-    /// <summary>Lets the kept cards' pixels go, for when the chooser's scene is left: they are on the graphics
-    /// device, and read again from their files should they be uploaded again (behind the next visit's cover; a
-    /// file gone meanwhile gives a blank card). While the scene lasts they stay, since a card that has left the
-    /// device would otherwise decode its whole drawing when the chooser slides in. Returns how many went.</summary>
+    static Texture2D Kept((string, DateTime) key)
+    {
+        lock (thumbs)
+        {
+            if (!thumbs.TryGetValue(key, out var known)) return null;
+            thumbs[key] = (known.card, known.width, ++asks);
+            return known.card;
+        }
+    }
+
+    /// <summary>Forgets the kept cards, for when the chooser's scene is left (they are on the graphics device,
+    /// and a card read again is made on a worker at the next visit, never on the main thread as it is drawn).
+    /// Returns how many went.</summary>
     public static int LetCardPixelsGo()
     {
-        int n = 0;
         lock (thumbs)
-            foreach (var ((path, _), (card, width, _)) in thumbs)
-            {
-                card.ReleaseAfterUpload(() => Decoded(path, width)?.GetPixels32());
-                if (card.ReleasePixels()) n++;
-            }
-        return n;
+        {
+            int n = thumbs.Count;
+            thumbs.Clear();
+            return n;
+        }
     }
 
-    static Texture2D Decoded(string path, int width)
+    // One card is decoded at a time, whoever asks: each holds its file's rows and a card's sums for a moment.
+    static readonly object cardQueueLock = new();
+    static Task cardQueue = Task.CompletedTask;
+
+    /// <summary>The cards of a row, made on a worker one at a time: the first <c>wanted</c> of
+    /// <c>candidates</c> that read, in order, so that a row with damaged files among the newest is topped up
+    /// from older ones. Cards already kept are there at once.</summary>
+    public sealed class CardRow
     {
-        try
+        readonly List<(Entry entry, Texture2D card)> ready = new();
+        volatile bool cancelled, done;
+        int version;
+
+        /// <summary>Changes whenever a card is added (the chooser shows the row again).</summary>
+        public int Version => Volatile.Read(ref version);
+        public bool Done => done;
+        public void Cancel() => cancelled = true;
+        internal bool Cancelled => cancelled;
+
+        public List<(Entry entry, Texture2D card)> Ready { get { lock (ready) return ready.ToList(); } }
+
+        internal void Add(Entry e, Texture2D card)
         {
-            var bytes = File.ReadAllBytes(path);
-            if (!PngCodec.TryReadSize(bytes, out int w, out int h) || w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return null;
-            if (!PngCodec.TryDecodeRgba(bytes, out var rgba, out w, out h)) return null;
-            return Thumbnail(rgba, w, h, width, topRowFirst: true);
+            lock (ready) ready.Add((e, card));
+            Interlocked.Increment(ref version);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+
+        internal int Count { get { lock (ready) return ready.Count; } }
+
+        internal void Finish()
+        {
+            done = true;
+            Interlocked.Increment(ref version);
+        }
+    }
+
+    /// <summary>Starts making the cards of a row; see <see cref="CardRow"/>.</summary>
+    public static CardRow LoadCards(IReadOnlyList<Entry> candidates, int wanted, int width)
+    {
+        var row = new CardRow();
+        int next = 0;
+        // The cards kept from an earlier opening, up to the first that is not: the row's order stays.
+        for (; next < candidates.Count && row.Count < wanted; next++)
+        {
+            var e = candidates[next];
+            if (Kept((e.Path, e.Written)) is not { } card) break;
+            row.Add(e, card);
+        }
+        if (next >= candidates.Count || row.Count >= wanted) { row.Finish(); return row; }
+        var rest = candidates.Skip(next).ToList();
+        lock (cardQueueLock)
+            cardQueue = cardQueue.ContinueWith(_ =>
+            {
+                try
+                {
+                    foreach (var e in rest)
+                    {
+                        if (row.Cancelled || row.Count >= wanted) break;
+                        if (ThumbnailOf(e.Path, width) is { } card) row.Add(e, card);
+                    }
+                }
+                catch (Exception e) { Debug.LogWarning($"Drawing cards not made: {e.Message}"); }
+                finally { row.Finish(); }
+            }, TaskScheduler.Default);
+        return row;
     }
 
     /// <summary>A small picture of a drawing for its card, laid on white, from its pixels with the rows from the

@@ -188,11 +188,35 @@ public class KeptDrawing : Component
             {
                 var png = Gallery.Encode(raw, w, h);
                 if (slot.Path == null) slot.Path = NewFile.Write(folder, Gallery.Stem(slot.Page), ".png", png);
-                else AtomicFile.Write(slot.Path, png);
+                else if (!ReplaceOwnFile(slot.Path, png))
+                {
+                    // Its file was replaced by a folder (or a pipe, or anything but a file): nothing can be written
+                    // there, so the drawing goes on under a name of its own, and every later save follows it.
+                    var was = slot.Path;
+                    slot.Path = NewFile.Write(folder, Gallery.Stem(slot.Page), ".png", png);
+                    Debug.LogWarning($"Drawing '{was}' is no longer a file: kept as '{slot.Path}' from now on.");
+                }
             }
             catch (Exception e) { Debug.LogWarning($"The drawing could not be kept: {e.Message}"); }
         }, TaskScheduler.Default);
         if (wait) WaitForSave();
+    }
+
+    /// <summary>Writes over the drawing's own file; false (nothing written) when that name no longer holds a
+    /// file, or came to hold something else while it was written.</summary>
+    static bool ReplaceOwnFile(string path, byte[] png)
+    {
+        var kind = RegularFile.KindOf(path);
+        if (kind is RegularFile.Kind.Directory or RegularFile.Kind.Other) return false;
+        try
+        {
+            AtomicFile.Write(path, png);
+            return true;
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && RegularFile.KindOf(path) is RegularFile.Kind.Directory or RegularFile.Kind.Other)
+        {
+            return false;
+        }
     }
 
     /// <summary>Waits for a save under way (on quit, and in tests).</summary>

@@ -34,6 +34,12 @@ public class Toolbox : Component
     public GameObject[] galleryCards = Array.Empty<GameObject>();
     public RawImage[] galleryPictures = Array.Empty<RawImage>();
     Gallery.Entry[] cardEntries = Array.Empty<Gallery.Entry>();
+    // The row's cards being made on a worker, after those shown at once (the drawing on the canvas).
+    Gallery.CardRow cardRow;
+    List<(Gallery.Entry, Texture2D)> firstCards = new();
+    int cardsShown = -1;
+    /// <summary>Every card of the row asked for last has been made, or found not to read.</summary>
+    public bool CardsLoaded => cardRow == null || (cardRow.Done && cardsShown == cardRow.Version);
     /// <summary>The undo button's arrow: faint while there is nothing to take back.</summary>
     public Image undoIcon;
     public GameObject celebration;
@@ -69,6 +75,11 @@ public class Toolbox : Component
             if (pagePanel != null && !pagePanel.selected) pagePanel.Selected();
         }
         if (celebration != null && !celebration.IsAlive) celebration = null;
+        if (cardRow != null && cardRow.Version != cardsShown)
+        {
+            cardsShown = cardRow.Version;
+            ShowDrawings(firstCards.Concat(cardRow.Ready).ToList());
+        }
         if (undoIcon != null) undoIcon.color = new Color(1, 1, 1, history != null && history.CanUndo ? 1f : 0.35f);
         for (int i = 0; i < toolRings.Length; i++)
             if (toolRings[i] != null) toolRings[i].SetActive(i == (int)tool);
@@ -171,6 +182,19 @@ public class Toolbox : Component
         }
     }
 
+    /// <summary>Fills the row with <paramref name="first"/>, then with the cards of <paramref name="candidates"/>
+    /// as a worker makes them, one at a time, the first that read in order.</summary>
+    public void LoadDrawings(IReadOnlyList<Gallery.Entry> candidates, List<(Gallery.Entry, Texture2D)> first)
+    {
+        cardRow?.Cancel();
+        firstCards = first;
+        cardRow = Gallery.LoadCards(candidates, galleryCards.Length - first.Count, 256);
+        cardsShown = cardRow.Version;
+        ShowDrawings(firstCards.Concat(cardRow.Ready).ToList());
+    }
+
+    protected override void OnDestroy() => cardRow?.Cancel();
+
     /// <summary>The drawing on the canvas first (when something is on it), then the most recent files.</summary>
     void RefreshDrawings()
     {
@@ -180,14 +204,7 @@ public class Toolbox : Component
         if (live.Path != null || kept.Changed)
             list.Add((new Gallery.Entry(live.Path, live.Page, DateTime.UtcNow) { Live = true }, Gallery.Thumbnail(canvas.pixels, canvas.texWidth, canvas.texHeight, 256)));
         KeptDrawing.WaitForSave();
-        foreach (var e in Gallery.Recent(Gallery.Shown + 1))
-        {
-            if (list.Count >= galleryCards.Length) break;
-            if (e.Path == live.Path) continue;
-            var thumb = Gallery.ThumbnailOf(e.Path, 256);
-            if (thumb != null) list.Add((e, thumb));
-        }
-        ShowDrawings(list);
+        LoadDrawings(Gallery.Recent(Gallery.Candidates).Where(e => e.Path != live.Path).ToList(), list);
     }
 
     /// <summary>Card <paramref name="i"/> of the row of drawings: the one on the canvas goes on, another opens.</summary>

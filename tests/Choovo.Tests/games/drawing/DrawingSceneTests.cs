@@ -13,12 +13,27 @@ public class DrawingSceneTests
     public static Vector2 Crayon(int i) => i < 5 ? new Vector2(1196, 48 + 84 * i) : new Vector2(1048, 48 + 84 * (9 - i));
     /// <summary>Card k of the page chooser (0 the blank page) with no drawings in the gallery yet.</summary>
     public static Vector2 PageCard(int k) => new(255 + 145 * (k % 5), 215 + 145 * (k / 5));
-    /// <summary>The centre of a named control, top-left screen pixels.</summary>
+    /// <summary>The centre of a named control, top-left screen pixels (a card of the row of drawings once the
+    /// row's cards have been made).</summary>
     public static Vector2 Control(App app, string name)
     {
+        if (name.StartsWith("Drawing ")) WaitForCards(app);
         var r = app.Runtime.Objects.First(o => o.name == name && o.activeInHierarchy).GetComponent<RectTransform>().ScreenRect;
         return new Vector2(r.x + r.width / 2f, app.Runtime.ScreenHeight - (r.y + r.height / 2f));
     }
+    /// <summary>Steps frames until the chooser's row has all its cards (they are made on a worker); fails after
+    /// a generous bound of real time.</summary>
+    public static void WaitForCards(App app)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (app.Find<Toolbox>() is { CardsLoaded: false })
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "the row's cards were not made within 30 s");
+            app.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
     public static readonly Vector2 UndoTool = new(1005, 670), PaperTool = new(1225, 670), ShareTool = new(190, 70), BackTool = new(70, 70);
 
     static App Open(Action<HeadlessHost> beforeBoot = null)

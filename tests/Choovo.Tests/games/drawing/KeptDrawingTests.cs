@@ -88,6 +88,7 @@ public class KeptDrawingTests
 
         var again = Open(first.Platform.PersistentDataPath);
         Assert.Equal(drawn[2], Canvas(again).pixels); // the newest waits under the chooser
+        DrawingSceneTests.WaitForCards(again);
         Assert.Equal(3, again.Runtime.Objects.Count(o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy));
         // The oldest card opens the first drawing; the cat's card brings its page back too (the eraser gives back its lines).
         Tap(again, DrawingSceneTests.Control(again, "Drawing 2"));
@@ -124,6 +125,7 @@ public class KeptDrawingTests
 
         var app = Open(data);
         Assert.Equal(good, Canvas(app).pixels);
+        DrawingSceneTests.WaitForCards(app);
         Assert.Single(app.Runtime.Objects, o => o.name.StartsWith("Drawing ") && o.GetComponent<Button>() != null && o.activeInHierarchy);
         Leave(app);
         Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, File.ReadAllBytes(garbage));
@@ -208,7 +210,7 @@ public class KeptDrawingTests
     }
 
     [Fact]
-    public void A_day_of_drawings_keeps_only_the_cards_a_row_shows_and_a_card_let_go_reads_its_file_again()
+    public void A_day_of_drawings_keeps_only_the_cards_a_row_shows_and_leaving_lets_them_all_go()
     {
         var folder = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"), Gallery.FolderName);
         Directory.CreateDirectory(folder);
@@ -222,12 +224,15 @@ public class KeptDrawingTests
         var cards = files.Select(f => Gallery.ThumbnailOf(f, 32)).ToList();
         Assert.All(cards, Assert.NotNull);
         Assert.InRange(Gallery.KeptCardCount, 1, Gallery.KeptCards);
+        // Asked again while kept, a card is the same picture, not decoded again.
+        Assert.Same(cards[^1], Gallery.ThumbnailOf(files[^1], 32));
 
-        // While the scene lasts a card keeps its pixels; let go on leaving, they come back from the file as they were.
-        var last = cards[^1];
-        var before = (Color32[])last.GetPixels32().Clone();
-        Assert.False(last.ReleasePixels());
+        // Left, the scene keeps none; the next visit makes them again (on a worker), with the same pixels.
+        var before = (Color32[])cards[^1].GetPixels32().Clone();
         Assert.True(Gallery.LetCardPixelsGo() >= 1);
-        Assert.Equal(before, last.PixelsForUpload());
+        Assert.Equal(0, Gallery.KeptCardCount);
+        var again = Gallery.ThumbnailOf(files[^1], 32);
+        Assert.NotSame(cards[^1], again);
+        Assert.Equal(before, again.GetPixels32());
     }
 }
