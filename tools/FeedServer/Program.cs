@@ -21,17 +21,20 @@ public static class Program
         ("Teddy Picnic", "com.choovo.teddy", "teddy-bear", 0xFF6B9A),
     };
 
-    public const string Usage = "Usage: FeedServer [--port N] [--games N] [--pictures DIR]\n" +
+    public const string Usage = "Usage: FeedServer [--port N] [--games N] [--pictures DIR] [--hostile icons|tiny|big]\n" +
         "  --port N      port on 127.0.0.1 (default 8765, the app's default promotion server)\n" +
         "  --games N     list N games (the samples repeated), to see a long strip\n" +
-        "  --pictures D  the picture set the icons are made from (default: found from here upwards)";
+        "  --pictures D  the picture set the icons are made from (default: found from here upwards)\n" +
+        "  --hostile H   a feed that is valid but hostile: 'icons' (Icons.xml naming 60,000 pictures), 'tiny'\n" +
+        "                (a 1 MB games.xml of 40,000 tiny entries), 'big' (N games, default 200, with 2048 x 2048 icons)";
 
     public static int Main(string[] args)
     {
         int port = 8765, games = Games.Length;
-        string pictures = null;
+        string pictures = null, hostile = null;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--hostile" && i + 1 < args.Length && HostileFeeds.Names.Contains(args[i + 1])) { hostile = args[++i]; if (hostile == "big" && games == Games.Length) games = 200; continue; }
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p > 0 && p < 65536) port = p;
             else if (args[i] == "--games" && i + 1 < args.Length && int.TryParse(args[++i], out var g) && g >= 0 && g <= 10000) games = g;
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
@@ -40,7 +43,7 @@ public static class Program
         pictures ??= FindPictures();
         if (pictures == null) { Console.Error.WriteLine("Picture folder not found; pass --pictures src/Choovo/assets/pictures"); return 2; }
         SampleServer server;
-        try { server = SampleServer.Start(port, pictures, games, log: true); }
+        try { server = SampleServer.Start(port, pictures, games, log: true, hostile: hostile); }
         catch (HttpListenerException e) { Console.Error.WriteLine($"Cannot listen on port {port}: {e.Message}"); return 1; }
         Console.WriteLine($"Serving the sample feeds on {server.Root} (games.xml, Icons.xml, newgamead.xml, icons/). Ctrl+C stops.");
         var stopped = new ManualResetEventSlim();
@@ -70,18 +73,18 @@ public sealed class SampleServer : IDisposable
     readonly bool log;
     public string Root { get; }
 
-    SampleServer(int port, string pictures, int games, bool log)
+    SampleServer(int port, string pictures, int games, bool log, string hostile)
     {
         Root = $"http://127.0.0.1:{port}/";
         this.log = log;
-        content = new SampleContent(Root, pictures, games);
+        content = new SampleContent(Root, pictures, games, hostile);
         listener.Prefixes.Add(Root);
         listener.Start();
         new Thread(Serve) { IsBackground = true, Name = "feed server" }.Start();
     }
 
-    public static SampleServer Start(int port, string pictures, int games = -1, bool log = false) =>
-        new(port, pictures, games < 0 ? Program.Games.Length : games, log);
+    public static SampleServer Start(int port, string pictures, int games = -1, bool log = false, string hostile = null) =>
+        new(port, pictures, games < 0 ? Program.Games.Length : games, log, hostile);
 
     void Serve()
     {
@@ -126,15 +129,28 @@ public sealed class SampleServer : IDisposable
 /// <summary>The feeds and icons, made once and kept.</summary>
 public sealed class SampleContent
 {
-    readonly string root, pictures;
+    readonly string root, pictures, hostile;
     readonly int games;
     readonly Dictionary<string, byte[]> icons = new();
     readonly object gate = new();
 
-    public SampleContent(string root, string pictures, int games) { this.root = root; this.pictures = pictures; this.games = games; }
+    public SampleContent(string root, string pictures, int games, string hostile = null) { this.root = root; this.pictures = pictures; this.games = games; this.hostile = hostile; }
 
     public (int status, string type, byte[] body) Get(string path)
     {
+        switch (hostile, path)
+        {
+            case ("icons", "/Icons.xml"): return (200, "application/xml", Encoding.UTF8.GetBytes(HostileFeeds.ManyIcons()));
+            case ("icons", _) when path.StartsWith("/p") && int.TryParse(path[2..], out var n): return (200, "image/png", Icon(Program.Games[n % Program.Games.Length].id));
+            case ("tiny", "/games.xml"): return (200, "application/xml", Encoding.UTF8.GetBytes(HostileFeeds.TinyEntries()));
+            case ("big", "/games.xml"): return (200, "application/xml", Encoding.UTF8.GetBytes(HostileFeeds.BigIconGames(games)));
+            case ("big", _) when path.StartsWith("/big/") && int.TryParse(path[5..^4], out var k):
+                lock (gate)
+                {
+                    if (!icons.TryGetValue(path, out var big)) icons[path] = big = HostileFeeds.BigIcon(k);
+                    return (200, "image/png", big);
+                }
+        }
         switch (path)
         {
             case "/games.xml": return (200, "application/xml", Encoding.UTF8.GetBytes(GamesXml(games)));

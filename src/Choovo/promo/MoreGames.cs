@@ -34,13 +34,18 @@ public class GrownUpLock : Component
 
 /// <summary>The strip of the maker's other games: fetched from "games.xml", laid out downwards from world
 /// y 0 one entry height apart, dragged up and down with the pointer anywhere on the screen, and glided on
-/// release so that the entry nearest the camera comes to rest at y 0.</summary>
+/// release so that the entry nearest the camera comes to rest at y 0. Only the entries near the view exist
+/// (a screenful above and below it), made as they come near and removed as they go, so that a long
+/// catalogue costs what a screenful does; their icons are kept for a while, a few fetched at a time.</summary>
 public class MoreGames : Component
 {
     public Prefab gameprefab;
     public float snapSpeed = 3f;
     public GameObject text;
+    /// <summary>The entries that exist now (those near the view), in feed order.</summary>
     public List<GameObject> frames = new();
+    /// <summary>The whole catalogue, in feed order.</summary>
+    public List<Game> games = new();
     public Vector3 mousePos;
     public Vector3 oldMousePos;
     public float snaptarget;
@@ -53,6 +58,14 @@ public class MoreGames : Component
     /// <summary>The feed request, kept for tests and the page's status.</summary>
     public WebRequest request { get; private set; }
     public bool loaded { get; private set; }
+
+    /// <summary>The icons of entries seen lately, and the few fetches under way.</summary>
+    public readonly IconShelf icons = new();
+
+    // Entry k stands at local (first + k × step): where the layout put it when the strip stood where it did.
+    readonly Dictionary<int, GameObject> live = new();
+    Vector3 first, step;
+    int liveFrom, liveTo = -1;
 
     protected override void Start() => StartCoroutine(Load());
 
@@ -76,29 +89,67 @@ public class MoreGames : Component
             loaded = true;
             yield break;
         }
+        if (doc is FeedDocument { Left: > 0 } capped)
+            Debug.LogWarning($"More games: '{request.url}' lists {FeedReader.MaxEntries + capped.Left} entries; the first {FeedReader.MaxEntries} are shown.");
         Layout(FeedReader.Entries(doc).Select(Game.FromEntry));
         mousePos = Vector3.Zero;
         oldMousePos = Vector3.Zero;
         loaded = true;
     }
 
-    /// <summary>One copy of the template per game, at (0, -k × h × s, 0) in the world, made children of the
-    /// strip where they stand.</summary>
+    /// <summary>Entry k of the catalogue at (0, -k × h × s, 0) in the world (h the template's collider height,
+    /// s its scale in y), a child of the strip where it stands; only those near the view are made now.</summary>
     public void Layout(IEnumerable<Game> games)
     {
-        int k = 0;
-        foreach (var g in games)
+        foreach (var f in live.Values) if (f != null) Destroy(f);
+        live.Clear();
+        frames.Clear();
+        this.games = games.Take(FeedReader.MaxEntries).ToList();
+        liveFrom = 0; liveTo = -1;
+        if (this.games.Count == 0) return;
+        // The template's spacing, from a copy of it (which stays, as the first entry).
+        var copy = Instantiate(gameprefab);
+        var box = copy.GetComponent<BoxCollider2D>();
+        float h = (box != null ? box.size.Y : 1f) * copy.transform.localScale.Y;
+        first = transform.InverseTransformPoint(Vector3.Zero);
+        step = transform.InverseTransformPoint(new Vector3(0, -h, 0)) - first;
+        Place(0, copy);
+        UpdateWindow();
+    }
+
+    /// <summary>Where entry <paramref name="k"/> stands in the world.</summary>
+    public Vector3 EntryPosition(int k) => transform.TransformPoint(first + step * k);
+
+    void Place(int k, GameObject copy)
+    {
+        var icon = copy.GetComponent<GameIcon>();
+        if (icon != null) icon.game = games[k] with { icon = null };
+        copy.transform.position = EntryPosition(k);
+        copy.transform.SetParent(transform, true);
+        live[k] = copy;
+    }
+
+    /// <summary>Makes the entries within a screenful of the view and removes the others.</summary>
+    void UpdateWindow()
+    {
+        var cam = Camera.main;
+        if (games.Count == 0 || cam == null) return;
+        float y0 = EntryPosition(0).Y, dy = EntryPosition(1).Y - y0;
+        if (MathF.Abs(dy) < 1e-6f) return;
+        float reach = cam.orthographicSize * 3f, cy = cam.transform.position.Y;
+        float a = (cy + reach - y0) / dy, b = (cy - reach - y0) / dy;
+        int from = Math.Max(0, (int)MathF.Floor(MathF.Min(a, b))), to = Math.Min(games.Count - 1, (int)MathF.Ceiling(MathF.Max(a, b)));
+        if (from == liveFrom && to == liveTo && live.Count == Math.Max(0, to - from + 1)) return;
+        foreach (var k in live.Keys.Where(k => k < from || k > to).ToList())
         {
-            var copy = Instantiate(gameprefab);
-            var icon = copy.GetComponent<GameIcon>();
-            if (icon != null) icon.game = g with { icon = null };
-            var box = copy.GetComponent<BoxCollider2D>();
-            float h = box != null ? box.size.Y : 1f;
-            copy.transform.position = new Vector3(0, -k * h * copy.transform.localScale.Y, 0);
-            copy.transform.SetParent(transform, true);
-            frames.Add(copy);
-            k++;
+            if (live[k] != null) Destroy(live[k]);
+            live.Remove(k);
         }
+        for (int k = from; k <= to; k++)
+            if (!live.ContainsKey(k)) Place(k, Instantiate(gameprefab));
+        liveFrom = from; liveTo = to;
+        frames.Clear();
+        frames.AddRange(live.OrderBy(e => e.Key).Select(e => e.Value));
     }
 
     protected override void Update()
@@ -125,14 +176,20 @@ public class MoreGames : Component
         {
             minDist = float.PositiveInfinity;
             var camPos = cam.transform.position;
-            foreach (var f in frames)
+            // Every entry of the catalogue counts, made or not; the entries stand in a line, so the nearest is
+            // among the two either side of the camera's height (on a tie the earlier one wins).
+            if (games.Count > 0)
             {
-                if (f == null || !f.IsAlive) continue;
-                float d = Vector3.Distance(f.transform.position, camPos);
-                if (d < minDist)
+                float y0 = EntryPosition(0).Y, dy = EntryPosition(1).Y - y0;
+                int around = MathF.Abs(dy) < 1e-6f ? 0 : (int)MathF.Floor((camPos.Y - y0) / dy);
+                for (int k = Math.Max(0, around - 1); k <= Math.Min(games.Count - 1, around + 2); k++)
                 {
-                    snaptarget = f.transform.localPosition.Y;
-                    minDist = d;
+                    float d = Vector3.Distance(EntryPosition(k), camPos);
+                    if (d < minDist)
+                    {
+                        snaptarget = (first + step * k).Y;
+                        minDist = d;
+                    }
                 }
             }
             snap = false;
@@ -153,7 +210,49 @@ public class MoreGames : Component
                 timer = 0;
             }
         }
+        UpdateWindow();
     }
+}
+
+/// <summary>The icons of the strip's entries: kept for the last few entries seen (the least recently asked goes
+/// first), so that scrolling back shows them at once; fetched a few at a time, and only for an entry that has
+/// stayed in view for a moment, so that a fast drag past a long catalogue fetches nothing.</summary>
+public sealed class IconShelf
+{
+    /// <summary>Icons kept; a screenful of entries and then some.</summary>
+    public const int Kept = 24;
+    /// <summary>Fetches under way at once.</summary>
+    public const int AtOnce = 3;
+    /// <summary>Seconds an entry waits before its icon is fetched.</summary>
+    public const float Settle = 0.2f;
+
+    readonly Dictionary<string, (Texture2D icon, long asked)> kept = new();
+    long asks;
+    public int Fetching { get; private set; }
+    public int Count => kept.Count;
+
+    public bool TryGet(string url, out Texture2D icon)
+    {
+        if (kept.TryGetValue(url, out var k)) { kept[url] = (k.icon, ++asks); icon = k.icon; return true; }
+        icon = null;
+        return false;
+    }
+
+    public void Keep(string url, Texture2D icon)
+    {
+        while (kept.Count >= Kept && !kept.ContainsKey(url)) kept.Remove(kept.MinBy(e => e.Value.asked).Key);
+        kept[url] = (icon, ++asks);
+    }
+
+    public bool TryStartFetch()
+    {
+        if (Fetching >= AtOnce) return false;
+        Fetching++;
+        return true;
+    }
+
+    public void FetchEnded() => Fetching = Math.Max(0, Fetching - 1);
+
 }
 
 /// <summary>One entry of the strip: its name, its icon fetched from the server (a placeholder when that
@@ -176,15 +275,35 @@ public class GameIcon : Component
         StartCoroutine(LoadIcon());
     }
 
+    IconShelf shelf;
+    bool fetching;
+
     IEnumerator LoadIcon()
     {
         Texture2D tex = null;
+        shelf = GetComponentInParent<MoreGames>()?.icons;
         if (!string.IsNullOrEmpty(game.iconurl))
         {
-            request = Web.GetPicture(Web.OnServer(game.iconurl), 256);
-            while (!request.isDone) yield return null;
-            if (request.result is DecodedPicture pic) tex = pic.ToTexture("icon " + game.name);
-            else Debug.LogWarning($"More games: icon '{request.url}' not shown: {request.error}");
+            var url = Web.OnServer(game.iconurl);
+            if (shelf == null || !shelf.TryGet(url, out tex))
+            {
+                if (shelf != null)
+                {
+                    // Only for an entry that stays in view, a few at a time.
+                    for (float t = 0; t < IconShelf.Settle; t += Time.unscaledDeltaTime) yield return null;
+                    while (!shelf.TryStartFetch()) yield return null;
+                    fetching = true;
+                }
+                request = Web.GetPicture(url, 256);
+                while (!request.isDone) yield return null;
+                if (fetching) { shelf.FetchEnded(); fetching = false; }
+                if (request.result is DecodedPicture pic)
+                {
+                    tex = pic.ToTexture("icon " + game.name);
+                    shelf?.Keep(url, tex);
+                }
+                else Debug.LogWarning($"More games: icon '{request.url}' not shown: {request.error}");
+            }
         }
         if (image != null)
         {
@@ -193,6 +312,13 @@ public class GameIcon : Component
             image.material = mat;
         }
         iconDone = true;
+    }
+
+    // An entry removed while its icon is fetched gives its place to the next (the answer is not waited for).
+    protected override void OnDestroy()
+    {
+        if (fetching) shelf?.FetchEnded();
+        fetching = false;
     }
 
     protected override void OnMouseDown() => lastPos = transform.position.Y;

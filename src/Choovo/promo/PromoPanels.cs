@@ -114,16 +114,21 @@ public class FlipPanel : Component
         if (Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork) StartCoroutine(LoadIcons());
     }
 
+    /// <summary>Icons fetched and kept: the panel shows one every three seconds, so a few dozen seconds of
+    /// them, however many the feed names.</summary>
+    public const int MaxIcons = 16;
+
     IEnumerator LoadIcons()
     {
-        var feed = Web.GetFeed(Web.OnServer("Icons.xml"));
+        var feed = Web.GetFeed(Web.OnServer("Icons.xml"), MaxIcons);
         while (!feed.isDone) yield return null;
         if (!feed.ok) Debug.LogError(feed.error);
         if (feed.result is not XmlDocument doc) yield break;
+        if (doc is FeedDocument { Left: > 0 } capped) Debug.LogWarning($"Icons.xml names {MaxIcons + capped.Left} pictures: the first {MaxIcons} are shown.");
         textures = new List<Texture2D>();
         sprites = new List<Sprite>();
         var loaded = new List<Texture2D>();
-        foreach (var node in FeedReader.Entries(doc))
+        foreach (var node in FeedReader.Entries(doc).Take(MaxIcons))
         {
             var req = Web.GetPicture(Web.OnServer(node.InnerText), 256);
             while (!req.isDone) yield return null;
@@ -230,12 +235,15 @@ public class LoadLogo : Component
 
     static object ReadPicture(string path)
     {
-        try
+        // A regular file only (a pipe of that name would wait for ever), judged by its header before it is decoded.
+        var pic = PngReader.ReadFile(path, new PictureLimits(Web.MaxPictureSide, Web.PictureLimit, Web.MaxPictureSide, Web.MaxPictureSide), out var problem);
+        if (pic == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > Web.PictureLimit) return null;
-            return Pictures.Decode(File.ReadAllBytes(path), Web.MaxPictureSide);
+            if (problem != "missing") Debug.LogWarning($"Logo '{path}' not shown: {problem}");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var px = new Color32[pic.Width * pic.Height];
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(pic.Rgba).CopyTo(px);
+        return new DecodedPicture(pic.Width, pic.Height, px);
     }
 }

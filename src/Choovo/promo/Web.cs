@@ -76,18 +76,26 @@ public static class Web
     {
         if (IsWebAddress(s.PromoServer, out var b)) ServerBase = b;
         else if (!string.IsNullOrEmpty(s.PromoServer)) Debug.LogWarning($"Promotion server '{s.PromoServer}' ignored: not an http or https address");
-        NewGameFeed = IsWebAddress(s.NewGameFeed, out var n) ? n : "";
+        NewGameFeed = IsFeedAddress(s.NewGameFeed) ? s.NewGameFeed : "";
     }
 
-    /// <summary>True for an absolute http or https address; the address comes back ending in "/" when it
-    /// has no path of its own, so that relative paths can be added to it.</summary>
+    /// <summary>True for an absolute http or https address; the address comes back as a folder, ending in "/",
+    /// so that the feeds' relative paths go under it ("http://host/promo" fetches "http://host/promo/games.xml",
+    /// never "http://host/promogames.xml"). A query or fragment has no place on a folder and is dropped.</summary>
     public static bool IsWebAddress(string value, out string normalised)
     {
         normalised = null;
-        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)) return false;
-        normalised = u.AbsolutePath == "/" && !value.EndsWith('/') ? value + "/" : value;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(u.Host)) return false;
+        var folder = value;
+        int cut = folder.IndexOfAny(new[] { '?', '#' });
+        if (cut >= 0) folder = folder[..cut];
+        normalised = folder.EndsWith('/') ? folder : folder + "/";
         return true;
     }
+
+    /// <summary>True for an absolute http or https address of a document (kept as it stands).</summary>
+    static bool IsFeedAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
 
     /// <summary>The server's base address followed directly by <paramref name="path"/>, as the feeds
     /// expect ("icons/a.png" under "http://host/promo/" is "http://host/promo/icons/a.png").</summary>
@@ -95,9 +103,9 @@ public static class Web
 
     public static string NewGameFeedAddress => string.IsNullOrEmpty(NewGameFeed) ? OnServer("newgamead.xml") : NewGameFeed;
 
-    /// <summary>Starts a GET of a feed, parsed on the worker into an <see cref="XmlDocument"/> (result
-    /// null when the text is not a feed that parses safely).</summary>
-    public static WebRequest GetFeed(string url) => Get(url, FeedLimit, FeedReader.Parse);
+    /// <summary>Starts a GET of a feed, parsed on the worker into a <see cref="FeedDocument"/> holding at most
+    /// <paramref name="maxEntries"/> entries (result null when the text is not a feed that parses safely).</summary>
+    public static WebRequest GetFeed(string url, int maxEntries = FeedReader.MaxEntries) => Get(url, FeedLimit, b => FeedReader.Parse(b, maxEntries));
 
     /// <summary>Starts a GET of a PNG picture, decoded (and shrunk to at most <paramref name="maxSide"/>
     /// pixels a side) on the worker. A body that is not a picture sets <see cref="WebRequest.error"/>.</summary>
@@ -171,16 +179,47 @@ public static class FeedReader
         IgnoreWhitespace = false,
     };
 
-    /// <summary>The document, or null when the text does not parse.</summary>
-    public static XmlDocument Parse(byte[] body)
+    /// <summary>Entries read from a feed unless its reader asks for fewer: far more games than a maker has,
+    /// and few enough that a feed packed with tiny entries costs what a long list does.</summary>
+    public const int MaxEntries = 500;
+
+    /// <summary>The document, or null when the text does not parse. Only the first <paramref name="maxEntries"/>
+    /// entries (children of the first node) are kept; the rest is read through, unkept, so that a document that
+    /// does not parse further on is still refused whole.</summary>
+    public static XmlDocument Parse(byte[] body, int maxEntries = MaxEntries)
     {
         if (body == null) return null;
         try
         {
-            var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = false };
+            var doc = new FeedDocument { XmlResolver = null, PreserveWhitespace = false };
             using var ms = new MemoryStream(body);
             using var reader = XmlReader.Create(ms, Safe);
-            doc.Load(reader);
+            while (reader.Read() && reader.NodeType == XmlNodeType.Whitespace) { }
+            if (reader.EOF) return null;
+            if (reader.NodeType == XmlNodeType.Element)
+            {
+                var root = doc.CreateElement(reader.Prefix, reader.LocalName, reader.NamespaceURI);
+                doc.AppendChild(root);
+                if (!reader.IsEmptyElement)
+                {
+                    int depth = reader.Depth, kept = 0, left = 0;
+                    reader.Read();
+                    while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+                    {
+                        if (reader.EOF) return null;
+                        if (reader.NodeType == XmlNodeType.Whitespace) { reader.Read(); continue; }
+                        if (kept < maxEntries)
+                        {
+                            var node = doc.ReadNode(reader);
+                            if (node != null) { root.AppendChild(node); kept++; }
+                        }
+                        else { reader.Skip(); left++; }
+                    }
+                    doc.Left = left;
+                }
+            }
+            else doc.AppendChild(doc.ReadNode(reader)); // a declaration, a comment: the feed has no entries
+            while (reader.Read()) { }
             return doc;
         }
         catch (Exception e) when (e is XmlException or InvalidOperationException or ArgumentException) { return null; }
@@ -208,41 +247,30 @@ public static class FeedReader
     }
 }
 
+/// <summary>A feed as read: the document with its first entries, and how many more were left unread.</summary>
+public sealed class FeedDocument : XmlDocument
+{
+    public int Left { get; internal set; }
+}
+
 /// <summary>Picture bytes from the network turned into pixels, off the main thread.</summary>
 public static class Pictures
 {
-    /// <summary>A <see cref="DecodedPicture"/>, or a text saying why there is none.</summary>
+    static readonly object decoding = new();
+
+    /// <summary>A <see cref="DecodedPicture"/> of at most <paramref name="maxSide"/> a side, or a text saying
+    /// why there is none. The header is judged before any work, a larger picture is shrunk as it is read
+    /// (never held whole), and one picture is decoded at a time, however many answers arrive together.</summary>
     public static object Decode(byte[] body, int maxSide)
     {
-        if (!PngCodec.TryReadSize(body, out var w, out var h)) return "not a PNG picture";
-        if (w > Web.MaxPictureSide || h > Web.MaxPictureSide) return $"picture too large ({w} x {h})";
-        if (!PngCodec.TryDecodeRgba(body, out var rgba, out w, out h)) return "picture does not decode";
-        var px = new Color32[w * h];
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba).CopyTo(px);
-        return Shrink(new DecodedPicture(w, h, px), maxSide);
-    }
-
-    /// <summary>Box-filtered down to at most <paramref name="maxSide"/> a side (kept when already small),
-    /// so that an icon costs little memory and a quick upload.</summary>
-    public static DecodedPicture Shrink(DecodedPicture p, int maxSide)
-    {
-        int f = (int)MathF.Ceiling(MathF.Max(p.width, p.height) / (float)Math.Max(1, maxSide));
-        if (f <= 1) return p;
-        int w = Math.Max(1, p.width / f), h = Math.Max(1, p.height / f);
-        var px = new Color32[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int dy = 0; dy < f; dy++)
-                    for (int dx = 0; dx < f; dx++)
-                    {
-                        var c = p.pixels[(y * f + dy) * p.width + x * f + dx];
-                        r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
-                    }
-                px[y * w + x] = a == 0 ? default : new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / (f * f)));
-            }
-        return new DecodedPicture(w, h, px);
+        var limits = new PictureLimits(Web.MaxPictureSide, Web.PictureLimit, maxSide, maxSide);
+        PngPicture pic;
+        string problem;
+        lock (decoding) pic = PngReader.Read(body, limits, out problem);
+        if (pic == null) return problem;
+        var px = new Color32[pic.Width * pic.Height];
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(pic.Rgba).CopyTo(px);
+        return new DecodedPicture(pic.Width, pic.Height, px);
     }
 
     /// <summary>What an entry shows when its picture did not come: a soft grey card with a question mark

@@ -50,7 +50,7 @@ public sealed class LoopbackServer : IDisposable
                 var path = ctx.Request.Url!.AbsolutePath;
                 lock (Requests) Requests.Add(path);
                 Action<HttpListenerResponse> h;
-                lock (routes) routes.TryGetValue(path, out h);
+                lock (routes) if (!routes.TryGetValue(path, out h) && fallback != null) h = r => fallback(path, r);
                 try
                 {
                     if (h == null) { ctx.Response.StatusCode = 404; ctx.Response.Close(); return; }
@@ -63,6 +63,10 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public LoopbackServer On(string path, Action<HttpListenerResponse> handler) { lock (routes) routes[path] = handler; return this; }
+    Action<string, HttpListenerResponse> fallback;
+    /// <summary>Answers every path that has no route of its own (many pictures of one feed).</summary>
+    public LoopbackServer Otherwise(Action<string, HttpListenerResponse> handler) { lock (routes) fallback = handler; return this; }
+    public int CountStartingWith(string prefix) { lock (Requests) return Requests.Count(p => p.StartsWith(prefix, StringComparison.Ordinal)); }
     public LoopbackServer Text(string path, string body, string type = "application/xml") => Bytes(path, Encoding.UTF8.GetBytes(body), type);
     public LoopbackServer Bytes(string path, byte[] body, string type = "application/octet-stream") => On(path, r =>
     {
