@@ -28,13 +28,15 @@ public static class Art
     public static PictureCache DiskCache;
 
     /// <summary>A generated texture, made once per key; different keys can be made on several threads at once.
-    /// A key names its picture completely: the same key always paints the same pixels.</summary>
-    public static Texture2D Generated(string key, Func<Texture2D> make)
+    /// A key names its picture completely: the same key always paints the same pixels. A painter that knows
+    /// its size beforehand gives it (<paramref name="width"/>, <paramref name="height"/>), so that a kept copy
+    /// of another size is never taken for it; a copy read back after the upload must have the picture's size.</summary>
+    public static Texture2D Generated(string key, Func<Texture2D> make, int width = 0, int height = 0)
     {
         var lazy = generated.GetOrAdd(key, k => new Lazy<Texture2D>(() =>
         {
             var cache = DiskCache;
-            var t = cache?.Read(k);
+            var t = cache?.Read(k, width, height);
             if (t == null)
             {
                 t = make();
@@ -42,7 +44,8 @@ public static class Art
             }
             t.name = k;
             // Once on the graphics device its pixels are dropped; whoever reads them later gets them again.
-            t.ReleaseAfterUpload(() => (cache?.Read(k) ?? make()).GetPixels32());
+            int w = t.width, h = t.height;
+            t.ReleaseAfterUpload(() => (cache?.Read(k, w, h) ?? make()).GetPixels32());
             return t;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
         return lazy.Value;
@@ -84,7 +87,7 @@ public static class Art
                 }
             t.Apply();
             return t;
-        });
+        }, w, h);
     }
 
     /// <summary>Signed distance to a rounded rectangle's edge (negative inside), pixel units.</summary>
@@ -115,7 +118,7 @@ public static class Art
                 }
             t.Apply();
             return t;
-        });
+        }, size, size);
     }
 
     /// <summary>A vertical gradient, top colour to bottom colour.</summary>
@@ -133,7 +136,7 @@ public static class Art
             }
             t.Apply();
             return t;
-        });
+        }, h, h);
     }
 
     public static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);

@@ -7,11 +7,13 @@ namespace Choovo.Content;
 /// <summary>The pictures drawn in code, kept on disk between runs: painting the train's carriages, globe
 /// and sun takes a few hundred milliseconds of processor time, reading them back a few. A folder belongs
 /// to one build of the app and its assets (a changed painter or picture never meets an old file); the
-/// folders of other builds are removed. A file that cannot be read whole, or names another picture, is
-/// painted again and written anew; a cache that cannot be written is simply not kept.</summary>
+/// folders of other builds are removed. A file that cannot be read whole, names another picture, is not of
+/// the size asked for or whose pixels do not match the checksum written with them, is painted again and
+/// written anew (a picture of the right name with its width and height swapped would otherwise be drawn
+/// scrambled on every later run); a cache that cannot be written is simply not kept.</summary>
 public sealed class PictureCache
 {
-    const uint Magic = 0x31585043; // "CPX1"
+    const uint Magic = 0x32585043; // "CPX2": with the checksum
     const int MaxSide = 8192, MaxKey = 4096;
     readonly string folder;
     readonly object queueLock = new();
@@ -84,23 +86,29 @@ public sealed class PictureCache
         return a.ToString("x16") + b.ToString("x8")[..8];
     }
 
-    /// <summary>The picture kept under <paramref name="key"/>, or null when there is none that reads whole.</summary>
-    public Texture2D Read(string key)
+    /// <summary>The picture kept under <paramref name="key"/>, or null when there is none that reads whole and
+    /// is what was asked: <paramref name="width"/> × <paramref name="height"/> when given (0: any size), its
+    /// pixels those the checksum was made of.</summary>
+    public Texture2D Read(string key, int width = 0, int height = 0)
     {
+        var path = PathOf(key);
+        string problem = null;
         try
         {
-            var path = PathOf(key);
-            if (!File.Exists(path)) return null;
-            using var fs = File.OpenRead(path);
+            using var fs = RegularFile.OpenRead(path, MaxFileBytes, out problem);
+            if (fs == null) { if (problem == "missing") problem = null; return null; }
             using var br = new BinaryReader(fs);
-            if (br.ReadUInt32() != Magic) return null;
+            if (br.ReadUInt32() != Magic) { problem = "not a picture of this cache"; return null; }
             int w = br.ReadInt32(), h = br.ReadInt32();
             byte filter = br.ReadByte();
             int keyLen = br.ReadInt32();
-            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || keyLen < 0 || keyLen > MaxKey || filter > 1) return null;
-            if (Encoding.UTF8.GetString(br.ReadBytes(keyLen)) != key) return null;
+            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || keyLen < 0 || keyLen > MaxKey || filter > 1) { problem = "damaged header"; return null; }
+            var keyBytes = br.ReadBytes(keyLen);
+            if (Encoding.UTF8.GetString(keyBytes) != key) return null; // another picture's file: a clash of names, quietly painted again
+            if ((width > 0 && w != width) || (height > 0 && h != height)) { problem = $"{w} x {h} where {width} x {height} was asked"; return null; }
+            ulong sum = br.ReadUInt64();
             // The packed pixels fill the rest of the file exactly: a file cut short or with more after it is not whole.
-            if (br.ReadInt64() != fs.Length - fs.Position) return null;
+            if (br.ReadInt64() != fs.Length - fs.Position) { problem = "cut short or run on"; return null; }
             var px = new Color32[w * h];
             var bytes = MemoryMarshal.AsBytes(px.AsSpan());
             using (var z = new ZLibStream(fs, CompressionMode.Decompress, leaveOpen: true))
@@ -109,20 +117,41 @@ public sealed class PictureCache
                 while (got < bytes.Length)
                 {
                     int n = z.Read(bytes[got..]);
-                    if (n == 0) return null;
+                    if (n == 0) { problem = "fewer pixels than its size"; return null; }
                     got += n;
                 }
                 Span<byte> more = stackalloc byte[1];
-                if (z.Read(more) != 0) return null;
+                if (z.Read(more) != 0) { problem = "more pixels than its size"; return null; }
             }
+            if (Checksum(w, h, filter, keyBytes, bytes) != sum) { problem = "pixels do not match their checksum"; return null; }
             var t = Texture2D.FromPixels(w, h, px);
             t.filterMode = (FilterMode)filter;
             return t;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or ArgumentException)
         {
+            problem = e.Message;
             return null;
         }
+        finally
+        {
+            if (problem != null) Debug.LogWarning($"Picture cache: '{key}' not read ({problem}); painted again.");
+        }
+    }
+
+    const long MaxFileBytes = (long)MaxSide * MaxSide * 4 + 2 * MaxKey;
+
+    /// <summary>A 64-bit checksum of a picture's size, filter, key and pixels, eight bytes at a step (a few
+    /// tenths of a millisecond for a megabyte of pixels).</summary>
+    static ulong Checksum(int w, int h, byte filter, ReadOnlySpan<byte> key, ReadOnlySpan<byte> pixels)
+    {
+        ulong c = 1469598103934665603UL ^ (uint)w ^ ((ulong)(uint)h << 32);
+        c = (c ^ filter) * 1099511628211UL;
+        foreach (var b in key) c = (c ^ b) * 1099511628211UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(pixels);
+        foreach (var word in words) c = (c ^ word) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL;
+        for (int i = words.Length * 8; i < pixels.Length; i++) c = (c ^ pixels[i]) * 1099511628211UL;
+        return c;
     }
 
     /// <summary>Keeps a copy of the picture, written in the background (one at a time, at low cost to the
@@ -165,8 +194,8 @@ public sealed class PictureCache
         try
         {
             var path = SoundPathOf(key);
-            if (!File.Exists(path)) return null;
-            using var fs = File.OpenRead(path);
+            using var fs = RegularFile.OpenRead(path, MaxSoundBytes + 8 + MaxKey, out _);
+            if (fs == null) return null;
             using var br = new BinaryReader(fs);
             if (br.ReadUInt32() != SoundMagic) return null;
             int keyLen = br.ReadInt32();
@@ -211,10 +240,12 @@ public sealed class PictureCache
     void WriteNow(string key, int w, int h, byte filter, Color32[] px)
     {
         using var ms = new MemoryStream();
+        var k = Encoding.UTF8.GetBytes(key);
         using (var bw = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
         {
-            var k = Encoding.UTF8.GetBytes(key);
-            bw.Write(Magic); bw.Write(w); bw.Write(h); bw.Write(filter); bw.Write(k.Length); bw.Write(k); bw.Write(0L);
+            bw.Write(Magic); bw.Write(w); bw.Write(h); bw.Write(filter); bw.Write(k.Length); bw.Write(k);
+            bw.Write(Checksum(w, h, filter, k, MemoryMarshal.AsBytes(px.AsSpan())));
+            bw.Write(0L);
         }
         long start = ms.Length;
         using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true))

@@ -2,6 +2,8 @@
 public static class SFXPlayer
 {
     static AudioMixerGroup sfxMixerGroup;
+    /// <summary>Real seconds a one-shot object lives at the least: a frame, even at a low frame rate.</summary>
+    public const float MinimumLife = 0.05f;
     internal static void ResetStatics() => sfxMixerGroup = null;
 
     public static void PlayClipAt(AudioClip clip, Vector3 position, float volume)
@@ -21,8 +23,9 @@ public static class SFXPlayer
         source.volume = volume;
         source.outputAudioMixerGroup = sfxMixerGroup;
         source.Play();
-        // Counted in unscaled time: a delay in scaled time would never run out with the time scale at 0.
-        EngineObject.DestroyAfterRealtime(go, clip.length * MathF.Max(Time.timeScale, 0.01f));
+        // The clip plays in real time whatever the time scale, so its object lives the clip's real length in
+        // real time (scaled, a slowed game cut the sound off half way); a clip of no length still gets a frame.
+        EngineObject.DestroyAfterRealtime(go, MathF.Max(clip.length, MinimumLife));
     }
 }
 

@@ -26,26 +26,32 @@ public class SfxPlayerTests
         Assert.Equal(new Vector3(3, -1, 0), go.transform.position);
     }
 
-    // The object lives for the clip's length scaled by the time scale, at least 1 % of it, counted in real
-    // time: with the time scale at 0 a delay in game time would never run out.
+    // The sound plays in real time whatever the time scale, so the object lives the clip's real length in real
+    // time (a game slowed to half speed used to cut its sounds off half way); a clip of no length still gets a frame.
     [Theory]
     [InlineData(1f, 0.5f, 0.5f)]
-    [InlineData(2f, 0.5f, 1f)]
-    [InlineData(0.5f, 0.5f, 0.25f)]
-    [InlineData(0f, 10f, 0.1f)]
-    [InlineData(0.001f, 10f, 0.1f)]
-    public void TheOneShotObjectLivesTheClipLengthScaledByTheTimeScaleInRealTime(float timeScale, float length, float lives)
+    [InlineData(2f, 0.5f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0.001f, 1f, 1f)]
+    [InlineData(0f, 0f, SFXPlayer.MinimumLife)]
+    public void TheOneShotObjectLivesTheClipsRealLengthInRealTimeWhateverTheTimeScale(float timeScale, float length, float lives)
     {
         var app = App.Bare();
         Time.timeScale = timeScale;
         SFXPlayer.PlayClipAt(Fx.Clip(length), Vector3.Zero, 1f);
         var go = GameObject.Find("One shot audio");
 
-        app.Run(lives - 0.04f);
+        app.Frame();
+        Assert.True(go.IsAlive);
+        if (lives > 0.05f) app.Run(lives - 0.04f);
         Assert.True(go.IsAlive);
         app.Run(0.08f);
         Assert.False(go.IsAlive);
         Assert.Null(GameObject.Find("One shot audio"));
+        // What was heard: the whole clip, not cut off by the object's end.
+        var voice = app.Audio.Played.Single(v => v.Clip.length == length);
+        Assert.True(voice.StopTime is null || voice.StopTime - voice.StartTime >= length - 0.02f, $"stopped after {voice.StopTime - voice.StartTime} s of a {length} s clip");
     }
 
     [Theory]

@@ -69,6 +69,46 @@ public class PictureCacheTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_picture_of_the_right_name_that_is_not_what_was_asked_is_painted_again_never_drawn_scrambled()
+    {
+        var app = App.Bare();
+        var cache = new PictureCache(root);
+        WithCache(cache, (key, painted) =>
+        {
+            var right = Painted(24, 10, FilterMode.Bilinear);
+            // The picture's own file with its width and height swapped in the header: as many pixels, drawn scrambled.
+            cache.Write(key, right);
+            cache.Flush();
+            var file = Directory.GetFiles(root).Single();
+            var bytes = File.ReadAllBytes(file);
+            (bytes[4], bytes[8]) = (bytes[8], bytes[4]);
+            File.WriteAllBytes(file, bytes);
+            Assert.Null(cache.Read(key));
+            Assert.Contains(app.Log, m => m.Contains(key) && m.Contains("do not match their checksum"));
+
+            // A whole file of that name, checksum and all, of another size (another painter's picture).
+            cache.Write(key, Painted(10, 24, FilterMode.Bilinear));
+            cache.Flush();
+            Assert.Equal((10, 24), (cache.Read(key).width, cache.Read(key).height));
+            Assert.Null(cache.Read(key, 24, 10));
+
+            // Asked with its size, the painter paints it again and the file is written anew.
+            var t = Art.Generated(key, () => { painted.Count++; return Painted(24, 10, FilterMode.Bilinear); }, 24, 10);
+            Assert.Equal(1, painted.Count);
+            Assert.Equal(right.GetPixels32(), t.GetPixels32());
+            cache.Flush();
+            Assert.Equal(right.GetPixels32(), cache.Read(key, 24, 10).GetPixels32());
+
+            // Read back after the upload, a copy of the wrong shape planted meanwhile is not taken either.
+            cache.Write(key, Painted(10, 24, FilterMode.Bilinear));
+            cache.Flush();
+            Assert.True(t.ReleasePixels());
+            Assert.Equal(right.GetPixels32(), t.PixelsForUpload());
+            Assert.Equal(2, painted.Count);
+        });
+    }
+
     sealed class Counter { public int Count; }
 
     /// <summary>Runs with the app's picture maker keeping its pictures in <paramref name="cache"/>, under a key
