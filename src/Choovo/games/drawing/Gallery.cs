@@ -311,7 +311,8 @@ public static class Gallery
     }
 
     /// <summary>A small picture of a drawing for its card, laid on white, from its pixels with the rows from the
-    /// bottom as the canvas keeps them, or from the top as a file has them.</summary>
+    /// bottom as the canvas keeps them, or from the top as a file has them. The card's rows run from the top, as
+    /// every picture shown on the interface does (they ran from the bottom, and every card stood on its head).</summary>
     public static Texture2D Thumbnail(byte[] raw, int w, int h, int width, bool topRowFirst = false)
     {
         int tw = Math.Max(1, Math.Min(width, w)), th = Math.Max(1, (int)((long)h * tw / w));
@@ -325,7 +326,7 @@ public static class Gallery
                 for (int sy = sy0; sy < sy1; sy += 2)
                     for (int sx = sx0; sx < sx1; sx += 2)
                     {
-                        int o = ((topRowFirst ? h - 1 - sy : sy) * w + sx) * 4, a = raw[o + 3];
+                        int o = ((topRowFirst ? sy : h - 1 - sy) * w + sx) * 4, a = raw[o + 3];
                         r += (raw[o] * a + 255 * (255 - a)) / 255; g += (raw[o + 1] * a + 255 * (255 - a)) / 255; b += (raw[o + 2] * a + 255 * (255 - a)) / 255; n++;
                     }
                 px[y * tw + x] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);

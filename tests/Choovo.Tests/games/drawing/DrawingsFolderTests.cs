@@ -41,7 +41,7 @@ public class DrawingsFolderTests : IDisposable
         return app;
     }
 
-    /// <summary>The red of the centre of each card shown, in row order.</summary>
+    /// <summary>The red of the centre of each card shown, in row order (the pixel just below the middle row).</summary>
     static List<byte> CardReds(App app)
     {
         var box = app.Find<Toolbox>();
@@ -81,13 +81,13 @@ public class DrawingsFolderTests : IDisposable
         var (hostile, app, cardsAfter) = TimedOpening(data);
         Console.WriteLine($"Five 8192 x 8192 drawings and a 1.5 GB bomb: the opening took {hostile.total:0} ms of the main thread " +
                           $"(longest frame {hostile.longest:0} ms), against {clean.total:0} ms (longest {clean.longest:0} ms) with no drawings; every card after {cardsAfter:0} ms");
-        // Green at the centre of the quarters pictures, the bomb's white second.
-        Assert.Equal(new byte[] { 30, 255, 30, 30, 30 }, CardReds(app));
+        // Yellow at the centre of the quarters pictures (the first pixel of the bottom right), the bomb's white second.
+        Assert.Equal(new byte[] { 240, 255, 240, 240, 240 }, CardReds(app));
         var card = (Texture2D)app.Find<Toolbox>().galleryPictures[0].texture;
         Assert.Equal((256, 256), (card.width, card.height));
-        var px = card.GetPixels32(); // rows from the bottom
-        Assert.Equal(new Color32(220, 30, 30, 255), px[(card.height - 1) * card.width + card.width / 4]);
-        Assert.Equal(new Color32(30, 30, 220, 255), px[card.width / 4]);
+        var px = card.GetPixels32(); // rows from the top, the right way up on the chooser
+        Assert.Equal(new Color32(220, 30, 30, 255), px[card.width / 4]);
+        Assert.Equal(new Color32(30, 30, 220, 255), px[(card.height - 1) * card.width + card.width / 4]);
     }
 
     /// <summary>Opens the scene on <paramref name="folder"/> and times the main thread's share of it: each frame
