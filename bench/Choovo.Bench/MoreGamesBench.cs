@@ -15,7 +15,7 @@ namespace Choovo.Bench;
 public class MoreGamesBench
 {
     HeadlessHost host;
-    byte[] feed, iconPng, bigPng;
+    byte[] feed, tinyFeed, iconPng, bigPng;
     DecodedPicture icon;
     int frame;
 
@@ -33,6 +33,7 @@ public class MoreGamesBench
         for (int i = 0; i < 200; i++)
             sb.Append($"<game><name>Game {i}</name><androidurl>https://play.google.com/store/apps/details?id=g{i}</androidurl><iosurl>https://apps.apple.com/app/g{i}</iosurl><icon></icon></game>");
         feed = Encoding.UTF8.GetBytes(sb.Append("</games>").ToString());
+        tinyFeed = Encoding.UTF8.GetBytes(Choovo.FeedServer.HostileFeeds.TinyEntries());
         iconPng = Png(256);
         bigPng = Png(2048);
         icon = (DecodedPicture)Pictures.Decode(iconPng, 256);
@@ -51,13 +52,19 @@ public class MoreGamesBench
     /// <summary>Parsing the 200-entry feed and placing its entries, as the page does when the feed arrives
     /// (then removing them again, so that every run starts from the same page).</summary>
     [Benchmark]
-    public int ReadAndLayOut200()
+    public int ReadAndLayOut200() => ReadAndLayOut(feed);
+
+    /// <summary>The same for a 1 MB feed of 40,000 tiny games (500 kept, those near the view made).</summary>
+    [Benchmark]
+    public int ReadAndLayOutTinyMegabyte() => ReadAndLayOut(tinyFeed);
+
+    int ReadAndLayOut(byte[] xml)
     {
         host.Runtime.MakeCurrent();
         var go = new GameObject("BenchStrip");
         var strip = go.AddComponent<MoreGames>(m => m.gameprefab = MoreGamesScene.EntryPrefab);
         strip.enabled = false;
-        var doc = FeedReader.Parse(feed);
+        var doc = FeedReader.Parse(xml);
         strip.Layout(FeedReader.Entries(doc).Select(Game.FromEntry));
         int n = strip.frames.Count;
         EngineObject.Destroy(go);

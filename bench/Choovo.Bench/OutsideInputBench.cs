@@ -8,13 +8,12 @@ namespace Choovo.Bench;
 
 /// <summary>What hostile input from outside costs, now that it is read through the bounded reader: an 8192 × 8192
 /// drawing made into a card (a worker's share, one card at a time) and read onto a full-HD canvas (the main
-/// thread's share at the scene's start when it is the newest drawing), a 64 × 64 header over 1.5 GB of data,
-/// and a 1 MB feed of 40,000 tiny games read and laid out. Against them: the same for a full-HD drawing.</summary>
+/// thread's share at the scene's start when it is the newest drawing) and a 64 × 64 header over 1.5 GB of
+/// data. Against them: the same for a full-HD drawing. (The feeds' figures are in MoreGamesBench.)</summary>
 [MemoryDiagnoser]
 public class OutsideInputBench
 {
-    byte[] huge, bomb, drawing, tinyFeed;
-    HeadlessHost host;
+    byte[] huge, bomb, drawing;
 
     static readonly PictureLimits Card = new(8192, 64 << 20, 256, 256), Canvas = new(8192, 64 << 20, 1425, 1080);
 
@@ -33,12 +32,6 @@ public class OutsideInputBench
                 for (int x = Math.Max(0, cx - 200); x < Math.Min(1425, cx + 200); x++) rgba[(y * 1425 + x) * 4] = r;
         }
         drawing = PngCodec.EncodeRgba(rgba, 1425, 1080, System.IO.Compression.CompressionLevel.Fastest, bottomRowFirst: true);
-        tinyFeed = System.Text.Encoding.UTF8.GetBytes(HostileFeeds.TinyEntries());
-
-        host = new HeadlessHost();
-        ChoovoApp.Boot(host.Runtime, new Settings { PromoServer = "http://127.0.0.1:9/" }, null);
-        host.Runtime.Scenes.LoadNow(host.Runtime, MoreGamesScene.Name);
-        host.Frame(2);
     }
 
     [Benchmark] public PngPicture Card8192() => PngReader.Read(huge, Card, out _);
@@ -48,21 +41,6 @@ public class OutsideInputBench
     [Benchmark] public PngPicture CanvasFullHdDrawing() => PngReader.Read(drawing, Canvas, out _);
     /// <summary>The full decoder on the same drawing (what the assets go through).</summary>
     [Benchmark] public byte[] FullDecoderFullHdDrawing() => PngCodec.DecodeRgba(drawing, out _, out _);
-
-    /// <summary>The 1 MB feed of tiny games read (500 kept) and laid out on the page, as when it arrives.</summary>
-    [Benchmark]
-    public int ReadAndLayOutTinyMegabyte()
-    {
-        host.Runtime.MakeCurrent();
-        var go = new GameObject("BenchStrip");
-        var strip = go.AddComponent<MoreGames>(m => m.gameprefab = MoreGamesScene.EntryPrefab);
-        strip.enabled = false;
-        strip.Layout(FeedReader.Entries(FeedReader.Parse(tinyFeed)).Select(Game.FromEntry));
-        int n = strip.frames.Count;
-        EngineObject.Destroy(go);
-        host.Runtime.Step(1f / 60f);
-        return n;
-    }
 }
 
 /// <summary>The main thread's share of opening the drawing scene (its build and first frame, where the newest
