@@ -100,7 +100,7 @@ public static class Program
         var scripted = script != null ? new ScriptedInput() : null;
         var hostOptions = new HostOptions
         {
-            Title = "Choovo", Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen || o.Kiosk,
+            Title = "Choovo", IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "locomotive.png"), Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen || o.Kiosk,
             FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
         };
         RaylibHost opened;

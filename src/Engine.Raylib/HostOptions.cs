@@ -4,6 +4,13 @@ namespace Engine.RaylibBackend;
 public sealed class HostOptions
 {
     public string Title = "Choovo";
+    /// <summary>The window's class (WM_CLASS on X11), which a desktop entry's StartupWMClass names so that
+    /// the taskbar files the window under its menu entry. The window library takes it from the title the
+    /// window opens with, so the window opens with this title and then shows <see cref="Title"/>.</summary>
+    public string WindowClass = "Choovo";
+    /// <summary>A square picture file (PNG) that the window shows as its icon in the taskbar and the window
+    /// switcher, handed over at several sizes just after the first frame; none: the desktop's generic icon.</summary>
+    public string IconFile;
     public int Width = 1280, Height = 720;
     public bool Resizable = true;
     /// <summary>Starts as a borderless window covering the monitor.</summary>

@@ -62,7 +62,9 @@ public sealed class RaylibHost : IDisposable
         var audioOpening = Task.Run(audio.Open);
         try
         {
-            Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "");
+            var windowClass = string.IsNullOrEmpty(this.options.WindowClass) ? this.options.Title ?? "" : this.options.WindowClass;
+            Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), windowClass);
+            if ((this.options.Title ?? "") != windowClass) Raylib.SetWindowTitle(this.options.Title ?? "");
             Mark("window");
         }
         finally
@@ -136,8 +138,17 @@ public sealed class RaylibHost : IDisposable
             Mark("first-shown");
             firstFrameDone = true;
             FirstFramePresented?.Invoke(MillisecondsSinceProcessStart());
+            // The icon's few milliseconds of decoding and scaling wait until the child sees the train.
+            if (options.IconFile != null) icon = Task.Run(() => WindowIcon.Scale(options.IconFile));
+        }
+        else if (icon is { IsCompleted: true })
+        {
+            using (var sizes = icon.IsCompletedSuccessfully ? icon.Result : null) sizes?.Apply();
+            icon = null;
         }
     }
+
+    Task<WindowIcon> icon;
 
     readonly Stopwatch sinceInput = Stopwatch.StartNew();
     int lastW, lastH;
@@ -227,6 +238,60 @@ public sealed class RaylibHost : IDisposable
         Renderer.Dispose();
         audio.CloseDevice(TimeSpan.FromSeconds(1));
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>A window icon at the sizes taskbars, switchers and title bars draw it, scaled from one picture
+/// by the window library, so that none of them blurs a single large image down itself.</summary>
+sealed unsafe class WindowIcon : IDisposable
+{
+    /// <summary>256 and larger would add a quarter of a megabyte to the window's properties for no
+    /// desktop that draws a window's own icon that large (software centres use the installed icon set).</summary>
+    public static readonly int[] Sizes = { 16, 24, 32, 48, 64, 128 };
+    /// <summary>An icon is a small square; anything else in its place is not decoded.</summary>
+    const long MaxFileBytes = 4 << 20;
+    const int MaxSide = 1024;
+
+    readonly Raylib_cs.Image[] images;
+
+    WindowIcon(Raylib_cs.Image[] images) => this.images = images;
+
+    /// <summary>Decodes and scales the picture (any thread); null when it cannot be read or is no square.</summary>
+    public static WindowIcon Scale(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.Length > MaxFileBytes) return null;
+            var source = Raylib.LoadImage(file.FullName);
+            if (source.Data == null) return null;
+            try
+            {
+                if (source.Width != source.Height || source.Width > MaxSide) return null;
+                Raylib.ImageFormat(ref source, PixelFormat.UncompressedR8G8B8A8);
+                var scaled = new Raylib_cs.Image[Sizes.Length];
+                for (int i = 0; i < Sizes.Length; i++)
+                {
+                    scaled[i] = Raylib.ImageCopy(source);
+                    Raylib.ImageResize(ref scaled[i], Sizes[i], Sizes[i]);
+                }
+                return new WindowIcon(scaled);
+            }
+            finally { Raylib.UnloadImage(source); }
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Hands the sizes to the window (main thread, window open).</summary>
+    public void Apply()
+    {
+        fixed (Raylib_cs.Image* p = images) Raylib.SetWindowIcons(p, images.Length);
+    }
+
+    public void Dispose()
+    {
+        foreach (var i in images) Raylib.UnloadImage(i);
     }
 }
 
