@@ -1,27 +1,34 @@
 #!/usr/bin/env bash
 # Makes what a family installs, from a clean clone:
+#   out/metadata/                      what desktops and stores read, laid out as under /usr/share: the
+#                                      AppStream metadata, the menu entry, the icon set (and the .ico)
 #   out/linux-x64/                     the self-contained, ahead-compiled folder: the program, install.sh
-#                                      and share/ (the menu entry, the icon set, the AppStream metadata)
+#                                      and share/ (the metadata above)
 #   out/choovo_VERSION_amd64.deb       the same folder as a Debian package
 #   out/win-x64/                       the Windows folder, its icon inside Choovo.exe
 #   out/choovo-VERSION-win-x64.zip     that folder zipped
-# usage: tools/release/build.sh [linux-x64|win-x64 ...]   (both by default)
+# usage: tools/release/build.sh [linux-x64|win-x64|metadata ...]   (the first two by default; the
+#        metadata is made in every case)
 # environment:
 #   CHOOVO_RELEASE_OUT=DIR             put them in DIR instead of out/
-#   CHOOVO_SCREENSHOT_URL=URL          the address at which this repository's docs/ folder is published
-#                                      (https://.../docs/): the metadata then lists its screenshots, which
-#                                      stores show; without it the metadata has none (never a made-up one)
+#   CHOOVO_SCREENSHOT_URL=URL          the https:// address at which this repository's docs/ folder is
+#                                      published: the metadata then lists its screenshots (those named
+#                                      in screenshots.txt), which software centres show; without it the
+#                                      metadata has none, never a made-up address
 #   CHOOVO_MAINTAINER="Name <mail>"    the package's maintainer (default: the project's own identity)
-# Needs the .NET SDK, rsvg-convert (librsvg2-bin), zip, strip (binutils) and dpkg-deb; the three Debian
-# packages before dpkg-deb are installed with apt-get when missing. appstreamcli, desktop-file-validate and lintian check the results
-# where they are installed.
+# Needs the .NET SDK and dpkg-deb; rsvg-convert (librsvg2-bin), zip and strip (binutils) are installed
+# with apt-get when missing. appstreamcli, desktop-file-validate and lintian check the results where
+# they are installed.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=tools/release
 id=com.choovo.Choovo
 out="${CHOOVO_RELEASE_OUT:-$PWD/out}"
 maintainer="${CHOOVO_MAINTAINER:-Choovo Developers <dev@choovo.invalid>}"
-rids=("$@"); [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
+targets=("$@"); [ ${#targets[@]} -gt 0 ] || targets=(linux-x64 win-x64)
+for t in "${targets[@]}"; do
+  case "$t" in linux-x64 | win-x64 | metadata) ;; *) echo "error: unknown target '$t' (linux-x64, win-x64, metadata)" >&2; exit 2 ;; esac
+done
 
 need() { command -v "$1" >/dev/null 2>&1; }
 as_root() { if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi; }
@@ -43,31 +50,26 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-# Every icon comes from the one drawing of the locomotive.
-sizes=(16 24 32 48 64 128 256 512)
-for s in "${sizes[@]}"; do
-  rsvg-convert --width="$s" --height="$s" --keep-aspect-ratio --output="$work/icon-$s.png" "$here/$id.svg"
-done
-
 le() { # le VALUE BYTES: the value as that many little-endian bytes
   local i
   for ((i = 0; i < $2; i++)); do printf "\\$(printf %03o $((($1 >> (8 * i)) & 255)))"; done
 }
-# A Windows icon file holding PNG images (which Windows reads from Vista on): a directory of sizes, then
-# the images themselves.
+
+# write_ico FILE SIZE...: a Windows icon file of the set's PNG images (which Windows reads from Vista on):
+# a directory of the sizes, then the images themselves.
 write_ico() {
-  local ico=$1 offset s bytes
+  local ico=$1 offset s bytes png
   shift
   offset=$((6 + 16 * $#))
   {
     le 0 2; le 1 2; le $# 2
     for s in "$@"; do
-      bytes=$(stat -c %s "$work/icon-$s.png")
+      bytes=$(stat -c %s "$icons/${s}x$s/apps/$id.png")
       le $((s % 256)) 1; le $((s % 256)) 1; le 0 1; le 0 1 # 256 is written as 0
       le 1 2; le 32 2; le "$bytes" 4; le "$offset" 4
       offset=$((offset + bytes))
     done
-    for s in "$@"; do cat "$work/icon-$s.png"; done
+    for s in "$@"; do cat "$icons/${s}x$s/apps/$id.png"; done
   } >"$ico"
 }
 
@@ -79,7 +81,7 @@ png_size() { # the width and height attributes of a PNG file, from its header
 
 # The Debian changelog, from the metadata's releases (newest first, as they stand there).
 changelog() {
-  local v d text
+  local v d rest text
   grep -o '<release version="[^"]*" date="[^"]*"[^>]*>' "$1" | while IFS='"' read -r _ v _ d rest; do
     text=""
     case "$rest" in */\>) ;; *)
@@ -92,8 +94,21 @@ changelog() {
   done
 }
 
-# The metadata, with the screenshots' addresses when it is known where they are published.
-metainfo="$work/$id.metainfo.xml"
+# The metadata: the icon set from the one drawing of the locomotive, the menu entry, and the AppStream
+# file with the screenshots' addresses when it is known where they are published.
+meta="$out/metadata"
+rm -rf "$meta"
+icons="$meta/icons/hicolor"
+mkdir -p "$meta/applications" "$meta/metainfo" "$icons/scalable/apps"
+sizes=(16 24 32 48 64 128 256 512)
+for s in "${sizes[@]}"; do
+  mkdir -p "$icons/${s}x$s/apps"
+  rsvg-convert --width="$s" --height="$s" --keep-aspect-ratio --output="$icons/${s}x$s/apps/$id.png" "$here/$id.svg"
+done
+cp "$here/$id.svg" "$icons/scalable/apps/"
+write_ico "$meta/$id.ico" 16 24 32 48 64 128 256
+cp "$here/$id.desktop" "$meta/applications/"
+metainfo="$meta/metainfo/$id.metainfo.xml"
 if [ -n "${CHOOVO_SCREENSHOT_URL:-}" ]; then
   base="${CHOOVO_SCREENSHOT_URL%/}/"
   case "$base" in https://*) ;; *) echo "error: CHOOVO_SCREENSHOT_URL must be an https:// address" >&2; exit 1 ;; esac
@@ -104,10 +119,9 @@ if [ -n "${CHOOVO_SCREENSHOT_URL:-}" ]; then
     while IFS='|' read -r file caption; do
       [ -n "$file" ] && [ "${file:0:1}" != "#" ] || continue
       [ -f "docs/$file" ] || { echo "error: docs/$file (listed in $here/screenshots.txt) does not exist" >&2; exit 1; }
-      dims="$(png_size "docs/$file")"
       echo "    <screenshot$kind>"
       echo "      <caption>$caption</caption>"
-      echo "      <image type=\"source\" $dims>$base$file</image>"
+      echo "      <image type=\"source\" $(png_size "docs/$file")>$base$file</image>"
       echo "    </screenshot>"
       kind=""
     done <"$here/screenshots.txt"
@@ -118,20 +132,19 @@ else
   cp "$here/$id.metainfo.xml" "$metainfo"
   echo "note: CHOOVO_SCREENSHOT_URL is not set, so the metadata lists no screenshots" >&2
 fi
-need appstreamcli && appstreamcli validate --no-net --explain "$metainfo" >&2
-need desktop-file-validate && desktop-file-validate "$here/$id.desktop" >&2
+# Offline the validator cannot fetch the screenshots; where they are published, check them with
+# appstreamcli validate --explain on the file itself.
+if need appstreamcli; then appstreamcli validate --no-net --explain "$metainfo" >&2; fi
+if need desktop-file-validate; then desktop-file-validate "$meta/applications/$id.desktop" >&2; fi
+echo "$meta"
 
-for rid in "${rids[@]}"; do
+for rid in "${targets[@]}"; do
+  [ "$rid" != metadata ] || continue
   rm -rf "${out:?}/$rid"
   extra=()
-  if [ "$rid" = win-x64 ]; then
-    write_ico "$work/$id.ico" 16 24 32 48 64 128 256
-    extra=(-p:ApplicationIcon="$work/$id.ico")
-  fi
+  [ "$rid" != win-x64 ] || extra=(-p:ApplicationIcon="$meta/$id.ico")
   dotnet publish src/Choovo -p:PublishProfile="$rid" -p:PublishDir="$out/$rid/" "${extra[@]}" -v quiet -nologo
   rm -f "$out/$rid"/*.pdb "$out/$rid"/*.xml
-  # The window library comes with its symbols (about 200 KB).
-  [ "$rid" != linux-x64 ] || strip --strip-unneeded "$out/$rid/libraylib.so"
   echo "$out/$rid"
   if [ "$rid" = win-x64 ]; then
     zip="$out/choovo-$version-win-x64.zip"
@@ -142,26 +155,20 @@ for rid in "${rids[@]}"; do
     continue
   fi
 
-  # The folder: the program, install.sh, and what a desktop reads, laid out as under /usr/share.
-  share="$out/$rid/share"
-  mkdir -p "$share/applications" "$share/metainfo" "$share/icons/hicolor/scalable/apps"
-  cp "$here/$id.desktop" "$share/applications/"
-  cp "$metainfo" "$share/metainfo/"
-  for s in "${sizes[@]}"; do
-    mkdir -p "$share/icons/hicolor/${s}x$s/apps"
-    cp "$work/icon-$s.png" "$share/icons/hicolor/${s}x$s/apps/$id.png"
-  done
-  cp "$here/$id.svg" "$share/icons/hicolor/scalable/apps/"
+  # The window library comes with its symbols (about 200 KB).
+  strip --strip-unneeded "$out/$rid/libraylib.so"
+  cp -R "$meta" "$out/$rid/share"
+  rm "$out/$rid/share/$id.ico"
   cp "$here/install.sh" "$out/$rid/"
   chmod +x "$out/$rid/install.sh" "$out/$rid/Choovo"
 
   # The Debian package of the same folder.
   root="$work/deb"
   rm -rf "$root"
-  mkdir -p "$root/DEBIAN" "$root/usr/bin" "$root/usr/lib" "$root/usr/share/doc/choovo" "$root/usr/share/man/man6"
+  mkdir -p "$root/DEBIAN" "$root/usr/bin" "$root/usr/lib" "$root/usr/share/doc/choovo" "$root/usr/share/man/man6" "$root/usr/share/lintian/overrides"
   cp -R "$out/$rid" "$root/usr/lib/choovo"
   rm -rf "$root/usr/lib/choovo/share" "$root/usr/lib/choovo/install.sh"
-  cp -R "$share/applications" "$share/icons" "$share/metainfo" "$root/usr/share/"
+  cp -R "$out/$rid/share/." "$root/usr/share/"
   ln -s ../lib/choovo/Choovo "$root/usr/bin/choovo"
   gzip -9n <"$here/choovo.6" >"$root/usr/share/man/man6/choovo.6.gz"
   "$here/copyright.sh" >"$root/usr/share/doc/choovo/copyright"
@@ -170,11 +177,12 @@ for rid in "${rids[@]}"; do
   packages="$(dotnet nuget locals global-packages --list | sed 's/^[^:]*: *//')"
   cp "$packages/microsoft.netcore.app.runtime.linux-x64/$pack/THIRD-PARTY-NOTICES.TXT" "$root/usr/share/doc/choovo/dotnet-third-party-notices.txt"
   changelog "$metainfo" | gzip -9n >"$root/usr/share/doc/choovo/changelog.gz"
+  cp "$here/lintian-overrides" "$root/usr/share/lintian/overrides/choovo"
   find "$root" -type d -exec chmod 755 {} +
   find "$root" -type f -exec chmod 644 {} +
   chmod 755 "$root/usr/lib/choovo/Choovo" "$root/usr/lib/choovo/createdump"
-  mkdir -p "$root/usr/share/lintian/overrides"
-  cp "$here/lintian-overrides" "$root/usr/share/lintian/overrides/choovo"
+  # The window library opens the display's and the sound server's libraries itself, so they are named
+  # here rather than found from what the programs link.
   cat >"$root/DEBIAN/control" <<CONTROL
 Package: choovo
 Version: $version
@@ -199,5 +207,10 @@ CONTROL
   deb="$out/choovo_${version}_amd64.deb"
   dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
   echo "$deb"
-  if need lintian; then lintian --fail-on error "$deb" >&2; fi
+  if need lintian; then
+    lint_exit=0
+    lint="$(lintian --fail-on error "$deb" 2>&1)" || lint_exit=$?
+    printf '%s\n' "$lint" | grep -v '^running with root privileges' >&2 || true
+    [ "$lint_exit" -eq 0 ] || { echo "error: lintian found errors in $deb" >&2; exit 1; }
+  fi
 done
