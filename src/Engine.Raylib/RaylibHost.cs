@@ -256,6 +256,9 @@ sealed unsafe class WindowIcon : IDisposable
 
     WindowIcon(Raylib_cs.Image[] images) => this.images = images;
 
+    /// <summary>The images' sides and pixel formats, smallest first.</summary>
+    internal IEnumerable<(int Side, PixelFormat Format)> Images => images.Select(i => (i.Width, i.Format));
+
     /// <summary>Decodes and scales the picture (any thread); null when it cannot be read or is no square.</summary>
     public static WindowIcon Scale(string path)
     {
@@ -263,11 +266,15 @@ sealed unsafe class WindowIcon : IDisposable
         {
             var file = new FileInfo(path);
             if (!file.Exists || file.Length > MaxFileBytes) return null;
+            // The header says whether it is a square small enough to decode at all.
+            var head = new byte[33];
+            using (var f = file.OpenRead()) if (f.ReadAtLeast(head, head.Length, false) < head.Length) return null;
+            if (!PngCodec.TryReadSize(head, out int w, out int h) || w != h || w > MaxSide) return null;
             var source = Raylib.LoadImage(file.FullName);
             if (source.Data == null) return null;
             try
             {
-                if (source.Width != source.Height || source.Width > MaxSide) return null;
+                if (source.Width != w || source.Height != h) return null;
                 Raylib.ImageFormat(ref source, PixelFormat.UncompressedR8G8B8A8);
                 var scaled = new Raylib_cs.Image[Sizes.Length];
                 for (int i = 0; i < Sizes.Length; i++)

@@ -92,6 +92,34 @@ public class BackendTests
         Assert.Equal(reused, TextDrawer.Reusable(loaded, loadedAscii, want, textAscii));
 }
 
+public class WindowIconTests
+{
+    [Fact]
+    public void The_icon_is_scaled_from_a_square_picture_and_anything_else_in_its_place_is_left_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("choovo-icon").FullName;
+        try
+        {
+            string Png(string name, int w, int h)
+            {
+                var path = Path.Combine(dir, name);
+                File.WriteAllBytes(path, PngCodec.EncodeRgba(new byte[w * h * 4], w, h));
+                return path;
+            }
+            using (var icon = WindowIcon.Scale(Png("square.png", 256, 256)))
+                Assert.Equal(WindowIcon.Sizes.Select(s => (s, PixelFormat.UncompressedR8G8B8A8)), icon.Images);
+
+            var notPng = Path.Combine(dir, "text.png");
+            File.WriteAllText(notPng, "not a picture");
+            var huge = Path.Combine(dir, "huge.png");
+            using (var f = File.Create(huge)) f.SetLength(64L << 20);
+            foreach (var path in new[] { Png("wide.png", 64, 32), Png("vast.png", 2048, 2048), notPng, huge, Path.Combine(dir, "missing.png"), dir })
+                Assert.Null(WindowIcon.Scale(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public class NativeHeapTests
 {
     [Fact]
