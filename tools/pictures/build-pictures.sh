@@ -42,6 +42,8 @@ for old in "$out"/*.png; do
   [ -e "$work/png/$(basename "$old")" ] || { echo "removing $(basename "$old")"; rm -f "$old"; }
 done
 cp "$work"/png/*.png "$out/"
+# The locomotive is the app's icon too: the release script makes the icon set from its drawing.
+cp "$work/svg/locomotive.svg" "$repo/tools/release/com.choovo.Choovo.svg"
 
 cat >"$out/CREDITS.md" <<CREDITS
 # Pictures

@@ -7,15 +7,18 @@ using System.Xml.Linq;
 
 namespace Choovo.Tests.Smoke;
 
-/// <summary>A test that needs programs on the path (and, when asked, a display); skipped, naming what
-/// is missing and where it comes from, where they are not there.</summary>
-public sealed class ToolFactAttribute : FactAttribute
+/// <summary>A test of the built release: it needs what tools/release/build.sh needs, the programs it names
+/// and, when asked, a display; skipped, naming what is missing and where it comes from, where they are not
+/// there (the script would install its tools with apt-get as root, which a test must not ask for).</summary>
+public sealed class ReleaseFactAttribute : FactAttribute
 {
+    static readonly string[] BuildTools = { "dpkg-deb:dpkg", "rsvg-convert:librsvg2-bin", "zip:zip", "strip:binutils" };
+
     /// <param name="tools">each "program" or "program:Debian package"</param>
-    public ToolFactAttribute(bool display, params string[] tools)
+    public ReleaseFactAttribute(bool display, params string[] tools)
     {
         if (!OperatingSystem.IsLinux()) { Skip = "The release is built and installed on Linux."; return; }
-        var missing = tools.Where(t => !OnPath(t.Split(':')[0])).Select(t => t.Contains(':') ? $"{t.Split(':')[0]} (Debian package {t.Split(':')[1]})" : t).ToList();
+        var missing = BuildTools.Concat(tools).Where(t => !OnPath(t.Split(':')[0])).Select(t => t.Contains(':') ? $"{t.Split(':')[0]} (Debian package {t.Split(':')[1]})" : t).ToList();
         if (missing.Count > 0) Skip = "Not installed: " + string.Join(", ", missing) + " (.ci/run installs them).";
         else if (display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to open the installed program's window.";
@@ -115,7 +118,7 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         return psi;
     }
 
-    [ToolFact(true)]
+    [ReleaseFact(true)]
     public void The_folder_installs_into_the_home_shows_the_train_and_uninstalls_leaving_the_drawings()
     {
         var pub = Path.Combine(release.Out, "linux-x64");
@@ -158,7 +161,7 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         Assert.True(File.Exists(prefs));
     }
 
-    [ToolFact(false, "appstreamcli:appstream", "desktop-file-validate:desktop-file-utils")]
+    [ReleaseFact(false, "appstreamcli:appstream", "desktop-file-validate:desktop-file-utils")]
     public void The_metadata_and_the_menu_entry_pass_their_validators_without_a_warning()
     {
         var meta = Path.Combine(release.Out, "metadata");
@@ -218,7 +221,7 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         Assert.Equal(Path.Combine(ReleaseBuild.SourceRoot, "out", "linux-x64"), Path.GetFullPath(Path.Combine(tools, source.GetProperty("path").GetString()!)));
     }
 
-    [ToolFact(false, "lintian:lintian")]
+    [ReleaseFact(false, "lintian:lintian")]
     public void The_package_passes_lintian()
     {
         var deb = Directory.GetFiles(release.Out, "choovo_*_amd64.deb").Single();
@@ -227,7 +230,7 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         Assert.DoesNotMatch(new Regex(@"^[EW]: ", RegexOptions.Multiline), output);
     }
 
-    [ToolFact(true, "dpkg", "apt-get", "xprop:x11-utils", "xwininfo:x11-utils", "kill")]
+    [ReleaseFact(true, "dpkg", "apt-get", "xprop:x11-utils", "xwininfo:x11-utils", "kill")]
     public void The_package_installs_starts_from_its_menu_entry_with_the_locomotive_and_leaves_the_drawings_when_removed()
     {
         var deb = Directory.GetFiles(release.Out, "choovo_*_amd64.deb").Single();
@@ -289,7 +292,7 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         Assert.Contains("appstarted", File.ReadAllText(prefs));
     }
 
-    [ToolFact(false)]
+    [ReleaseFact(false)]
     public void The_windows_zip_holds_the_program_with_the_icon_set_inside_it()
     {
         var zip = Directory.GetFiles(release.Out, "choovo-*-win-x64.zip").Single();
