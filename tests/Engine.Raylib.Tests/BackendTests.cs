@@ -122,10 +122,10 @@ public class WindowIconTests
 
 public class NativeHeapTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_libraries_code_pages_go_back_to_the_kernel_and_its_code_runs_on_as_before()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "Linux only: the memory map is read from /proc and handed back with madvise");
         var file = Path.GetTempFileName();
         try
         {

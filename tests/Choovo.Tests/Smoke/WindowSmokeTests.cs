@@ -2,23 +2,35 @@ using System.Diagnostics;
 
 namespace Choovo.Tests.Smoke;
 
-/// <summary>A test that needs a real display; skipped, with the reason shown, where there is none.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
+/// <summary>A test that needs a real display; skipped, with the reason shown, where there is none. Its body
+/// may skip itself too (<see cref="Skip.If"/>, <see cref="Needs"/>) when something else it needs is missing.</summary>
+public sealed class DisplayFactAttribute : SkippableFactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames.";
-    }
+    public DisplayFactAttribute() { Skip = Needs.DisplayMissing; }
 }
 
 /// <summary>A table of cases that each need a real display; skipped like <see cref="DisplayFactAttribute"/>.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
+public sealed class DisplayTheoryAttribute : SkippableTheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute() { Skip = Needs.DisplayMissing; }
+}
+
+/// <summary>What a test needs of the machine: each check reports the test as skipped, with its reason,
+/// where the thing is missing, never as passed.</summary>
+public static class Needs
+{
+    /// <summary>Why no window can be shown here, or null.</summary>
+    public static string DisplayMissing =>
+        !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames." : null;
+
+    public static void Linux(string why) => Skip.IfNot(OperatingSystem.IsLinux(), "Linux only: " + why);
+
+    /// <summary>A program this test starts; skipped when it is not installed.</summary>
+    public static string Tool(string path, string package)
     {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" to render real frames.";
+        Skip.IfNot(File.Exists(path), $"{path} is not installed (Debian package {package})");
+        return path;
     }
 }
 
@@ -34,14 +46,9 @@ public class WindowSmokeTests : IDisposable
     {
         var scriptPath = Path.Combine(dir, "script.auto");
         File.WriteAllText(scriptPath, script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Choovo.dll"));
-        foreach (var a in new[] { "--data", Path.Combine(dir, "data"), "--seed", "1", "--autoplay", scriptPath }.Concat(extra)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the game did not finish its script in 90 s"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        using var p = ChildProgram.App(dir, null, new[] { "--data", Path.Combine(dir, "data"), "--seed", "1", "--autoplay", scriptPath }.Concat(extra).ToArray());
+        int exit = p.Finish(TimeSpan.FromSeconds(90), "the game's script");
+        return (exit, p.Output);
     }
 
     [DisplayFact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Choovo.Tests.Smoke;
 
 namespace Choovo.Tests.Kiosk;
@@ -20,14 +19,11 @@ public sealed class KioskSmokeTests : IDisposable
         var script = "key escape\n" + File.ReadAllText(ShippedScriptTests.ScriptPath("kiosk-panel.auto")).Replace("shot kiosk-", "shot " + dir + "/kiosk-");
         var scriptPath = Path.Combine(dir, "panel.auto");
         File.WriteAllText(scriptPath, script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", data, "--seed", "1", "--autoplay", scriptPath }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the kiosk did not finish its script in 90 s"); }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output.Result}");
-        Assert.True(File.Exists(Path.Combine(dir, "kiosk-back.png")), "the script stopped early: " + output.Result);
+        using var p = ChildProgram.App(dir, null, "--data", data, "--seed", "1", "--autoplay", scriptPath);
+        int exit = p.Finish(TimeSpan.FromSeconds(90), "the kiosk's script");
+        var output = p.Output;
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.True(File.Exists(Path.Combine(dir, "kiosk-back.png")), "the script stopped early: " + output);
         Assert.Equal("{\"musicVolume\":12.0,\"sfxVolume\":", File.ReadAllText(Path.Combine(data, "volume.json"))[..32]);
         Assert.DoesNotContain("4711", File.ReadAllText(Path.Combine(data, "log.txt")));
     }

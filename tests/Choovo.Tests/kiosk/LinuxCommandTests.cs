@@ -37,6 +37,22 @@ public sealed class LinuxCommandTests : IDisposable
         return File.Exists(Marks) ? File.ReadAllLines(Marks) : Array.Empty<string>();
     }
 
+    /// <summary>The real starter, noting each program as it is started: once a panel action returns,
+    /// every command it started is in <see cref="Started"/>, so "nothing was started" needs no waiting.</summary>
+    sealed class Watching : IProcessStarter
+    {
+        public readonly SystemProcessStarter Real;
+        public readonly List<string> Started = new();
+        public Watching(string bin) { Real = new SystemProcessStarter { SearchPath = new[] { bin } }; }
+        public CommandOutcome Run(CommandRequest r)
+        {
+            lock (Started) Started.Add(r.ToString());
+            return Real.Run(r);
+        }
+    }
+
+    Watching starter;
+
     KioskApp App(int timeoutSeconds = 10)
     {
         var k = new KioskApp(KioskApp.Linux, scene: null, settings: s => s.KioskCommands = new CommandTable
@@ -48,7 +64,7 @@ public sealed class LinuxCommandTests : IDisposable
             Console = Array.Empty<string>(),
             TimeoutSeconds = timeoutSeconds,
         });
-        KioskSetup.Processes = new SystemProcessStarter { SearchPath = new[] { bin } };
+        KioskSetup.Processes = starter = new Watching(bin);
         return k;
     }
 
@@ -83,7 +99,7 @@ public sealed class LinuxCommandTests : IDisposable
         var k = App();
         StandIn("fake-filter", "if [ \"$1\" = list ]; then " + script.Replace("{path}", k.VolumePath.ToUpperInvariant()) + "; exit 0; fi\n" + $"echo \"fake-filter $*\" >> '{Marks}'");
         new GameObject("cv").AddComponent<ChangeVolume>().CheckUWFException();
-        Thread.Sleep(200);
+        Assert.Equal(new[] { "fake-filter list --all" }, starter.Started);
         Assert.False(File.Exists(Marks), why);
     }
 
@@ -104,14 +120,30 @@ public sealed class LinuxCommandTests : IDisposable
     public void ACheckThatHangsIsStoppedAtTheTimeoutAndAddsNothing()
     {
         Recorder("fake-reboot");
-        StandIn("fake-filter", "if [ \"$1\" = list ]; then echo session; sleep 30; fi\necho \"fake-filter $*\" >> '" + Marks + "'");
+        // The script and its sleep note their process numbers; had either lived on, the script's last line
+        // would have added the exclusion after all.
+        var pids = Path.Combine(bin, "pids.txt");
+        StandIn("fake-filter", $"if [ \"$1\" = list ]; then echo $$ >> '{pids}'; echo session; sleep 30 & echo $! >> '{pids}'; wait; fi\necho \"fake-filter $*\" >> '{Marks}'");
         var k = App(timeoutSeconds: 1);
         var sw = Stopwatch.StartNew();
         new GameObject("cv").AddComponent<ChangeVolume>().CheckUWFException();
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(8), $"the frame was held {sw.Elapsed.TotalSeconds:0.0} s");
         Assert.True(k.App.Log.Any(m => m.Contains("did not end within 1 s")), string.Join("\n", k.App.Log));
-        Thread.Sleep(300);
+        Assert.Equal(new[] { "fake-filter list --all" }, starter.Started);
+        var running = File.ReadAllLines(pids).Select(int.Parse).ToArray();
+        Assert.Equal(2, running.Length);
+        // Gone, not merely waited for: then nothing of the script can still write.
+        var clock = Stopwatch.StartNew();
+        while (running.Any(Alive) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+        Assert.False(running.Any(Alive), "the timed-out check or its sleep still runs");
         Assert.False(File.Exists(Marks));
+    }
+
+    /// <summary>The process exists and is not a zombie waiting to be reaped.</summary>
+    static bool Alive(int pid)
+    {
+        try { return !File.ReadAllText($"/proc/{pid}/stat").Split(") ")[1].StartsWith('Z'); }
+        catch (IOException) { return false; }
     }
 
     [Fact]

@@ -172,18 +172,21 @@ public class FilePrefsTests : IDisposable
         Assert.True(Directory.Exists(FilePath));
         Assert.Empty(AsideFiles());
         Assert.Equal(5, PlayerPrefs.GetInt("level")); // the run goes on with its values in memory
+    }
 
-        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
-        {
-            Directory.Delete(FilePath, true);
-            File.WriteAllText(FilePath, "{\"int\":{\"level\":7}}");
-            File.SetUnixFileMode(FilePath, UnixFileMode.None);
-            rt = Boot();
-            PlayerPrefs.SetInt("level", 8);
-            rt.Step(0.016f);
-            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Assert.Contains("\"level\":7", File.ReadAllText(FilePath));
-        }
+    [SkippableFact]
+    public void A_settings_file_without_read_permission_is_never_overwritten()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes only");
+        Skip.If(Environment.UserName == "root", "root reads a file whatever its mode (the folder case above covers root)");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"int\":{\"level\":7}}");
+        File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        var rt = Boot();
+        PlayerPrefs.SetInt("level", 8);
+        rt.Step(0.016f);
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Contains("\"level\":7", File.ReadAllText(FilePath));
     }
 
     [Fact]
