@@ -8,8 +8,15 @@ namespace Control_Panel
     /// <summary>The kiosk's music and effect levels in slider units (0 to 20 on the panel; 10 by default).</summary>
     public sealed class VolumeSettings
     {
+        /// <summary>The panel's sliders run from 0 to 20 (0% to 100%, a gain of 0 to 0.4).</summary>
+        public const float MinLevel = 0f, MaxLevel = 20f;
+
         public float musicVolume = 10f;
         public float sfxVolume = 10f;
+
+        /// <summary>After <see cref="Parse"/>: the members the file held outside the sliders' range, as
+        /// "name value" (null when none); those were brought back to the nearest end of it.</summary>
+        public string OutOfRange;
 
         /// <summary>One line, no spaces, members in this order; whole numbers with one decimal place
         /// ({"musicVolume":10.0,"sfxVolume":10.0}), other numbers so that they read back exactly.</summary>
@@ -23,20 +30,33 @@ namespace Control_Panel
         }
 
         /// <summary>Any JSON object: members matched by name, others ignored, a missing or non-number
-        /// member reads 0. Throws <see cref="FormatException"/> for anything that is not a JSON object.</summary>
+        /// member reads 0, a level beyond the sliders' range reads as its nearest end (1000 would play
+        /// 28 dB above the panel's top). Throws <see cref="FormatException"/> for anything that is not a
+        /// JSON object.</summary>
         public static VolumeSettings Parse(string json)
         {
             try
             {
                 using var doc = JsonDocument.Parse(json);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the volume file does not hold a JSON object");
-                return new VolumeSettings { musicVolume = Member(doc.RootElement, "musicVolume"), sfxVolume = Member(doc.RootElement, "sfxVolume") };
+                var v = new VolumeSettings();
+                v.musicVolume = v.Member(doc.RootElement, "musicVolume");
+                v.sfxVolume = v.Member(doc.RootElement, "sfxVolume");
+                return v;
             }
             catch (JsonException e) { throw new FormatException("the volume file is not JSON: " + e.Message, e); }
         }
 
-        static float Member(JsonElement o, string name) =>
-            o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : 0f;
+        float Member(JsonElement o, string name)
+        {
+            if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number) return 0f;
+            // Beyond a float's range is "very loud" too, but a number that is not one plays nothing.
+            float f = v.TryGetDouble(out var d) && !double.IsNaN(d) ? (float)Math.Clamp(d, -1e9, 1e9) : 0f;
+            if (f >= MinLevel && f <= MaxLevel) return f;
+            var text = v.GetRawText();
+            OutOfRange = (OutOfRange == null ? "" : OutOfRange + ", ") + name + " " + (text.Length > 24 ? text[..24] + "..." : text);
+            return Math.Clamp(f, MinLevel, MaxLevel);
+        }
     }
 
     /// <summary>Reads and writes the volume file. A write goes whole into a new temporary file beside it
@@ -130,6 +150,12 @@ namespace Control_Panel
             {
                 volumeSettings = VolumeFile.ReadOrSetAside(path);
                 if (volumeSettings == null) { volumeSettings = new VolumeSettings(); SaveVolume(); }
+                else if (volumeSettings.OutOfRange != null)
+                {
+                    // Written back as used, so that the file and the panel say the same.
+                    Debug.LogWarning($"The volume file held levels outside 0 to 20 ({volumeSettings.OutOfRange}); they are used as the nearest end of the range.");
+                    SaveVolume();
+                }
                 if (KioskSetup.IsWindows10 || !KioskSetup.IsWindows) RunCheckOnce();
             }
             else

@@ -230,7 +230,7 @@ namespace Control_Panel
         {
             Label(column, labelKey + "Label", PanelText.Get(labelKey), new Vector2(0.5f, 0.5f), new Vector2(-150, y + 42), new Vector2(220, 34), 26, TextAnchor.MiddleLeft);
             var percent = Label(column, labelKey + "Percent", "", new Vector2(0.5f, 0.5f), new Vector2(240, y), new Vector2(80, 40), 28, bold: true);
-            var slider = SliderControl(column, labelKey + "Slider", new Vector2(-20, y), 260, 0, 20, 10);
+            var slider = SliderControl(column, labelKey + "Slider", new Vector2(-20, y), 260, VolumeSettings.MinLevel, VolumeSettings.MaxLevel, 10);
             var volume = slider.gameObject.AddComponent<ChangeVolume>(c => { c.volumeID = volumeID; c.percentageText = percent; });
             slider.onValueChanged.AddListener(_ => { volume.ChangeVolumeByID(); back.ChangeVolumeText(); });
             var minus = TextButton(column, labelKey + "Minus", "-", new Vector2(0.5f, 0.5f), new Vector2(-200, y), new Vector2(64, 64), Blue, 40);

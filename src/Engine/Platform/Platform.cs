@@ -288,9 +288,35 @@ public class DesktopPlatform : IPlatform
             var record = new Dictionary<string, object>(values) { ["event"] = eventName, ["time"] = DateTime.UtcNow.ToString("o") };
             var path = Path.Combine(PersistentDataPath, "analytics.jsonl");
             if (new FileInfo(path).LinkTarget != null) throw new IOException("analytics.jsonl is a link; not written through");
-            File.AppendAllText(path, System.Text.Json.JsonSerializer.Serialize(record) + "\n");
+            File.AppendAllText(path, AnalyticsLine(record) + "\n");
         }
         catch (Exception e) { WriteLog("warning", $"Analytics not recorded: {e.Message}"); }
+    }
+
+    /// <summary>One JSON line, written without reflection (the release build trims it away): texts,
+    /// numbers and switches as they are, anything else as its text.</summary>
+    public static string AnalyticsLine(IReadOnlyDictionary<string, object> record)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in record)
+            {
+                switch (v)
+                {
+                    case null: w.WriteNull(k); break;
+                    case bool b: w.WriteBoolean(k, b); break;
+                    case int i: w.WriteNumber(k, i); break;
+                    case long l: w.WriteNumber(k, l); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(k, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(k, d); break;
+                    default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
     public void OnQuit() { lock (logLock) { logFile?.Flush(); } }

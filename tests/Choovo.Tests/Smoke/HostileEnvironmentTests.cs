@@ -81,14 +81,14 @@ public class HostileEnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void Settings_with_a_null_store_link_are_ignored_with_one_warning_and_no_stack_trace()
+    public void A_null_store_link_is_ignored_with_one_warning_and_no_stack_trace()
     {
         var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"StoreLinksAndroid\":[null]}");
         var (exit, _, err) = Run(null, new[] { "--headless", "--data", data, "--frames", "5" });
         Assert.True(exit == 0, err);
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
-        Assert.Contains("settings.json ignored", log);
+        Assert.Contains("\"StoreLinksAndroid\" ignored", log);
         Assert.DoesNotContain("   at ", log);
     }
 

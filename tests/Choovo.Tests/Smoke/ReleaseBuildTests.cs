@@ -139,13 +139,16 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         var shot = Path.Combine(release.Dir, "menu.png");
         var script = Path.Combine(release.Dir, "shot.auto");
         // The release build trims the runtime's libraries: a game is opened (the engine finds components'
-        // methods by name) and the settings are read (by reflection), which trimming too much would break.
+        // methods by name) and the settings are read (with the serializer's reflection off), which trimming too
+        // much would break.
         File.WriteAllText(script, $"wait 0.5\nshot {shot}\nexpect-scene TrainMenu\ntap 640 380\nwait 2.5\nexpect-scene-not TrainMenu\ntap 70 70\nwait 3\nexpect-scene TrainMenu\n");
         var data = Directory.CreateDirectory(Path.Combine(release.Dir, "kiosk-data")).FullName;
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Kiosk\": true }");
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Kiosk\": true, \"KioskCode\": 4711, \"kioskCommands\": { \"timeoutSeconds\": 5 } }");
         (exit, output) = ReleaseBuild.Run(Game(Path.Combine(home, ".local", "bin", "choovo"), home, "--autoplay", script, "--data", data), 60_000);
         Assert.True(exit == 0, output);
-        Assert.Contains("Kiosk build: kiosk=True", File.ReadAllText(Path.Combine(data, "log.txt")));
+        var kioskLog = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Kiosk build: kiosk=True kioskCode=set", kioskLog);
+        Assert.DoesNotContain("settings.json", kioskLog);
         var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(shot), out _, out _);
         var colours = new HashSet<int>();
         for (int i = 0; i < rgba.Length; i += 4 * 7) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);

@@ -10,12 +10,15 @@ public sealed class KioskSmokeTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
-    [DisplayFact]
-    public void ThePanelScriptRunsToItsEndInTheKioskWindow()
+    [DisplayTheory]
+    [InlineData("{\"kiosk\": true, \"kioskCode\": \"4711\"}")]
+    // A code written as a number, next to a value of the wrong type: once the normal build, padlock and store links.
+    [InlineData("{\"kiosk\": true, \"kioskCode\": 4711, \"IsFree\": \"yes\"}")]
+    public void ThePanelScriptRunsToItsEndInTheKioskWindow(string settings)
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"kiosk\": true, \"kioskCode\": \"4711\"}");
+        File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         var script = "key escape\n" + File.ReadAllText(ShippedScriptTests.ScriptPath("kiosk-panel.auto")).Replace("shot kiosk-", "shot " + dir + "/kiosk-");
         var scriptPath = Path.Combine(dir, "panel.auto");
         File.WriteAllText(scriptPath, script);
@@ -25,6 +28,8 @@ public sealed class KioskSmokeTests : IDisposable
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.True(File.Exists(Path.Combine(dir, "kiosk-back.png")), "the script stopped early: " + output);
         Assert.Equal("{\"musicVolume\":12.0,\"sfxVolume\":", File.ReadAllText(Path.Combine(data, "volume.json"))[..32]);
-        Assert.DoesNotContain("4711", File.ReadAllText(Path.Combine(data, "log.txt")));
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.DoesNotContain("4711", log);
+        Assert.Equal(settings.Contains("IsFree"), log.Contains("\"IsFree\" ignored"));
     }
 }

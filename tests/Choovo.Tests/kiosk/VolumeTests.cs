@@ -66,6 +66,22 @@ public class VolumeFileTests
         Assert.Equal(sfx, back.sfxVolume);
     }
 
+    [Theory]
+    [InlineData("{\"musicVolume\":1000,\"sfxVolume\":1e30}", 20f, 20f)]
+    [InlineData("{\"musicVolume\":-3.5,\"sfxVolume\":1e400}", 0f, 20f)]
+    [InlineData("{\"musicVolume\":20.5,\"sfxVolume\":7}", 20f, 7f)]
+    public void LevelsBeyondTheSlidersAreReadAsTheNearestEndAndWrittenBack(string content, float music, float sfx)
+    {
+        var k = new KioskApp(KioskApp.Linux, scene: "ControlPanel", beforeScene: x => File.WriteAllText(x.VolumePath, content));
+        Assert.Equal((music, sfx), (ChangeVolume.volumeSettings.musicVolume, ChangeVolume.volumeSettings.sfxVolume));
+        // The loudest the panel can set is a gain of 0.4: nothing from the file plays louder.
+        Assert.True(Db(k.App, "MusicVolume") <= -7.95f && Db(k.App, "SFXVolume") <= -7.95f, $"{Db(k.App, "MusicVolume")} / {Db(k.App, "SFXVolume")} dB");
+        k.OpenPanel();
+        Assert.Equal(music, k.Obj("MusicSlider").GetComponent<Slider>().value);
+        Assert.Equal(new VolumeSettings { musicVolume = music, sfxVolume = sfx }.ToJson(), k.VolumeText);
+        Assert.Single(k.App.Log, m => m.Contains("outside 0 to 20"));
+    }
+
     [Fact]
     public void OnLinuxTheFileLivesWhereSettingsSayOrInTheDataFolder()
     {
