@@ -121,16 +121,22 @@ public static class KioskSetup
     }
 
     /// <summary>Runs a command, logging a failure to start instead of letting it reach the frame.
-    /// Returns false when it could not be started, or was waited for and stopped at the timeout (what
-    /// it printed until then is not its answer).</summary>
+    /// Returns false when it could not be started, or was waited for and stopped at the timeout or for
+    /// printing on without end (what it printed until then is not its answer).</summary>
     public static bool TryRun(CommandRequest r, string failurePrefix = null, bool log = true)
     {
         try
         {
-            var outcome = Processes.Run(r);
-            if (outcome != CommandOutcome.TimedOut) return true;
-            Debug.LogWarning($"{r.Program} did not end within {r.Timeout.TotalSeconds:0} s and was stopped.");
-            return false;
+            switch (Processes.Run(r))
+            {
+                case CommandOutcome.TimedOut:
+                    Debug.LogWarning($"{r.Program} did not end within {r.Timeout.TotalSeconds:0} s and was stopped.");
+                    return false;
+                case CommandOutcome.TooMuchOutput:
+                    Debug.LogWarning($"{r.Program} printed more than a tool's answer holds (1 MB) and was stopped.");
+                    return false;
+                default: return true;
+            }
         }
         catch (Exception e)
         {

@@ -30,7 +30,7 @@ public sealed class CommandRequest
     public override string ToString() => Arguments.Count == 0 ? Program : Program + " " + ArgumentText;
 }
 
-public enum CommandOutcome { Started, Exited, TimedOut }
+public enum CommandOutcome { Started, Exited, TimedOut, TooMuchOutput }
 
 /// <summary>Starts the kiosk's commands. Throws when a command cannot be started at all; the callers log that.</summary>
 public interface IProcessStarter
@@ -45,10 +45,21 @@ public sealed class SystemProcessStarter : IProcessStarter
 {
     public string[] SearchPath;
 
+    /// <summary>What a waited command may print on its two streams together, in characters. The tools'
+    /// answers are a few lines; one that prints on without end (a filter gone wrong) is stopped here.</summary>
+    public int MaxOutputChars = 1 << 20;
+
     public CommandOutcome Run(CommandRequest r)
     {
         if (string.IsNullOrWhiteSpace(r.Program)) throw new InvalidOperationException("no program given");
-        var psi = new ProcessStartInfo(r.ShellStart ? r.Program : Resolve(r.Program)) { UseShellExecute = r.ShellStart };
+        var program = r.ShellStart ? r.Program : Resolve(r.Program);
+        // A waited command runs in a process group of its own, so that stopping it at the timeout also
+        // stops what it left running in the background (which init would otherwise adopt and keep).
+        // Only for a program that is there to be run: a missing one must fail to start here, in words
+        // that name it, not inside setsid.
+        string groupStarter = !r.ShellStart && r.Wait && Runnable(program) ? GroupStarter() : null;
+        var psi = new ProcessStartInfo(groupStarter ?? program) { UseShellExecute = r.ShellStart };
+        if (groupStarter != null) psi.ArgumentList.Add(program);
         foreach (var a in r.Arguments) psi.ArgumentList.Add(a);
         if (!r.ShellStart)
         {
@@ -77,43 +88,113 @@ public sealed class SystemProcessStarter : IProcessStarter
             return CommandOutcome.Started;
         }
         Thread outReader = null, errReader = null;
+        var budget = new OutputBudget(MaxOutputChars);
         if (r.RedirectOutput && !r.ShellStart)
         {
             p.StandardInput.Close();
-            outReader = Reader(p.StandardOutput, r.OnOutput, "kiosk stdout");
-            errReader = Reader(p.StandardError, r.OnError, "kiosk stderr");
+            outReader = Reader(p.StandardOutput, r.OnOutput, budget, "kiosk stdout");
+            errReader = Reader(p.StandardError, r.OnError, budget, "kiosk stderr");
         }
         var deadline = Stopwatch.StartNew();
-        bool ended = p.WaitForExit(r.Timeout);
+        var exited = p.WaitForExitAsync();
+        Task.WaitAny(new[] { exited, budget.Exceeded }, r.Timeout);
+        bool ended = exited.IsCompleted && !budget.Exceeded.IsCompleted;
         // Both streams are drained before the caller reads what arrived; a grandchild holding a pipe
         // open must not hold the frame either, so the drain shares the same deadline.
-        ended = ended && Join(outReader, r.Timeout - deadline.Elapsed) && Join(errReader, r.Timeout - deadline.Elapsed);
+        ended = ended && Join(outReader, r.Timeout - deadline.Elapsed) && Join(errReader, r.Timeout - deadline.Elapsed) && !budget.Exceeded.IsCompleted;
         if (!ended)
         {
             Volatile.Write(ref killed, true);
+            if (groupStarter != null) KillGroup(p.Id);
             try { p.Kill(entireProcessTree: true); } catch (Exception) { /* it ended meanwhile */ }
             Join(outReader, TimeSpan.FromSeconds(1));
             Join(errReader, TimeSpan.FromSeconds(1));
         }
         if (r.OnExit == null) p.Dispose();
-        return ended ? CommandOutcome.Exited : CommandOutcome.TimedOut;
+        return ended ? CommandOutcome.Exited : budget.Exceeded.IsCompleted ? CommandOutcome.TooMuchOutput : CommandOutcome.TimedOut;
     }
 
     static bool Join(Thread t, TimeSpan left) => t == null || t.Join(left < TimeSpan.Zero ? TimeSpan.Zero : left);
 
-    static Thread Reader(StreamReader stream, Action<string> sink, string name)
+    /// <summary>The characters both streams of one command may still deliver; once spent, the command
+    /// is stopped.</summary>
+    sealed class OutputBudget
+    {
+        int left;
+        readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public OutputBudget(int chars) { left = chars; }
+        public Task Exceeded => done.Task;
+
+        /// <summary>Takes up to <paramref name="wanted"/> characters; what it returns is what may be kept.</summary>
+        public int Take(int wanted)
+        {
+            int after = Interlocked.Add(ref left, -wanted);
+            if (after >= 0) return wanted;
+            done.TrySetResult();
+            return Math.Max(0, wanted + after);
+        }
+    }
+
+    /// <summary>Lines as they come, read in blocks: a "line" without an end (a tool printing zeros) is
+    /// never gathered beyond what the budget lets through.</summary>
+    static Thread Reader(StreamReader stream, Action<string> sink, OutputBudget budget, string name)
     {
         var t = new Thread(() =>
         {
             try
             {
-                string line;
-                while ((line = stream.ReadLine()) != null) sink?.Invoke(line);
+                var block = new char[4096];
+                var line = new System.Text.StringBuilder();
+                bool spent = false;
+                int n;
+                while (!spent && (n = stream.Read(block, 0, block.Length)) > 0)
+                {
+                    int kept = budget.Take(n);
+                    spent = kept < n;
+                    for (int i = 0; i < kept; i++)
+                    {
+                        char c = block[i];
+                        if (c == '\n')
+                        {
+                            if (line.Length > 0 && line[^1] == '\r') line.Length--;
+                            sink?.Invoke(line.ToString());
+                            line.Clear();
+                        }
+                        else line.Append(c);
+                    }
+                }
+                if (line.Length > 0) sink?.Invoke(line.ToString());
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the process was killed */ }
         }) { IsBackground = true, Name = name };
         t.Start();
         return t;
+    }
+
+    /// <summary>The system's setsid, which starts a program as the leader of a new session and process
+    /// group (without a fork of its own, so the process started is the program); null where there is none.</summary>
+    static string GroupStarter()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        foreach (var candidate in new[] { "/usr/bin/setsid", "/bin/setsid" })
+            if (File.Exists(candidate)) return candidate;
+        return null;
+    }
+
+    static bool Runnable(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (!Path.IsPathRooted(path) || !File.Exists(path)) return false;
+        const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        return (File.GetUnixFileMode(path) & anyExecute) != 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SysKill(int pid, int signal);
+
+    static void KillGroup(int leader)
+    {
+        try { SysKill(-leader, 9); } catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     string Resolve(string program)
