@@ -13,17 +13,24 @@ public static class ChoovoApp
         rt.MakeCurrent();
         StaticState.ResetAll();
         Settings = settings ?? new Settings();
+        ApplySettings();
+        rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);
+        rt.Resources.Register("lang", (Func<object>)ReadLangTable);
+        SceneCatalog.Register(rt.Scenes);
+        if (firstScene != null) rt.Scenes.LoadNow(rt, firstScene);
+    }
+
+    /// <summary>The installation's settings into the shared values that stand for them: at boot, and
+    /// again after the kiosk's idle restart has reset every shared value.</summary>
+    public static void ApplySettings()
+    {
         Kiosk.KioskSetup.IsOn = Settings.Kiosk;
         BuildSettings.appStoreHost = Settings.AppStoreHost;
         BuildSettings.playStoreHost = Settings.PlayStoreHost;
-        rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);
-        rt.Resources.Register("lang", (Func<object>)ReadLangTable);
         Localization.overrideLanguage = LanguageNames.FromUser(Settings.Language);
         Promo.Web.Configure(Settings);
         if (!FocusSettings.SetSwitch(Settings.SwitchKey)) Debug.LogWarning($"SwitchKey '{AutoplayScript.Printable(Settings.SwitchKey, 40)}' names no key or gamepad button: no scanning.");
         FocusSettings.SetScanSeconds(Settings.ScanSeconds);
-        SceneCatalog.Register(rt.Scenes);
-        if (firstScene != null) rt.Scenes.LoadNow(rt, firstScene);
     }
 
     static string ReadLangTable()

@@ -47,7 +47,8 @@ public static class KioskSetup
     }
 
     /// <summary>Every shared value back to its start, but the kiosk's switches, its command starter and
-    /// its once-per-process check stay as they are: the idle restart is not a new installation.</summary>
+    /// its once-per-process check stay as they are, and the installation's settings (its language, its
+    /// feeds and store hosts) apply again: the idle restart is not a new installation.</summary>
     public static void ResetAllKeepingKiosk()
     {
         bool on = IsOn, hinted = codeHintLogged, checkedOnce = Control_Panel.ChangeVolume.CheckedThisProcess;
@@ -55,6 +56,7 @@ public static class KioskSetup
         var path = VolumePathOverride;
         var volumes = Control_Panel.ChangeVolume.volumeSettings;
         Choovo.Shell.StaticState.ResetAll();
+        if (ChoovoApp.Settings != null) ChoovoApp.ApplySettings();
         Control_Panel.ChangeVolume.volumeSettings = volumes;
         IsOn = on; codeHintLogged = hinted; Processes = processes; VolumePathOverride = path;
         Control_Panel.ChangeVolume.CheckedThisProcess = checkedOnce;

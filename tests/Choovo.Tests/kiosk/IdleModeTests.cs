@@ -141,6 +141,24 @@ public class IdleModeTests
     }
 }
 
+public class IdleRestartSettingsTests
+{
+    [Fact]
+    public void TheRestartKeepsTheInstallationsLanguageAndFeeds()
+    {
+        var k = new KioskApp(KioskApp.Linux, settings: s => { s.Language = "German"; s.PromoServer = "http://feeds.example/promo/"; });
+        var saver = k.App.Find<ScreenSaver>();
+        saver.timeToRestart = 30f;
+        k.App.Run(31f);
+        Assert.Contains(k.App.Log, m => m.Contains("clean state"));
+        Assert.Equal("German", Localization.instance.language);
+        Assert.Equal("http://feeds.example/promo/", Choovo.Promo.Web.ServerBase);
+        // The staff see their panel in their own language.
+        k.OpenPanel();
+        Assert.Equal("Musik", k.Obj("MusicLabel").GetComponent<Text>().text);
+    }
+}
+
 public class KioskSwitchTests
 {
     [Fact]
