@@ -77,6 +77,9 @@ public static class Program
             return 1;
         }
         var marks = new List<(string, double)> { ("main", RaylibHost.MillisecondsSinceProcessStart()) };
+        // Before any other thread starts and long before the GL driver loads: it reads these from the environment.
+        var cacheFolder = DesktopPlatform.CacheFolder("choovo");
+        var driverCacheNote = DriverCache.Prepare(cacheFolder == null ? null : Path.Combine(cacheFolder, "gl-shaders"));
         Shell.SceneMemory.Enabled = true;
         Shell.SceneMemory.TrimNative = NativeHeap.Trim;
         // What runs beside the opening window is started from a thread of its own: starting the thread
@@ -133,6 +136,7 @@ public static class Program
         marks.Add(("runtime", RaylibHost.MillisecondsSinceProcessStart()));
         rt.FullScreen = fullScreen;
         if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
+        if (driverCacheNote != null) platform.WriteLog("warning", driverCacheNote);
         o.ApplyTo(settings);
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));

@@ -116,6 +116,7 @@ public sealed class Settings
         // A byte-order mark, as some editors write, is no part of the JSON.
         var text = bytes.AsSpan();
         if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        int read = 0;
         var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
         try
         {
@@ -128,11 +129,12 @@ public sealed class Settings
                 if (!reader.Read()) break;
                 using var value = JsonDocument.ParseValue(ref reader);
                 Apply(s, name, value.RootElement, problems);
+                read++;
             }
         }
         catch (JsonException e)
         {
-            problems.Whole($"it is not valid JSON from line {e.LineNumber + 1} on; what stood before is used");
+            problems.Whole($"it is not valid JSON from line {e.LineNumber + 1} on; " + (read == 0 ? "every default is used" : $"the {read} {(read == 1 ? "key" : "keys")} before that are used"));
         }
     }
 

@@ -66,7 +66,7 @@ public class DesktopPlatform : IPlatform
 {
     readonly string appName;
     readonly object logLock = new();
-    StreamWriter logFile;
+    FileStream logFile;
     bool logFailed;
 
     public DesktopPlatform(string appName, string version, string[] args, string dataFolder = null)
@@ -260,7 +260,9 @@ public class DesktopPlatform : IPlatform
     {
         lock (logLock)
         {
-            if (!Quiet || level != "info") Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}");
+            // A closed or broken console must not stop the game either.
+            if (!Quiet || level != "info")
+                try { Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             try
             {
                 if (logFile == null && !logFailed)
@@ -270,15 +272,26 @@ public class DesktopPlatform : IPlatform
                     // Each run starts a new log. Removing the old name first and creating exclusively means
                     // a link planted there is removed, never written through.
                     try { File.Delete(path); } catch (IOException) { }
-                    try { logFile = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true }; }
+                    // Unbuffered: each line goes out whole or not at all, so a full disk leaves nothing
+                    // behind in a buffer to fail again (and end the process) at the flush on quit.
+                    try { logFile = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0); }
                     catch { logFailed = true; throw; }
                 }
                 if (logFile == null) return;
-                logFile.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}");
+                var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {message}\n";
+                if (linesLost > 0) line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} warning: {linesLost} log {(linesLost == 1 ? "line" : "lines")} before this one could not be written (the disk was full).\n" + line;
+                logFile.Write(System.Text.Encoding.UTF8.GetBytes(line));
+                linesLost = 0;
             }
-            catch { /* a read-only home must not stop the game */ }
+            catch (Exception)
+            {
+                // A read-only home or a full disk must not stop the game; the lines are counted, not kept.
+                if (logFile != null) linesLost++;
+            }
         }
     }
+
+    int linesLost;
 
     public void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values)
     {
@@ -319,7 +332,10 @@ public class DesktopPlatform : IPlatform
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    public void OnQuit() { lock (logLock) { logFile?.Flush(); } }
+    /// <summary>Nothing of the log waits in a buffer (each line was written whole or counted as lost),
+    /// so a disk that fails now changes nothing about how the app ends. The file stays open for what
+    /// the shutdown itself has to say.</summary>
+    public void OnQuit() { }
 }
 
 /// <summary>Static access to the running application and its platform.</summary>
