@@ -62,6 +62,9 @@ public sealed class RaylibHost : IDisposable
         var audioOpening = Task.Run(audio.Open);
         try
         {
+            // The window library goes on after failing to make a GL context and crashes on the missing
+            // window; its own report of the failure is the last moment to end the start-up in words.
+            WindowOpening.Watch();
             var windowClass = string.IsNullOrEmpty(this.options.WindowClass) ? this.options.Title ?? "" : this.options.WindowClass;
             Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), windowClass);
             if ((this.options.Title ?? "") != windowClass) Raylib.SetWindowTitle(this.options.Title ?? "");
@@ -69,6 +72,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            WindowOpening.StopWatching();
             X11.ReleaseProbe();
             audioOpening.Wait();
         }
@@ -299,6 +303,44 @@ sealed unsafe class WindowIcon : IDisposable
     public void Dispose()
     {
         foreach (var i in images) Raylib.UnloadImage(i);
+    }
+}
+
+/// <summary>The window library's messages while the window opens. Where the display offers no OpenGL
+/// (no GLX extension, a screen of too few colours, a GL driver that does not load), the library reports
+/// it and then dies of a segmentation fault on the window it could not make: here the report ends the
+/// process the way an unreachable display does, with one line and exit code 1.</summary>
+static unsafe class WindowOpening
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    /// <summary>Errors of the window library that leave no window: the graphics interface, its version or
+    /// a pixel format it needs is not there.</summary>
+    static readonly string[] Fatal = { "Error: 65542 ", "Error: 65543 ", "Error: 65545 " };
+
+    public static void Watch() => Raylib.SetTraceLogCallback(&OnMessage);
+    public static void StopWatching() => Raylib.SetTraceLogCallback(null);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void OnMessage(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            var buffer = stackalloc byte[1024];
+            int n = VsnPrintf(buffer, 1024, format, args);
+            if (n < 0) return;
+            var text = System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, 1023));
+            // Printed as the library itself prints (the audio device reports through here too meanwhile).
+            var prefix = level switch { 4 => "WARNING: ", 5 => "ERROR: ", 6 => "FATAL: ", _ => "INFO: " };
+            try { Console.WriteLine(prefix + text); } catch (Exception) { }
+            if (!text.StartsWith("GLFW: ", StringComparison.Ordinal) || !Fatal.Any(f => text.Contains(f, StringComparison.Ordinal))) return;
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            var why = text[(text.IndexOf("Description: ", StringComparison.Ordinal) is int d and >= 0 ? d + 13 : 0)..];
+            try { Console.Error.WriteLine($"The display '{new string(display.Take(60).Select(c => char.IsControl(c) ? '?' : c).ToArray())}' offers no OpenGL ({why}): no window can be shown. Run under a display with OpenGL, or use --headless."); } catch (Exception) { }
+            Environment.Exit(1);
+        }
+        catch (Exception) { /* never across the native frame */ }
     }
 }
 
