@@ -34,6 +34,7 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.ShareHeapsBetweenThreads();
+        ConsoleOutput.Install();
         Options o;
         try { o = Options.Parse(args); }
         catch (FormatException e)
