@@ -30,8 +30,10 @@ public sealed class ConsoleOutput : TextWriter
             inner ??= new StreamWriter(open(), Encoding, 1024) { AutoFlush = true };
             write(inner);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        catch (Exception)
         {
+            // Closed, broken, or a console whose setup failed (under a thread limit it cannot start its
+            // signal thread): printing stops, the app goes on.
             gone = true;
         }
     }

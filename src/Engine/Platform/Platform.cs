@@ -262,7 +262,7 @@ public class DesktopPlatform : IPlatform
         {
             // A closed or broken console must not stop the game either.
             if (!Quiet || level != "info")
-                try { Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+                try { Console.Error.WriteLine(level == "info" ? message : $"[{level}] {message}"); } catch (Exception) { }
             try
             {
                 if (logFile == null && !logFailed)

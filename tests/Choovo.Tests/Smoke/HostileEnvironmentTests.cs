@@ -162,6 +162,120 @@ public class HostileEnvironmentTests : IDisposable
         while (!done(v) && clock.Elapsed < bound) { Thread.Sleep(50); v = read(); }
         return v;
     }
+
+    static int PaintedPixels(string png)
+    {
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(png), out _, out _);
+        int coloured = 0;
+        for (int i = 0; i < rgba.Length; i += 4) if (rgba[i] < 200 || rgba[i + 1] < 200 || rgba[i + 2] < 200) coloured++;
+        return coloured;
+    }
+
+    [DisplayFact]
+    public void A_second_signal_right_after_the_first_still_lets_the_unsaved_stroke_be_kept()
+    {
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "two-strokes.auto");
+        // One stroke, kept by the autosave; a second stroke, then a line on the output that says it is
+        // down, and the signals come before its own autosave (3 s later) could keep it.
+        File.WriteAllText(script, "wait 3\ntap 1200 80\nwait 1\ndown 300 300\nmove 900 400 0.5\nup\nwait 5\ndown 300 550\nmove 900 600 0.5\nup\nmemory second-stroke\nwait 60\n");
+        using var p = ChildProgram.App(dir, null, "--data", data, "--seed", "1", "--scene", "Drawing", "--autoplay", script);
+        var drawings = Path.Combine(data, "drawings");
+        WaitForStroke(p, drawings);
+        int first = PaintedPixels(Directory.GetFiles(drawings, "*.png")[0]);
+        bool down = WaitFor(() => p.Stdout.Contains("memory second-stroke"), d => d || p.HasExited, TimeSpan.FromSeconds(90));
+        Assert.True(down && !p.HasExited, "the second stroke was never drawn: " + p.Output);
+        Assert.True((p.IgnoredSignals() & (1UL << 0 | 1UL << 14)) == 0, "the program was started with SIGHUP or SIGTERM ignored");
+        // A logout: SIGTERM, and SIGHUP as the terminal goes 50 ms later.
+        p.Signal("TERM");
+        Thread.Sleep(50);
+        p.Signal("HUP");
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the signals did not end the program: " + p.Output);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {p.Output}");
+        var kept = Directory.GetFiles(drawings, "*.png");
+        Assert.True(kept.Length == 1, "the drawing was not kept: " + p.Output);
+        int both = PaintedPixels(kept[0]);
+        Assert.True(both > first + 500, $"the second stroke was lost: {first} painted pixels after the first, {both} at the end");
+    }
+
+    [Theory]
+    [InlineData(1, 0.0, true)]
+    [InlineData(2, 0.05, true)]   // a logout's SIGHUP after its SIGTERM
+    [InlineData(2, 6.0, false)]   // a quit that hangs can still be ended
+    [InlineData(3, 0.1, false)]
+    public void Which_signal_waits_for_the_normal_quit(int count, double secondsSinceFirst, bool waits)
+    {
+        Assert.Equal(waits, QuitSignals.Cancels(count, TimeSpan.FromSeconds(secondsSinceFirst)));
+    }
+
+    [ThreadLimitFact]
+    public void Under_a_thread_limit_that_leaves_no_signal_thread_the_app_runs_on_with_one_warning()
+    {
+        // The limit is on the threads of the program alone (a group of its own); the runtime's own start
+        // needs some, how many depends on timing, so a range of limits is tried: each must end either
+        // before the program (the runtime could not start at all) or normally, and one of them must be
+        // the limit at which the signal handlers' thread is refused.
+        var group = ThreadLimitFactAttribute.MakeGroup();
+        try
+        {
+            var outcomes = new List<string>();
+            bool warned = false;
+            for (int limit = 5; limit <= 14; limit++)
+            {
+                File.WriteAllText(Path.Combine(group, "pids.max"), limit.ToString());
+                var data = Path.Combine(dir, "limit" + limit);
+                var psi = ChildProgram.Command("/bin/sh", new[] { "-c", $"echo $$ > '{group}/cgroup.procs' && exec \"$@\"", "sh",
+                    "dotnet", Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--headless", "--data", data, "--frames", "3" });
+                psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+                using var p = ChildProgram.Start(psi);
+                int exit = p.Finish(TimeSpan.FromSeconds(60));
+                string stdout = p.Stdout, stderr = p.Stderr;
+                var log = File.Exists(Path.Combine(data, "log.txt")) ? File.ReadAllText(Path.Combine(data, "log.txt")) : "";
+                outcomes.Add($"{limit}: exit {exit}{(log.Contains("Quit signals are not handled") ? ", warned" : "")}");
+                Assert.DoesNotContain("Unhandled exception", stdout + stderr);
+                Assert.True(exit == 0 || (stdout + stderr).Contains("Failed to create CoreCLR"), $"limit {limit}: exit {exit}: {stdout}{stderr}");
+                if (exit == 0 && log.Contains("Quit signals are not handled"))
+                {
+                    warned = true;
+                    Assert.Single(log.Split('\n'), l => l.Contains("Quit signals"));
+                }
+            }
+            Assert.True(warned, "no limit refused the signal thread: " + string.Join("; ", outcomes));
+        }
+        finally { ThreadLimitFactAttribute.RemoveGroup(group); }
+    }
+}
+
+/// <summary>A test that puts the program under a limit on its threads, with a process-count group of its
+/// own (cgroup "pids"); skipped, with the reason, where such a group cannot be made.</summary>
+public sealed class ThreadLimitFactAttribute : FactAttribute
+{
+    const string V1 = "/sys/fs/cgroup/pids", V2 = "/sys/fs/cgroup";
+
+    public ThreadLimitFactAttribute()
+    {
+        if (Root() == null) Skip = "Limiting the program's threads needs a cgroup \"pids\" controller that root can write (cgroup v1 at /sys/fs/cgroup/pids, or v2 with pids enabled).";
+    }
+
+    static string Root()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
+        if (File.Exists(Path.Combine(V1, "cgroup.procs"))) return V1;
+        try { if (File.ReadAllText(Path.Combine(V2, "cgroup.subtree_control")).Split(' ', '\n').Contains("pids")) return V2; } catch (IOException) { }
+        return null;
+    }
+
+    public static string MakeGroup() => Directory.CreateDirectory(Path.Combine(Root(), "choovo-test-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+
+    /// <summary>Removed once its processes are gone (they have all ended by now, but the kernel may take a moment).</summary>
+    public static void RemoveGroup(string group)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            try { Directory.Delete(group); return; }
+            catch (IOException) { Thread.Sleep(50); }
+        }
+    }
 }
 
 /// <summary>A sound server of the test's own, and one that dies under the running game.</summary>
