@@ -12,6 +12,9 @@ public interface IPrefsStorage
     void WriteAtomic(byte[] data);
     /// <summary>Moves an unreadable file out of the way (kept for inspection); returns where it went.</summary>
     string SetAside();
+    /// <summary>Holds off other processes' writes while this one reads, merges and writes (a second copy
+    /// of the app on the same data folder); null when there is nothing to hold, or it could not be had soon.</summary>
+    IDisposable Lock() => null;
 }
 
 public sealed class MemoryPrefsStorage : IPrefsStorage
@@ -63,6 +66,27 @@ public sealed class FilePrefsStorage : IPrefsStorage
 
     public void WriteAtomic(byte[] data) => AtomicFile.Write(FilePath, data);
 
+    /// <summary>An exclusive lock on "prefs.json.lock" beside the file (the file itself is replaced by
+    /// every write, so it cannot carry one). Another copy holds it for one read and write (a few
+    /// milliseconds); after a second without it, the write goes ahead unlocked rather than hold the frame on.</summary>
+    public IDisposable Lock()
+    {
+        var path = FilePath + ".lock";
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < 1000)
+        {
+            try
+            {
+                // A link planted at that name is removed, never opened through.
+                if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException) { Thread.Sleep(2); }
+            catch (UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
     public string SetAside()
     {
         var aside = $"{FilePath}.bad-{DateTime.Now:yyyyMMdd-HHmmss}";
@@ -74,12 +98,20 @@ public sealed class FilePrefsStorage : IPrefsStorage
 
 /// <summary>The persistent key-value store: floats, ints and strings by key. Changes are written at
 /// the end of the frame in which they were made (and on quit), atomically. An unreadable file is set
-/// aside and the store starts empty; the game never stops over it.</summary>
+/// aside and the store starts empty; the game never stops over it. A write merges: the file is read
+/// again, only the keys this store changed since its last write are changed in it, and the result is
+/// written back, so that a second copy of the app on the same data folder keeps what the other wrote
+/// (once, each copy's own write took back every key the other had changed).</summary>
 public sealed class PlayerPrefsStore
 {
     readonly IPrefsStorage storage;
     readonly IPlatform platform;
-    readonly Dictionary<string, object> values = new();
+    Dictionary<string, object> values = new();
+    /// <summary>Keys changed since the last write, with their new values (<see cref="Deleted"/> for a key removed).</summary>
+    readonly Dictionary<string, object> changed = new();
+    /// <summary>Everything was deleted since the last write: the file's other keys go too.</summary>
+    bool cleared;
+    static readonly object Deleted = new();
     bool dirty;
     public int Saves { get; private set; }
 
@@ -142,7 +174,9 @@ public sealed class PlayerPrefsStore
         catch (Exception e) { why = e.GetType().Name; return false; }
     }
 
-    public byte[] Serialize()
+    public byte[] Serialize() => Serialize(values);
+
+    static byte[] Serialize(Dictionary<string, object> values)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -179,7 +213,14 @@ public sealed class PlayerPrefsStore
         if (!force && now < retryAt) return;
         try
         {
-            storage.WriteAtomic(Serialize());
+            using (storage.Lock())
+            {
+                var merged = Merged();
+                storage.WriteAtomic(Serialize(merged));
+                values = merged;
+            }
+            changed.Clear();
+            cleared = false;
             dirty = false;
             Saves++;
             retryDelayMs = 0;
@@ -190,6 +231,31 @@ public sealed class PlayerPrefsStore
             retryDelayMs = Math.Clamp(retryDelayMs * 2, 1000, 60000);
             retryAt = now + retryDelayMs;
         }
+    }
+
+    /// <summary>What the file holds now (or, where it cannot be read or is gone, what this store holds),
+    /// with this store's own changes since its last write made on top.</summary>
+    Dictionary<string, object> Merged()
+    {
+        Dictionary<string, object> onDisk = null;
+        try
+        {
+            var data = storage.Read();
+            if (data != null)
+            {
+                var parsed = new Dictionary<string, object>();
+                if (TryParse(data, parsed, out _)) onDisk = parsed;
+            }
+        }
+        catch (Exception) { /* not readable now: this store's own values stand */ }
+        var merged = onDisk ?? new Dictionary<string, object>(values);
+        if (cleared) merged.Clear();
+        foreach (var (key, value) in changed)
+        {
+            if (ReferenceEquals(value, Deleted)) merged.Remove(key);
+            else merged[key] = value;
+        }
+        return merged;
     }
 
     long retryAt;
@@ -203,14 +269,28 @@ public sealed class PlayerPrefsStore
     public void SetFloat(string key, float v) => Set(key, v);
     public void SetInt(string key, int v) => Set(key, v);
     public void SetString(string key, string v) => Set(key, v ?? "");
-    public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
-    public void DeleteAll() { if (values.Count > 0) { values.Clear(); dirty = true; } }
+    public void DeleteKey(string key)
+    {
+        if (!values.Remove(key)) return;
+        changed[key] = Deleted;
+        dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        changed.Clear();
+        cleared = true;
+        dirty = true;
+    }
     public IReadOnlyDictionary<string, object> All => values;
 
     void Set(string key, object v)
     {
         if (values.TryGetValue(key, out var old) && Equals(old, v)) return;
         values[key] = v;
+        changed[key] = v;
         dirty = true;
         retryAt = 0; // a new change is worth a new attempt
     }

@@ -315,3 +315,77 @@ public class PrefsFlushTests
         Assert.Equal(1f, doc.RootElement.GetProperty("float").GetProperty("musicVolume").GetSingle());
     }
 }
+
+/// <summary>Two copies of the app on one data folder: two stores on one real file.</summary>
+public class SharedPrefsFileTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("choovo-shared-prefs").FullName;
+    string FilePath => Path.Combine(dir, "prefs.json");
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    PlayerPrefsStore Open() => new(new FilePrefsStorage(FilePath), new RecordingPlatform());
+
+    static JsonElement OnDisk(string path, string section, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        return doc.RootElement.GetProperty(section).TryGetProperty(key, out var v) ? v.Clone() : default;
+    }
+
+    [Fact]
+    public void Starts_counted_by_short_runs_survive_a_long_run_that_toggles_the_music()
+    {
+        var longRun = Open();
+        longRun.SetFloat("musicVolume", 1f);
+        longRun.Flush(force: true);
+        for (int start = 0; start < 8; start++)
+        {
+            // A second copy starts, counts itself the way the rating prompt does, and quits.
+            var shortRun = Open();
+            shortRun.SetInt("appstarted", shortRun.GetInt("appstarted") + 1);
+            shortRun.Flush(force: true);
+            // Meanwhile the first one's child taps the music button.
+            longRun.SetFloat("musicVolume", longRun.GetFloat("musicVolume") == 1f ? 0f : 1f);
+            longRun.Flush(force: true);
+        }
+        Assert.Equal(8, OnDisk(FilePath, "int", "appstarted").GetInt32());
+        Assert.Equal(1f, OnDisk(FilePath, "float", "musicVolume").GetSingle());
+        // The long run now sees what the others wrote.
+        Assert.Equal(8, longRun.GetInt("appstarted"));
+    }
+
+    [Fact]
+    public void A_key_one_copy_deletes_goes_and_the_others_keys_stay()
+    {
+        var a = Open();
+        a.SetInt("dontremind", 1);
+        a.SetString("lastScene", "Memory");
+        a.Flush(force: true);
+        var b = Open();
+        b.DeleteKey("dontremind");
+        a.SetInt("ScreenSaverTime", 120);
+        a.Flush(force: true);
+        b.Flush(force: true);
+        Assert.Equal(JsonValueKind.Undefined, OnDisk(FilePath, "int", "dontremind").ValueKind);
+        Assert.Equal(120, OnDisk(FilePath, "int", "ScreenSaverTime").GetInt32());
+        Assert.Equal("Memory", OnDisk(FilePath, "string", "lastScene").GetString());
+        b.DeleteAll();
+        b.SetInt("highgraphics", 0);
+        b.Flush(force: true);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+        Assert.Equal(new[] { "highgraphics" }, doc.RootElement.EnumerateObject().SelectMany(s => s.Value.EnumerateObject()).Select(p => p.Name));
+    }
+
+    [Fact]
+    public void Two_copies_writing_at_the_same_time_each_keep_every_one_of_their_changes()
+    {
+        // Each copy counts in a key of its own and writes after every change, side by side: a write that
+        // read the file before the other's rename and wrote after it would take the other's last count back.
+        var copies = new[] { ("a", Open()), ("b", Open()) };
+        Parallel.ForEach(copies, c =>
+        {
+            for (int i = 1; i <= 300; i++) { c.Item2.SetInt(c.Item1, i); c.Item2.Flush(force: true); }
+        });
+        Assert.Equal(300, OnDisk(FilePath, "int", "a").GetInt32());
+        Assert.Equal(300, OnDisk(FilePath, "int", "b").GetInt32());
+    }
+}
