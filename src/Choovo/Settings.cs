@@ -97,7 +97,12 @@ public sealed class Settings
         ["KioskCode"] = (s, v) => Digits(v, t => s.KioskCode = t),
         ["VolumeFile"] = (s, v) => Text(v, t => s.VolumeFile = t),
         ["KioskCommands"] = (s, v) => v.ValueKind == JsonValueKind.Object ? null : "expected an object of commands",
+        ["SwitchKey"] = (s, v) => Text(v, t => s.SwitchKey = t),
+        ["ScanSeconds"] = (s, v) => Seconds(v, Shell.FocusSettings.MinScanSeconds, Shell.FocusSettings.MaxScanSeconds, f => s.ScanSeconds = f),
     };
+
+    /// <summary>The keys the file may hold (a property without one here would never be read).</summary>
+    public static IEnumerable<string> KnownKeys => Keys.Keys;
 
     static readonly Dictionary<string, Func<Choovo.Kiosk.CommandTable, JsonElement, string>> CommandKeys = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -177,6 +182,14 @@ public sealed class Settings
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) return "expected a whole number, found " + Kind(v);
         if (n < min || n > max) return $"{n} is outside {min} to {max}";
         set(n);
+        return null;
+    }
+
+    /// <summary>A number of seconds; one outside the range is taken as its nearest end, as the setting's user does.</summary>
+    static string Seconds(JsonElement v, float min, float max, Action<float> set)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d)) return "expected a number of seconds, found " + Kind(v);
+        set((float)Math.Clamp(d, min, max));
         return null;
     }
 

@@ -19,7 +19,7 @@ public class SettingsFileTests : IDisposable
     // One value of the wrong type takes its own default, and only its own.
     [InlineData("""{"IsFree": "yes", "kiosk": true, "kioskCode": "4711"}""", "4711", "IsFree")]
     [InlineData("""{"kiosk": true, "kioskCode": 47.11, "category": "2", "StoreLinksAndroid": [null], "AppStoreHost": "evil.example/x?"}""", "", "kioskCode category StoreLinksAndroid AppStoreHost")]
-    [InlineData("""{"kiosk": "yes", "kioskCode": "4711", "kioskCommands": {"timeoutSeconds": "x", "reboot": ["sudo", "-n", "reboot"]}}""", "4711", "kioskCommands.timeoutSeconds")]
+    [InlineData("""{"kiosk": "yes", "kioskCode": "4711", "kioskCommands": {"timeoutSeconds": "x", "reboot": ["sudo", "-n", "reboot"]}, "scanSeconds": "slow"}""", "4711", "kioskCommands.timeoutSeconds scanSeconds")]
     // Hand-edited: a byte-order mark, comments, a trailing comma; then a file cut short keeps what came before the break.
     [InlineData("\uFEFF{ // the shop's kiosk\n \"Kiosk\": true, \"KioskCode\": \"4711\", }", "4711", "")]
     [InlineData("""{"kiosk": true, "kioskCode": "4711", "promoServer": "http://feeds.exa""", "4711", "JSON")]
@@ -38,6 +38,29 @@ public class SettingsFileTests : IDisposable
         Assert.DoesNotContain(log, l => l.Contains("4711"));
         if (json.Contains("reboot")) Assert.Equal(new[] { "sudo", "-n", "reboot" }, s.KioskCommands.Reboot);
         Assert.Equal(10, s.KioskCommands.TimeoutSeconds);
+        Assert.Equal(new Settings().ScanSeconds, s.ScanSeconds);
+    }
+
+    [Fact]
+    public void Every_setting_of_the_app_is_read_from_the_file()
+    {
+        var (s, log) = Load("""
+            { "appStoreHost": "apps.example.com", "playStoreHost": "play.example.com:8443", "category": 1, "trueCategory": 1,
+              "storeLinksIOS": [123, "456"], "storeLinksAndroid": ["org.example.kids"], "isFree": true,
+              "promoServer": "http://feeds.example/promo", "newGameFeed": "http://feeds.example/new.xml", "language": "de",
+              "bannerPlacement": 3, "bannerAdUnit": "unit-7", "kiosk": false, "kioskCode": "1234", "volumeFile": "/srv/v.json",
+              "switchKey": "pad-a", "scanSeconds": 2.5 }
+            """);
+        Assert.Empty(log);
+        Assert.Equal(("apps.example.com", "play.example.com:8443", 1, 1), (s.AppStoreHost, s.PlayStoreHost, s.Category, s.TrueCategory));
+        Assert.Equal(new[] { "123", "456" }, s.StoreLinksIOS);
+        Assert.Equal(new[] { "org.example.kids" }, s.StoreLinksAndroid);
+        Assert.Equal((true, "http://feeds.example/promo", "http://feeds.example/new.xml", "de"), (s.IsFree, s.PromoServer, s.NewGameFeed, s.Language));
+        Assert.Equal((3, "unit-7", false, "1234", "/srv/v.json"), (s.BannerPlacement, s.BannerAdUnit, s.Kiosk, s.KioskCode, s.VolumeFile));
+        Assert.Equal(("pad-a", 2.5f), (s.SwitchKey, s.ScanSeconds));
+        // A setting added later is read too: every property but the data folder (which is where the file is) has its key.
+        var properties = typeof(Settings).GetProperties().Where(p => p.CanWrite && p.Name != nameof(Settings.DataFolder)).Select(p => p.Name);
+        Assert.Empty(properties.Except(Settings.KnownKeys, StringComparer.OrdinalIgnoreCase));
     }
 
     [Fact]
