@@ -103,13 +103,28 @@ public sealed class FullDiskTests : IDisposable
     public void With_room_the_drivers_shader_cache_is_kept_in_the_apps_own_cache_folder()
     {
         using var cache = new SmallDisk(dir, 96);
-        var (exit, text) = Run(new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache.Path }, "--data", System.IO.Path.Combine(dir, "data"), "--frames", "30");
-        Assert.True(exit == 0, $"exit {exit}: {text}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { System.IO.Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", System.IO.Path.Combine(dir, "data"), "--frames", "100000" }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CACHE_HOME"] = cache.Path;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
         var own = System.IO.Path.Combine(cache.Path, "choovo", "gl-shaders");
-        long bytes = Directory.Exists(own) ? Directory.EnumerateFiles(own, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
-        output.WriteLine($"driver's cache in {own}: {bytes / 1024} KB");
-        Assert.True(bytes > 0, "the driver kept nothing in the app's folder");
-        Assert.False(Directory.Exists(System.IO.Path.Combine(cache.Path, "mesa_shader_cache")), "the driver wrote beside the app's folder");
+        long Bytes() => Directory.Exists(own) ? Directory.EnumerateFiles(own, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
+        try
+        {
+            // The driver writes its cache from a thread of its own, some time after the shaders are made.
+            var sw = Stopwatch.StartNew();
+            while (Bytes() == 0 && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(100);
+            output.WriteLine($"driver's cache in {own}: {Bytes() / 1024} KB after {sw.Elapsed.TotalSeconds:0.0} s");
+            Assert.True(Bytes() > 0, "the driver kept nothing in the app's folder: " + (p.HasExited ? o.Result + e.Result : ""));
+            Assert.False(Directory.Exists(System.IO.Path.Combine(cache.Path, "mesa_shader_cache")), "the driver wrote beside the app's folder");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.WaitForExit(10_000);
+        }
     }
 
     [FullDiskFact]
