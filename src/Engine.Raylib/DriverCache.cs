@@ -41,6 +41,15 @@ public static class DriverCache
             }
             if (chosen == null)
             {
+                // The driver makes its own folder inside, but not the ones above it: without them it
+                // would turn its cache off ("Failed to create ... for shader cache").
+                try { Directory.CreateDirectory(dir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Put("MESA_SHADER_CACHE_DISABLE", "true");
+                    Put("MESA_GLSL_CACHE_DISABLE", "true");
+                    return $"The GL driver's shader cache is off for this run: {dir} cannot be made ({e.Message}).";
+                }
                 Put("MESA_SHADER_CACHE_DIR", dir);
                 Put("MESA_GLSL_CACHE_DIR", dir);
             }
