@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Choovo.Tests.Smoke;
 
 /// <summary>The real program started with its standard output or error closed (">&amp;-", as a launcher
@@ -13,18 +11,11 @@ public sealed class ClosedOutputTests : IDisposable
     /// (">&amp;-" or "2>&amp;-") before the program starts; the other stream is read.</summary>
     (int exit, string other) Run(string close, params string[] args)
     {
-        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add($"exec \"$@\" {close}");
-        psi.ArgumentList.Add("sh");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Choovo.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the program did not end"); }
-        return (p.ExitCode, o.Result + e.Result);
+        var psi = ChildProgram.Command("/bin/sh", new[] { "-c", $"exec \"$@\" {close}", "sh", "dotnet", Path.Combine(AppContext.BaseDirectory, "Choovo.dll") }.Concat(args));
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+        using var p = ChildProgram.Start(psi);
+        int exit = p.Finish(TimeSpan.FromSeconds(90));
+        return (exit, p.Output);
     }
 
     [Theory]

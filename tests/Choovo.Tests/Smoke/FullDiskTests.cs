@@ -43,13 +43,9 @@ sealed class SmallDisk : IDisposable
 
     static (int, string) Tool(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); return (-1, "timed out"); }
-        return (p.ExitCode, o.Result + e.Result);
+        using var p = ChildProgram.Start(ChildProgram.Command(program, args));
+        int exit = p.Finish(TimeSpan.FromSeconds(30), program);
+        return (exit, p.Output);
     }
 
     public void Dispose() => Tool("umount", "-l", Path);
@@ -67,15 +63,9 @@ public sealed class FullDiskTests : IDisposable
 
     (int exit, string output) Run(IDictionary<string, string> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "Choovo.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the program did not end"); }
-        return (p.ExitCode, o.Result + e.Result);
+        using var p = ChildProgram.App(dir, env, args);
+        int exit = p.Finish(TimeSpan.FromSeconds(90));
+        return (exit, p.Output);
     }
 
     string MenuScript(string shot)
@@ -103,12 +93,7 @@ public sealed class FullDiskTests : IDisposable
     public void With_room_the_drivers_shader_cache_is_kept_in_the_apps_own_cache_folder()
     {
         using var cache = new SmallDisk(dir, 96);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { System.IO.Path.Combine(AppContext.BaseDirectory, "Choovo.dll"), "--data", System.IO.Path.Combine(dir, "data"), "--frames", "100000" }) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CACHE_HOME"] = cache.Path;
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
+        using var p = ChildProgram.App(dir, new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache.Path }, "--data", System.IO.Path.Combine(dir, "data"), "--frames", "100000");
         var own = System.IO.Path.Combine(cache.Path, "choovo", "gl-shaders");
         long Bytes() => Directory.Exists(own) ? Directory.EnumerateFiles(own, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
         try
@@ -117,14 +102,10 @@ public sealed class FullDiskTests : IDisposable
             var sw = Stopwatch.StartNew();
             while (Bytes() == 0 && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(100);
             output.WriteLine($"driver's cache in {own}: {Bytes() / 1024} KB after {sw.Elapsed.TotalSeconds:0.0} s");
-            Assert.True(Bytes() > 0, "the driver kept nothing in the app's folder: " + (p.HasExited ? o.Result + e.Result : ""));
+            Assert.True(Bytes() > 0, "the driver kept nothing in the app's folder: " + p.Output);
             Assert.False(Directory.Exists(System.IO.Path.Combine(cache.Path, "mesa_shader_cache")), "the driver wrote beside the app's folder");
         }
-        finally
-        {
-            if (!p.HasExited) p.Kill(true);
-            p.WaitForExit(10_000);
-        }
+        finally { p.Signal("TERM"); p.WaitForExit(TimeSpan.FromSeconds(30)); }
     }
 
     [FullDiskFact]
