@@ -58,13 +58,14 @@ public static class Chrome
     /// <summary>Keeps the design rectangle (world units, centred on the camera) wholly in view on any
     /// window shape, now and after every resize; see <see cref="ScreenFit"/>. A camera has one fit: a
     /// second call changes its rectangle.</summary>
-    public static ScreenFit FitCamera(Camera cam, float designWidth, float designHeight)
+    public static ScreenFit FitCamera(Camera cam, float designWidth, float designHeight, float portraitWidth = 0f)
     {
         var fit = cam.GetComponent<ScreenFit>();
         if (fit == null)
-            return cam.gameObject.AddComponent<ScreenFit>(f => { f.designWidth = designWidth; f.designHeight = designHeight; });
+            return cam.gameObject.AddComponent<ScreenFit>(f => { f.designWidth = designWidth; f.designHeight = designHeight; f.portraitWidth = portraitWidth; });
         fit.designWidth = designWidth;
         fit.designHeight = designHeight;
+        fit.portraitWidth = portraitWidth;
         fit.Refit(force: true);
         return fit;
     }

@@ -34,21 +34,32 @@ public class ViewAnchor : Component, IScreenLayout
     /// <summary>When 0 or more, a strip along the edge (grass, a shelf): its width (x scale of a one-unit
     /// sprite) becomes the view's width plus this much.</summary>
     public float stretchWidth = -1f;
+    /// <summary>The object keeps its size on the screen, as the interface does: where the view's shorter side is
+    /// more than the design's 10 units (a 4:3 or portrait window, which shows the world smaller), it grows by
+    /// that much, and so does its offset from the edge. For a toy in a corner, which would be too small a target.</summary>
+    public bool keepScreenSize;
+    Vector3 baseScale = new(float.NaN);
 
     public void OnScreenLayout(Camera camera)
     {
         var view = camera.WorldRect;
+        if (float.IsNaN(baseScale.X)) baseScale = transform.localScale;
+        float k = keepScreenSize ? GrowthFor(view) : 1f;
+        if (keepScreenSize) transform.localScale = baseScale * new Vector3(k, k, 1);
         if (stretchWidth >= 0f) transform.localScale = new Vector3(view.width + stretchWidth, transform.localScale.Y, transform.localScale.Z);
-        var at = view.center + edge * new Vector2(view.width / 2f, view.height / 2f) + offset;
+        var at = view.center + edge * new Vector2(view.width / 2f, view.height / 2f) + offset * k;
         transform.position = new Vector3(at, transform.position.Z);
     }
 
+    /// <summary>How much larger than in the design view a thing must be drawn in this view to look as large.</summary>
+    public static float GrowthFor(Rect view) => MathF.Max(1f, MathF.Min(view.width, view.height) / 10f);
+
     /// <summary>Adds an anchor that keeps <paramref name="go"/> where it is now in a view of these half extents.</summary>
-    public static ViewAnchor Keep(GameObject go, Vector2 edge, float halfW, float halfH, Vector2 viewCentre = default)
+    public static ViewAnchor Keep(GameObject go, Vector2 edge, float halfW, float halfH, Vector2 viewCentre = default, bool keepScreenSize = false)
     {
         var p = go.transform.position;
         var offset = new Vector2(p.X, p.Y) - viewCentre - edge * new Vector2(halfW, halfH);
-        return go.AddComponent<ViewAnchor>(a => { a.edge = edge; a.offset = offset; });
+        return go.AddComponent<ViewAnchor>(a => { a.edge = edge; a.offset = offset; a.keepScreenSize = keepScreenSize; });
     }
 }
 

@@ -16,6 +16,10 @@ public class ScreenFit : Component
 {
     public float designWidth = 16f * 10f / 9f;
     public float designHeight = 10f;
+    /// <summary>The smallest target a three-year-old's finger hits for sure, in screen pixels: a collider narrower
+    /// than that on this window answers in an invisible margin around it (the world grows no larger, so on a
+    /// portrait window a piece may look smaller than this and still be easy to pick up).</summary>
+    public const float FingertipPixels = 72f;
     int seenWidth = -1, seenHeight = -1;
     Camera cam;
 
@@ -38,9 +42,17 @@ public class ScreenFit : Component
 
     protected override void Update() => Refit(force: false);
 
+    /// <summary>The width that must fit on a portrait window, when less than <see cref="designWidth"/> (0: the same):
+    /// a scene whose sides are only room around its work shows that work larger there, with more sky above and
+    /// below, instead of leaving the sides empty.</summary>
+    public float portraitWidth;
+
     void Fit()
     {
-        if (cam != null) cam.orthographicSize = SizeFor(designWidth, designHeight, cam.aspect);
+        if (cam == null) return;
+        float width = cam.aspect < 1f && portraitWidth > 0f ? MathF.Min(portraitWidth, designWidth) : designWidth;
+        cam.orthographicSize = SizeFor(width, designHeight, cam.aspect);
+        if (Screen.height > 0 && cam.orthographicSize > 0) Physics2D.fingertip = FingertipPixels * 2f * cam.orthographicSize / Screen.height;
     }
 
     /// <summary>Refits the camera and tells the scene, when the window changed (or always, forced).</summary>

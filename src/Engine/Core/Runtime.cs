@@ -43,6 +43,8 @@ public sealed class Runtime
     public int ScreenWidth, ScreenHeight;
     /// <summary>Set during a frame by components that need the full frame rate (see <see cref="FramePacing"/>).</summary>
     public bool FullRateRequested;
+    /// <summary>See <see cref="Physics2D.fingertip"/>.</summary>
+    public float Fingertip;
     public bool FullScreen;
     public bool QuitRequested { get; private set; }
 

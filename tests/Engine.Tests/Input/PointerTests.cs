@@ -170,6 +170,41 @@ public class WorldPointerTests
         Assert.Equal(new[] { $"{expected}.OnMouseDown", $"{expected}.OnMouseUp", $"{expected}.OnMouseUpAsButton" }, Of(expected));
         Assert.Empty(Of(other));
     }
+
+    /// <summary>A small box (0.4 across) between a large one (2 across, from x 0.3) and a small triangle (from x −1), with a
+    /// fingertip of one unit: where a shape is narrower than that, a margin around it answers too, but never over
+    /// another shape, and the nearest shape takes a press where two margins meet.</summary>
+    public static TheoryData<float, float, float, string> ReachCases => new()
+    {
+        { 1f, 0f, -0.45f, "small" },    // 0.25 beyond the small box: within its 0.3 margin
+        { 1f, 0f, -0.55f, "none" },     // 0.35 beyond: outside it
+        { 1f, 2.35f, 0f, "none" },      // the large box is wider than a fingertip: no margin
+        { 1f, 0.4f, 0.1f, "large" },    // in the small box's margin, but on the large one's shape
+        { 1f, -1.3f, 0f, "triangle" },  // in the triangle's margin
+        { 1f, -0.45f, -0.1f, "triangle" }, // where the margins meet, the nearer shape
+        { 1f, -0.3f, 0f, "small" },
+        { 0f, 0f, -0.45f, "none" },     // no fingertip: shapes alone
+    };
+
+    [Theory]
+    [MemberData(nameof(ReachCases))]
+    public void A_shape_narrower_than_a_fingertip_also_answers_in_a_margin_no_other_shape_covers(float fingertip, float x, float y, string expected)
+    {
+        Box("small", Vector3.Zero, new Vector2(0.4f, 0.4f));
+        Box("large", new Vector3(1.3f, 0, 0), new Vector2(2f, 2f));
+        World.Probe("triangle", log, p =>
+        {
+            p.transform.position = new Vector3(-1f, 0, 0);
+            p.gameObject.AddComponent<PolygonCollider2D>(c => c.points = new[] { new Vector2(0, -0.2f), new Vector2(0.4f, -0.2f), new Vector2(0, 0.2f) });
+        });
+        Physics2D.fingertip = fingertip;
+        host.Frame();
+
+        host.TapWorld(new Vector3(x, y, 0));
+
+        var pressed = log.Where(e => e.EndsWith(".OnMouseDown")).Select(e => e[..e.IndexOf('.')]).ToList();
+        Assert.Equal(expected == "none" ? new List<string>() : new List<string> { expected }, pressed);
+    }
 }
 
 /// <summary>UI on a 1280x720 screen with a 720-unit canvas, so canvas units are pixels.</summary>

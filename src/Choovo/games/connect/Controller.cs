@@ -42,6 +42,10 @@ namespace Connect
 
         AudioSource source;
 
+        /// <summary>How near the finger must come to a dot, world units: the scene's radius, but never less than half
+        /// a fingertip on this window (a portrait window shows the dots smaller).</summary>
+        public float PickRadius => MathF.Max(distance, Physics2D.fingertip / 2f);
+
         protected override void Start()
         {
             distance *= 2f;
@@ -77,7 +81,7 @@ namespace Connect
             var w = cam.ScreenToWorldPoint(new Vector3(mouse, 0f));
             var p = new Vector3(w.X, w.Y, transform.position.Z);
 
-            if (drawing && Vector3.Distance(p, points[position].transform.position) <= distance && Reach()) return;
+            if (drawing && Vector3.Distance(p, points[position].transform.position) <= PickRadius && Reach()) return;
 
             if (held)
             {

@@ -62,10 +62,12 @@ public static class MemoryScene
         grass.transform.localScale = new Vector3(2 * halfW + 0.6f, grassHeight * grassTex.width / grassTex.height, 1);
         ViewAnchor.Keep(grass, new Vector2(0, -1), halfW, halfH).stretchWidth = 0.6f;
 
-        ViewAnchor.Keep(Toy("tulip", new Vector3(-halfW + 0.85f, -halfH + 0.95f, 0), 1.25f), new Vector2(-1, -1), halfW, halfH);
-        ViewAnchor.Keep(Toy("blossom", new Vector3(-halfW + 1.7f, -halfH + 0.55f, 0), 0.8f), new Vector2(-1, -1), halfW, halfH);
-        ViewAnchor.Keep(Toy("honey-pot", new Vector3(halfW - 0.95f, -halfH + 0.9f, 0), 1.2f), new Vector2(1, -1), halfW, halfH);
-        ViewAnchor.Keep(Toy("sunflower", new Vector3(halfW - 1.8f, -halfH + 0.55f, 0), 0.85f), new Vector2(1, -1), halfW, halfH);
+        // Far enough apart, and in from the edge, that a fingertip on each finds that one toy; as large on a
+        // portrait window as on a wide one.
+        ViewAnchor.Keep(Toy("tulip", new Vector3(-halfW + 0.85f, -halfH + 0.95f, 0), 1.25f), new Vector2(-1, -1), halfW, halfH, keepScreenSize: true);
+        ViewAnchor.Keep(Toy("blossom", new Vector3(-halfW + 1.95f, -halfH + 0.62f, 0), 0.95f), new Vector2(-1, -1), halfW, halfH, keepScreenSize: true);
+        ViewAnchor.Keep(Toy("honey-pot", new Vector3(halfW - 0.95f, -halfH + 0.9f, 0), 1.2f), new Vector2(1, -1), halfW, halfH, keepScreenSize: true);
+        ViewAnchor.Keep(Toy("sunflower", new Vector3(halfW - 2.05f, -halfH + 0.62f, 0), 1f), new Vector2(1, -1), halfW, halfH, keepScreenSize: true);
     }
 
     /// <summary>A flower or pot on the grass that wobbles when touched.</summary>

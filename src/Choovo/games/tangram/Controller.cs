@@ -1,7 +1,7 @@
 namespace Tangram
 {
     /// <summary>The tangram's game: shows the finished figure for two seconds, flies the pieces into the
-    /// tray (each shrinking to the same width), and celebrates once when every piece is home.</summary>
+    /// tray (all shrinking alike, so that they keep their sizes to each other), and celebrates once when every piece is home.</summary>
     public class Controller : Component
     {
         public GameObject[] pieces = Array.Empty<GameObject>();
@@ -40,12 +40,17 @@ namespace Tangram
             scales.Clear();
             int n = pieces.Length;
             float y = transform.position.Y;
+            foreach (var go in pieces) basePieces.Add(go?.GetComponent<BasePiece>());
+            // The tray shows the pieces at their true sizes to each other (a small triangle is half a large one),
+            // all shrunk alike until the largest fits its one-unit slot, so a child can see which hole is whose.
+            float largest = basePieces.Where(p => p != null).Select(p => p.extent).DefaultIfEmpty(1f).Max();
+            float common = largest > 0 ? 1f / largest : 1f;
             for (int j = 0; j < n; j++)
             {
-                var piece = pieces[j]?.GetComponent<BasePiece>();
-                basePieces.Add(piece);
+                var piece = basePieces[j];
                 var slot = Slot(j, n, offset, y);
                 targetPositions.Add(slot);
+                if (piece != null) piece.scale = common;
                 scales.Add(piece?.scale ?? 1f);
                 if (piece != null) piece.inventoryPos = slot;
             }
@@ -130,6 +135,8 @@ namespace Tangram
         public float lerpTimer;
         public Vector3 startScale, targetScale;
         public float lerpSpeed = 1f;
+        /// <summary>The larger of its width and height at full size, world units.</summary>
+        public float extent = 1f;
 
         /// <summary>Drawing order while held, and after a release (above the pieces never touched).</summary>
         public const int HeldOrder = 2, DroppedOrder = 1;
@@ -154,10 +161,12 @@ namespace Tangram
                 case PolygonCollider2D poly when poly.points.Length > 0:
                     float width = poly.points.Max(v => v.X) - poly.points.Min(v => v.X);
                     scale = width > 0 ? 1f / width : 1f;
+                    extent = MathF.Max(width, poly.points.Max(v => v.Y) - poly.points.Min(v => v.Y));
                     poly.points = poly.points.Select(v => v * 1.1f).ToArray();
                     break;
                 case BoxCollider2D b:
                     scale = b.size.X > 0 ? 1f / b.size.X : 1f;
+                    extent = MathF.Max(b.size.X, b.size.Y);
                     b.size *= 1.1f;
                     break;
             }

@@ -14,6 +14,9 @@ public static class TangramScene
 
     /// <summary>The rectangle kept in view on every window shape, world units.</summary>
     public const float DesignWidth = 11.4f, DesignHeight = 7.2f;
+    /// <summary>On a portrait window only the tray and the figure's card need to fit across (the sides are sky):
+    /// the pieces are drawn a third larger there, big enough for a small finger.</summary>
+    public const float PortraitWidth = 8.8f;
     public const float Gap = 0.1f;
     public const float TrayY = -2.55f;
     /// <summary>Height of the figure's middle; the figure stays between the tray and the top of the view.</summary>
@@ -51,7 +54,7 @@ public static class TangramScene
         Chrome.Bootstrap();
         float centreX = TangramController.TrayCentre(figure.Pieces.Length, Gap);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(centreX, 0, -10), Color.Hex(0xDDF3FF), DesignHeight / 2);
-        Chrome.FitCamera(cam, DesignWidth, DesignHeight);
+        Chrome.FitCamera(cam, DesignWidth, DesignHeight, PortraitWidth);
         Backdrop(figure, centreX);
 
         var controllerObject = new GameObject("Controller");

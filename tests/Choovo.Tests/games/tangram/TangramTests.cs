@@ -11,7 +11,7 @@ public class TangramTests
     static float Tilt(Piece p) { float z = Mathf.ToEuler(p.transform.rotation).Z; return z > 180 ? z - 360 : z; }
 
     [Fact]
-    public void TheFigureShowsFinishedForTwoSecondsThenThePiecesFlyEasedIntoTheirSlotsAtOneWidth()
+    public void TheFigureShowsFinishedForTwoSecondsThenThePiecesFlyEasedIntoTheirSlotsAtTheirTrueSizes()
     {
         var f = new TangramFixture();
         var first = f.Pieces[0];
@@ -40,16 +40,23 @@ public class TangramTests
         Assert.All(f.Pieces, p => Assert.False(p.starting));
         // Seven slots one unit wide with gaps of 0.1, at the controller's height.
         var xs = new[] { -2.9f, -1.8f, -0.7f, 0.4f, 1.5f, 2.6f, 3.7f };
+        var extents = new float[7];
         for (int j = 0; j < 7; j++)
         {
             var p = f.Pieces[j];
             Assert.Equal(xs[j], p.inventoryPos.X, 4);
             Assert.Equal(TangramScene.TrayY, p.inventoryPos.Y, 4);
             Assert.Equal(p.inventoryPos, p.transform.position);
-            // Every piece is one unit wide in the tray (its touch outline is 1.1 of its drawn width).
             var outline = TangramFixture.WorldOutline(p);
-            Assert.Equal(1.1f, outline.Max(v => v.X) - outline.Min(v => v.X), 3);
+            extents[j] = MathF.Max(outline.Max(v => v.X) - outline.Min(v => v.X), outline.Max(v => v.Y) - outline.Min(v => v.Y));
         }
+        // The tray keeps the pieces' sizes to each other: all shrink alike, until the largest fills its one-unit
+        // slot (its touch outline is 1.1 of its drawn size), and a small triangle stays half a large one.
+        Assert.All(f.Pieces, p => Assert.Equal(f.Pieces[0].scale, p.scale, 5));
+        Assert.Equal(1.1f, extents.Max(), 3);
+        var kinds = f.Pieces.Select(p => TangramScene.Current.Pieces.First(d => d.Name == p.name).Kind).ToArray();
+        float Size(PieceKind k) => f.Pieces.Where((p, j) => kinds[j] == k).Select(p => p.extent * p.scale).First();
+        Assert.Equal(0.5f, Size(PieceKind.Small) / Size(PieceKind.Large), 2);
     }
 
     [Theory]
