@@ -59,10 +59,18 @@ public static class Celebration
         float size = ButtonWorldSize(cam);
         var (homeX, secondX, low) = ButtonSlots(centre, halfW, halfH, size);
         // A game's controls along the right edge (the drawing's tool tray) would cover them: they move left until
-        // clear, but never out of the view (where no clear place exists they stay in the corner).
-        float shift = 0f, room = homeX - (centre.X - halfW + size * 0.65f);
-        while (cam != null && shift <= room && (UnderControls(cam, homeX - shift, low, size) || UnderControls(cam, secondX - shift, low, size))) shift += size / 8f;
-        if (shift <= room) { homeX -= shift; secondX -= shift; }
+        // clear, and where a tray runs along the whole bottom (the drawing on a portrait window) they rise above
+        // it; never out of the view (where no clear place exists they stay in the corner).
+        float room = homeX - (centre.X - halfW + size * 0.65f), rise = 2f * halfH - size * 1.3f;
+        bool found = false;
+        for (float up = 0f; cam != null && up <= rise && !found; up += size / 8f)
+            for (float shift = 0f; shift <= room; shift += size / 8f)
+                if (!UnderControls(cam, homeX - shift, low + up, size) && !UnderControls(cam, secondX - shift, low + up, size))
+                {
+                    homeX -= shift; secondX -= shift; low += up;
+                    found = true;
+                    break;
+                }
         // The flowers stay where they stand, so they keep to the left corner; the teddy and the ball drift off.
         Toy(root.transform, "sunflower", new Vector3(centre.X - halfW + 1.3f, centre.Y - halfH + 1.3f, 0), 2.2f, wobble: true);
         Toy(root.transform, "tulip", new Vector3(centre.X - halfW + 3.2f, centre.Y - halfH + 1.1f, 0), 1.8f, wobble: true);

@@ -59,6 +59,49 @@ public class ScreenLayoutTests
         Assert.True(small.Count == 0, $"{when}: {small.Count} targets under {TargetCheck.Fingertip} px, the smallest {least.name} {least.size:0} px");
     }
 
+    public static IEnumerable<object[]> AllSizes() => Sizes.Select(z => new object[] { z.w, z.h });
+
+    /// <summary>Every tool of the drawing, which a child must be able to reach at every shape.</summary>
+    static readonly string[] DrawingTools =
+    {
+        "BrushTool", "BucketTool", "EraserTool", "StampTool", "PagesTool", "ClearTool", "PaperTool", "UndoTool", "BrushSize",
+        "DoneButton", "BackButton", "ShareButton", "AppShareButton",
+    };
+
+    [Theory]
+    [MemberData(nameof(AllSizes))]
+    public void TheDrawingsPageLiesWholeUnderNoToolAndEveryToolIsReachableAtEveryShape(int w, int h)
+    {
+        var app = Open("Drawing", w, h);
+        app.Run(1.2f);
+        var card = app.ScreenOfUi("Page cat-face");
+        app.Host.Tap(card.X, card.Y);
+        app.Run(0.8f);
+        var canvas = app.Find<global::Drawing.Canvas>();
+        Assert.NotNull(app.Find<global::Drawing.Controller>().newTex); // the cat is on the canvas
+        var page = canvas.PageOnScreen;
+        output.WriteLine($"page at {w}x{h}: {page.width:0}x{page.height:0} px at ({page.x:0},{page.y:0})");
+        // As large as the window allows: it fills the room between the tools in one direction at least.
+        var room = Choovo.Games.Drawing.DrawingLayout.PageArea(w, h);
+        Assert.True(page.width >= room.width - 2 || page.height >= room.height - 2, $"the page {page.width}x{page.height} in room for {room.width}x{room.height}");
+        AssertLaidOut($"the drawing at {w}x{h}");
+        AssertFingertipTargets($"the drawing at {w}x{h} with its tools");
+        var names = TargetCheck.Measure().Select(t => t.name).ToHashSet();
+        Assert.All(DrawingTools, t => Assert.Contains(t, names));
+        Assert.All(Enumerable.Range(0, 10), i => Assert.Contains("Crayon " + i, names));
+
+        // After each change of shape the page is whole again, under no tool, and every tool in reach.
+        foreach (var (w2, h2) in Sizes.Where(z => z != (w, h)).Take(3))
+        {
+            app.Runtime.ScreenWidth = w2;
+            app.Runtime.ScreenHeight = h2;
+            app.Frame();
+            AssertLaidOut($"the drawing made at {w}x{h}, resized to {w2}x{h2}");
+            names = TargetCheck.Measure().Where(t => t.size >= TargetCheck.Fingertip).Select(t => t.name).ToHashSet();
+            Assert.All(DrawingTools, t => Assert.Contains(t, names));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void AResizeLaysTheSceneOutAgain(string scene)
@@ -189,8 +232,8 @@ public static class LayoutCheck
     /// <summary>What the child must see whole and be able to touch: every enabled collider of the scene
     /// (2D and mesh) with the picture drawn on its object and the connect-the-dots dots (reached by distance, without colliders), except what
     /// floats across and out of the view on purpose (a celebration's balloons, rising pictures and
-    /// bouncing toys), the drawing canvas (the page under the tool bars: the tools sit on it by design,
-    /// and it must only stay inside the view), and the train's carriages, a strip the child drags
+    /// bouncing toys), the drawing canvas (only its page counts: the part where a colouring page stands and the
+    /// child draws), and the train's carriages, a strip the child drags
     /// along: they must fit the view across the strip, and the carriage the train stops at must be whole.</summary>
     public static IEnumerable<(string name, Vector3[] points, bool acrossOnly, bool underTools)> Needed()
     {
@@ -215,11 +258,19 @@ public static class LayoutCheck
         foreach (var m in Runtime.Current.AllComponents<MeshCollider>())
         {
             if (!m.isActiveAndEnabled) continue;
-            bool canvas = m.GetComponent<global::Drawing.Canvas>() != null;
             var mesh = m.sharedMesh ?? m.GetComponent<MeshFilter>()?.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
             var pts = mesh.vertices.Select(v => m.transform.TransformPoint(v)).ToArray();
-            yield return (m.gameObject.name, pts, false, canvas);
+            var canvas = m.GetComponent<global::Drawing.Canvas>();
+            if (canvas == null) { yield return (m.gameObject.name, pts, false, false); continue; }
+            // The drawing: the page the child colours (the colouring page's place, where a blank page is drawn on)
+            // lies whole in view and under no tool whenever no chooser is open over it. Around it the blank canvas
+            // may run on under the tray of a landscape window, or off the screen after a resize.
+            var toolbox = Runtime.Current.FindObjectOfType<Choovo.Games.Drawing.Toolbox>();
+            if (toolbox?.pagePanel is { selected: true } || toolbox?.stampPanel is { selected: true }) continue;
+            Vector3 W(float x, float y) => cam.ScreenToWorldPoint(new Vector3(x, y, 0));
+            var page = canvas.PageOnScreen;
+            yield return ("the drawing's page", new[] { W(page.x, page.y), W(page.xMax, page.yMax) }, false, false);
         }
         foreach (var d in Runtime.Current.FindObjectsOfType<global::Connect.DotMarker>())
         {

@@ -4,6 +4,9 @@ using System.Runtime.Intrinsics;
 
 namespace Drawing
 {
+    /// <summary>A rectangle of texels: x from the left, y from the bottom row.</summary>
+    public readonly record struct PixelRect(int x, int y, int width, int height);
+
     /// <summary>The paintable surface of the drawing game: a screen-sized quad in front of the main camera whose
     /// texture the child paints with up to 20 fingers, with a round brush, stamps or a paint bucket. Painting
     /// happens on the processor in <see cref="pixels"/> (RGBA bytes, row 0 at the bottom) and the texture is
@@ -73,6 +76,33 @@ namespace Drawing
         // Rows changed since the history last took them (a step of undo).
         int stepMin = int.MaxValue, stepMax = -1;
 
+        /// <summary>Where the scene lays the canvas out itself: the screen rectangle it covers on this window (pixels
+        /// from the bottom left). Null: the screen less <see cref="screenSizeAdjust"/>, from its left edge.</summary>
+        public Func<Rect> screenArea;
+        /// <summary>With <see cref="screenArea"/>: the part of the screen where no tool lies, in which a colouring
+        /// page stands and the child draws.</summary>
+        public Func<Rect> pageArea;
+
+        /// <summary>Where a colouring page goes, in texels (x from the left, y from the bottom): the part of the
+        /// canvas that lay under no tool when it was made; the whole canvas when the scene does not lay it out.</summary>
+        public PixelRect PageRect { get; private set; }
+
+        /// <summary>The screen rectangle the canvas covers now (pixels from the bottom left).</summary>
+        public Rect ScreenRect { get; private set; }
+
+        /// <summary>Where the page lies on the screen now.</summary>
+        public Rect PageOnScreen
+        {
+            get
+            {
+                var r = ScreenRect;
+                if (texWidth <= 0 || texHeight <= 0) return r;
+                float kx = r.width / texWidth, ky = r.height / texHeight;
+                var p = PageRect;
+                return new Rect(r.x + p.x * kx, r.y + p.y * ky, p.width * kx, p.height * ky);
+            }
+        }
+
         /// <summary>Texture refreshes so far (each one is a whole upload by the renderer).</summary>
         public int Uploads { get; private set; }
 
@@ -87,7 +117,8 @@ namespace Drawing
             pixelUVOlds = new Vector2[MaxFingers];
             for (int i = 0; i < MaxFingers; i++) fresh[i] = true;
             cam = Camera.main;
-            BuildQuad(a);
+            var area = screenArea?.Invoke() ?? new Rect(0, a.Y, (cam?.pixelWidth ?? Screen.width) + a.X, cam?.pixelHeight ?? h);
+            BuildQuad(area);
 
             if (useMaskImage && maskImage != null)
             {
@@ -96,10 +127,24 @@ namespace Drawing
                 texHeight = maskImage.height;
                 material.SetTexture("_MaskTex", maskImage);
             }
+            else if (screenArea != null)
+            {
+                texWidth = Math.Max(0, (int)(resolutionScaler * area.width));
+                texHeight = Math.Max(0, (int)(resolutionScaler * area.height));
+            }
             else
             {
                 texWidth = Math.Max(0, (int)(resolutionScaler * Screen.width + a.X));
                 texHeight = Math.Max(0, (int)(resolutionScaler * h + a.Y));
+            }
+            PageRect = new PixelRect(0, 0, texWidth, texHeight);
+            if (screenArea != null && pageArea != null && area.width > 0 && area.height > 0)
+            {
+                var page = pageArea();
+                float kx = texWidth / area.width, ky = texHeight / area.height;
+                int x0 = Math.Clamp((int)MathF.Ceiling((page.x - area.x) * kx), 0, texWidth), y0 = Math.Clamp((int)MathF.Ceiling((page.y - area.y) * ky), 0, texHeight);
+                int x1 = Math.Clamp((int)((page.xMax - area.x) * kx), x0, texWidth), y1 = Math.Clamp((int)((page.yMax - area.y) * ky), y0, texHeight);
+                PageRect = new PixelRect(x0, y0, x1 - x0, y1 - y0);
             }
             tex = new Texture2D(texWidth, texHeight) { filterMode = filterMode, name = "DrawingCanvas" };
             material.SetTexture("_MainTex", tex);
@@ -110,19 +155,28 @@ namespace Drawing
         Vector2 designAdjust;
 
         /// <summary>After a resize the page covers the new window beside the tray again. The picture keeps its
-        /// pixels (nothing drawn is lost) and is stretched onto the new page until the next visit.</summary>
+        /// pixels (nothing drawn is lost). Laid out by the scene, its page keeps its shape and stands as large as it
+        /// can in the new page area (the rest of the canvas runs on around it, off the screen or under the tools);
+        /// otherwise the picture is stretched onto the new page until the next visit.</summary>
         public void OnScreenLayout(Camera camera)
         {
             if (cam == null || tex == null) return;
             screenSizeAdjust = designAdjust * scaleAdjust * (Math.Min(Screen.width, Screen.height) * (1f / BASE_HEIGHT));
-            BuildQuad(screenSizeAdjust);
+            if (screenArea == null) { BuildQuad(new Rect(0, screenSizeAdjust.Y, cam.pixelWidth + screenSizeAdjust.X, cam.pixelHeight)); return; }
+            var target = (pageArea ?? screenArea)();
+            var p = PageRect;
+            if (p.width <= 0 || p.height <= 0 || target.width <= 0 || target.height <= 0) { BuildQuad(screenArea()); return; }
+            float k = MathF.Min(target.width / p.width, target.height / p.height);
+            float px = target.x + (target.width - p.width * k) / 2f, py = target.y + (target.height - p.height * k) / 2f;
+            BuildQuad(new Rect(px - p.x * k, py - p.y * k, texWidth * k, texHeight * k));
         }
 
-        /// <summary>The quad from the screen's left edge, <see cref="screenSizeAdjust"/> narrower and lower, just in
-        /// front of the camera. The object is moved and scaled onto it so that the renderer's unit quad covers the
-        /// same rectangle as the collider's mesh.</summary>
-        void BuildQuad(Vector2 a)
+        /// <summary>The quad over a rectangle of the screen (pixels from the bottom left), just in front of the
+        /// camera. The object is moved and scaled onto it so that the renderer's unit quad covers the same
+        /// rectangle as the collider's mesh.</summary>
+        void BuildQuad(Rect area)
         {
+            ScreenRect = area;
             var renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
             renderer.mesh = MeshKind.Quad;
             material = renderer.material ??= new Material("Unlit");
@@ -130,14 +184,13 @@ namespace Drawing
             mesh = filter.mesh ??= new MeshGeometry();
             mesh.Clear();
             if (cam == null) return;
-            float pw = cam.pixelWidth, ph = cam.pixelHeight;
+            // The bottom right corner sits on the same row as the bottom left, so the quad stays a rectangle.
             var world = new[]
             {
-                cam.ScreenToWorldPoint(new Vector3(0, a.Y, Depth)),
-                cam.ScreenToWorldPoint(new Vector3(0, a.Y + ph, Depth)),
-                cam.ScreenToWorldPoint(new Vector3(a.X + pw, a.Y + ph, Depth)),
-                // The bottom right corner sits on the same row as the bottom left, so the quad stays a rectangle.
-                cam.ScreenToWorldPoint(new Vector3(a.X + pw, a.Y, Depth)),
+                cam.ScreenToWorldPoint(new Vector3(area.x, area.y, Depth)),
+                cam.ScreenToWorldPoint(new Vector3(area.x, area.yMax, Depth)),
+                cam.ScreenToWorldPoint(new Vector3(area.xMax, area.yMax, Depth)),
+                cam.ScreenToWorldPoint(new Vector3(area.xMax, area.y, Depth)),
             };
             var centre = (world[0] + world[2]) / 2f;
             float w = world[2].X - world[0].X, hh = world[2].Y - world[0].Y;

@@ -40,8 +40,8 @@ namespace Drawing
             canvas.ClearImage();
         }
 
-        /// <summary>The picture resized to the canvas's height, keeping its proportions, centred on white; null
-        /// (a blank page) when the picture is missing or does not decode.</summary>
+        /// <summary>The picture resized to fit the canvas's page (the part no tool covers), keeping its proportions,
+        /// centred there on white; null (a blank page) when the picture is missing or does not decode.</summary>
         Texture2D FitPage(Texture2D picture)
         {
             if (picture == null) return null;
@@ -57,19 +57,26 @@ namespace Drawing
             copy.SetPixels32(px);
             picture.ForgetPixelsFromFile();
             int th = canvas.texHeight, tw = canvas.texWidth;
-            int width = (int)((float)th / picture.height * picture.width);
-            TextureScale.Bilinear(copy, width, th);
+            var area = canvas.PageRect;
+            if (area.width <= 0 || area.height <= 0) area = new PixelRect(0, 0, tw, th);
+            // As tall as the page where it is narrower than the page; as wide as it where it is wider.
+            bool byHeight = (long)area.height * picture.width <= (long)area.width * picture.height;
+            int width = byHeight ? (int)((float)area.height / picture.height * picture.width) : area.width;
+            int height = byHeight ? area.height : (int)((float)area.width / picture.width * picture.height);
+            width = Math.Max(1, width);
+            height = Math.Max(1, height);
+            TextureScale.Bilinear(copy, width, height);
             var page = Texture2D.Solid(tw, th, new Color32(255, 255, 255, 255));
             page.name = "ColouringPage";
             var dst = page.GetPixels32();
             var src = copy.GetPixels32();
-            int offset = (tw - copy.width) / 2;
-            // Rows line up (same height); columns that fall outside the canvas are left out.
+            int ox = area.x + (area.width - copy.width) / 2, oy = area.y + (area.height - copy.height) / 2;
+            // Texels that would fall outside the canvas are left out.
             for (int y = 0; y < copy.height; y++)
                 for (int x = 0; x < copy.width; x++)
                 {
-                    int tx = x + offset;
-                    if ((uint)tx < (uint)tw) dst[y * tw + tx] = src[y * copy.width + x];
+                    int tx = x + ox, ty = y + oy;
+                    if ((uint)tx < (uint)tw && (uint)ty < (uint)th) dst[ty * tw + tx] = src[y * copy.width + x];
                 }
             SeeThroughWhite(dst);
             page.Apply();
@@ -185,12 +192,27 @@ namespace Drawing
             if (selected) Selected();
         }
 
+        /// <summary><see cref="selectedPos"/> is the chosen button's y, not its x (a row of upright crayons).</summary>
+        public bool vertical;
+
+        Vector2 OutPos => vertical ? new Vector2(originalPos.X, selectedPos) : new Vector2(selectedPos, originalPos.Y);
+
         public void Selected()
         {
             foreach (var go in allBrushes)
                 if (go != null) go.GetComponent<BrushButton>()?.DeSelected();
-            glide.MoveTo(new Vector2(selectedPos, originalPos.Y), glideSeconds);
+            glide.MoveTo(OutPos, glideSeconds);
             IsOut = true;
+        }
+
+        /// <summary>A new rest place and chosen place (the window changed shape): the button stands at once where
+        /// its state puts it.</summary>
+        public void Place(Vector2 rest, float chosen, bool vertical)
+        {
+            originalPos = rest;
+            selectedPos = chosen;
+            this.vertical = vertical;
+            glide.MoveTo(IsOut ? OutPos : rest, 0f);
         }
 
         public void DeSelected()
@@ -235,17 +257,33 @@ namespace Drawing
 
         protected override void Start()
         {
+            if (placed) return;
             var rt = GetComponent<RectTransform>();
             originalPos = rt != null ? rt.anchoredPosition : Vector2.Zero;
         }
 
+        Vector2 OpenPos => isHorizontal ? new Vector2(selectedPos, originalPos.Y) : new Vector2(originalPos.X, selectedPos);
+
         public void Selected()
         {
             if (selected) glide.MoveTo(originalPos, glideSeconds);
-            else glide.MoveTo(isHorizontal ? new Vector2(selectedPos, originalPos.Y) : new Vector2(originalPos.X, selectedPos), glideSeconds);
+            else glide.MoveTo(OpenPos, glideSeconds);
             selected = !selected;
             onToggle?.Invoke(selected);
         }
+
+        /// <summary>A new rest place and open place (the window changed shape): the panel stands at once where its
+        /// state puts it.</summary>
+        public void Place(Vector2 rest, float open, bool horizontal)
+        {
+            originalPos = rest;
+            selectedPos = open;
+            isHorizontal = horizontal;
+            placed = true;
+            glide.MoveTo(selected ? OpenPos : rest, 0f);
+        }
+
+        bool placed;
 
         protected override void Update() => glide.Step(Time.deltaTime);
     }

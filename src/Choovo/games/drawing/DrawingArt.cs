@@ -49,6 +49,23 @@ public static class DrawingArt
     });
 
     /// <summary>A paint pail without its paint (grey metal, dark rim, handle).</summary>
+    /// <summary>The crayon standing on its end, point up (the row of crayons along a portrait window's bottom).</summary>
+    public static Texture2D UprightCrayon(Color32 c) => Art.Generated($"crayon-upright:{c}", () =>
+    {
+        var lying = Crayon(c);
+        int w = lying.width, h = lying.height;
+        var src = lying.GetPixels32();
+        var t = new Texture2D(h, w);
+        var px = t.GetPixels32();
+        // Rows run top to bottom: the lying crayon's point (its left end) becomes the top.
+        for (int y = 0; y < w; y++)
+            for (int x = 0; x < h; x++)
+                px[y * h + x] = src[x * w + y];
+        t.SetPixels32(px);
+        t.Apply();
+        return t;
+    });
+
     public static Texture2D Bucket => Art.Generated("drawing-bucket", () => Shape(160, (x, y) =>
     {
         // Handle: an arc above the pail.

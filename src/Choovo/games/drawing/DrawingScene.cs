@@ -8,9 +8,9 @@ using SlidePanel = global::Drawing.SlidePanel;
 
 namespace Choovo.Games.Drawing;
 
-/// <summary>The drawing game's scene: a big canvas on the left, and on the right a tray of crayons and tools;
-/// stamps and colouring pages slide in on panels, and a golden star celebrates a finished picture.
-/// Placements and wiring only.</summary>
+/// <summary>The drawing game's scene: a big canvas, and beside it (below it on a portrait window) a tray of crayons
+/// and tools; stamps and colouring pages slide in on panels, and a golden star celebrates a finished picture.
+/// Placements and wiring only (<see cref="ToolLayout"/> places the tools for the window's shape).</summary>
 public static class DrawingScene
 {
     /// <summary>Width of the tool tray at the right edge, in canvas units (the canvas is that much narrower).</summary>
@@ -29,7 +29,8 @@ public static class DrawingScene
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.white);
         new GameObject("Paper").AddComponent<ColourPicker>(p => p.colour = DrawingContent.Papers);
 
-        int stampHeight = (int)(Screen.height * DrawingContent.StampShare);
+        // A share of the window's shorter side: the same stamps on a portrait window as on a wide one.
+        int stampHeight = (int)(Math.Min(Screen.width, Screen.height) * DrawingContent.StampShare);
         var stamps = new List<(int index, Texture2D tex)>();
         for (int i = 0; i < stampFiles.Count; i++)
         {
@@ -46,6 +47,8 @@ public static class DrawingScene
         var drawing = canvasGo.AddComponent<DrawingCanvas>(c =>
         {
             c.screenSizeAdjust = new Vector2(-TrayWidth * DrawingCanvas.BASE_HEIGHT / 720f, 0);
+            c.screenArea = DrawingLayout.CanvasArea;
+            c.pageArea = DrawingLayout.PageArea;
             c.paintColor = DrawingContent.Crayons[0];
             c.brushSize = DrawingContent.BrushStart;
             c.customBrushes = stamps.Select(s => s.tex).ToArray();
@@ -53,10 +56,11 @@ public static class DrawingScene
 
         var ui = Chrome.Canvas("Canvas", 10);
         var toolbox = new GameObject("Toolbox", ui.transform).AddComponent<Toolbox>(t => { t.canvas = drawing; t.pages = pages; });
+        var layout = toolbox.gameObject.AddComponent<ToolLayout>();
 
-        Tray(ui.transform);
-        var crayons = Crayons(ui.transform, toolbox);
-        var slider = BrushSlider(ui.transform, toolbox);
+        Tray(ui.transform, layout);
+        var crayons = Crayons(ui.transform, toolbox, layout);
+        var slider = BrushSlider(ui.transform, toolbox, layout);
         var controller = canvasGo.AddComponent<DrawingController>(c =>
         {
             c.colors = DrawingContent.Palette;
@@ -72,55 +76,85 @@ public static class DrawingScene
         toolbox.slider = slider;
 
         var rings = new List<GameObject>();
-        Tool(ui.transform, "BrushTool", -275, -478, "pencil", null, toolbox.PickBrush, rings);
-        var bucket = Tool(ui.transform, "BucketTool", -165, -478, null, DrawingArt.Bucket, toolbox.PickBucket, rings);
+        Tool(ui.transform, "BrushTool", "pencil", null, toolbox.PickBrush, rings);
+        var bucket = Tool(ui.transform, "BucketTool", null, DrawingArt.Bucket, toolbox.PickBucket, rings);
         var paint = Layer(bucket, "BucketPaint", DrawingArt.BucketPaint);
         toolbox.bucketPaint = paint;
-        Tool(ui.transform, "EraserTool", -55, -478, null, DrawingArt.Eraser, toolbox.PickEraser, rings);
-        var stampTool = Tool(ui.transform, "StampTool", -275, -574, null, stamps.Count > 0 ? stamps[0].tex : null, toolbox.ToggleStamps, rings);
+        Tool(ui.transform, "EraserTool", null, DrawingArt.Eraser, toolbox.PickEraser, rings);
+        var stampTool = Tool(ui.transform, "StampTool", null, stamps.Count > 0 ? stamps[0].tex : null, toolbox.ToggleStamps, rings);
         toolbox.stampIcon = stampTool.transform.Find("StampToolIcon")?.GetComponent<Image>();
         toolbox.toolRings = rings.ToArray();
-        Chrome.RoundButton(ui.transform, "PagesTool", "framed-picture", new Vector2(1, 1), new Vector2(-165, -574), ToolSize, toolbox.TogglePages);
-        Chrome.RoundButton(ui.transform, "ClearTool", "wastebasket", new Vector2(1, 1), new Vector2(-55, -574), ToolSize, toolbox.Clear, Color.Hex(0xE84855));
-        Chrome.RoundButton(ui.transform, "PaperTool", "artist-palette", new Vector2(1, 1), new Vector2(-55, -670), 84, () => EngineObject.FindObjectOfType<ColourPicker>()?.Click(), Color.Hex(0x7B4FFF));
-        var undo = Chrome.RoundButton(ui.transform, "UndoTool", "pencil", new Vector2(1, 1), new Vector2(-275, -670), ToolSize, toolbox.Undo, Color.Hex(0xFF7F11));
+        Chrome.RoundButton(ui.transform, "PagesTool", "framed-picture", new Vector2(1, 1), Vector2.Zero, ToolSize, toolbox.TogglePages);
+        Chrome.RoundButton(ui.transform, "ClearTool", "wastebasket", new Vector2(1, 1), Vector2.Zero, ToolSize, toolbox.Clear, Color.Hex(0xE84855));
+        Chrome.RoundButton(ui.transform, "PaperTool", "artist-palette", new Vector2(1, 1), Vector2.Zero, 84, () => EngineObject.FindObjectOfType<ColourPicker>()?.Click(), Color.Hex(0x7B4FFF));
+        var undo = Chrome.RoundButton(ui.transform, "UndoTool", "pencil", new Vector2(1, 1), Vector2.Zero, ToolSize, toolbox.Undo, Color.Hex(0xFF7F11));
         var undoIcon = undo.transform.Find("UndoToolIcon").GetComponent<Image>();
         undoIcon.sprite = Sprite.Create(DrawingArt.UndoArrow, DrawingArt.UndoArrow.height);
         undoIcon.rectTransform.sizeDelta = new Vector2(ToolSize * 0.74f, ToolSize * 0.74f);
         toolbox.undoIcon = undoIcon;
 
         Chrome.RoundButton(ui.transform, "DoneButton", "glowing-star", new Vector2(0, 0), new Vector2(70, 70), 110, toolbox.Done, Color.Hex(0xFFB400));
+        PlaceTools(ui.transform, layout);
+
+        toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps, layout);
+        KeptDrawing.WaitForSave();
+        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles, Gallery.Recent(Gallery.Candidates));
+        // Made after the page chooser's backdrop, so that they lie above it: one tap leaves the game, and the gift
+        // and heart stay whole and reachable, even while the chooser is open.
+        Chrome.BackButton(ui.transform);
         // A public kiosk opens nothing outside the app: no picture viewer, no share sheet.
         if (!Kiosk.KioskSetup.IsOn)
         {
-            ShareHold(ui.transform, controller);
-            ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
+            var gift = ShareHold(ui.transform, controller);
+            var heart = ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
+            layout.Add(gift, new(new Vector2(0, 1), new Vector2(70, -196), new Vector2(84, 84)), new(new Vector2(0, 1), new Vector2(190, -70), new Vector2(84, 84)));
+            layout.Add(heart.GetComponent<RectTransform>(), new(new Vector2(0, 1), new Vector2(70, -292), new Vector2(64, 64)), new(new Vector2(0, 1), new Vector2(282, -70), new Vector2(64, 64)));
         }
-
-        toolbox.stampPanel = StampPanel(ui.transform, toolbox, stamps);
-        KeptDrawing.WaitForSave();
-        toolbox.pagePanel = PagePanel(ui.transform, toolbox, pageFiles, Gallery.Recent(Gallery.Candidates));
-        // Made after the page chooser's backdrop, so that it lies above it: one tap leaves the game even while
-        // the chooser is open.
-        Chrome.BackButton(ui.transform);
         toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
     }
 
-    /// <summary>The tray behind the crayons and tools, with rounded corners on the canvas side.</summary>
-    static void Tray(Transform ui)
+    /// <summary>The tools' places on a landscape window (three rows of three under the crayons, at the right) and a
+    /// portrait one (two rows under the crayons, at the bottom), and the star's.</summary>
+    static void PlaceTools(Transform ui, ToolLayout layout)
     {
-        var go = new GameObject("Tray");
-        Chrome.Rect(go, ui, new Vector2(1, 0.5f), new Vector2(-TrayWidth / 2f + 20f, 0), new Vector2(TrayWidth + 40f, 760f));
-        var img = go.AddComponent<Image>();
-        img.sprite = Art.SpriteOf(Art.RoundedRect(370, 760, 36, Color.Hex(0xFFF1D6), 8, Color.Hex(0xE8C98F)), 1f);
-        img.preserveAspect = false;
+        ToolLayout.Spot L(float x, float y, float size) => new(new Vector2(1, 1), new Vector2(x, y), new Vector2(size, size));
+        ToolLayout.Spot P(float x, float y, float size) => new(new Vector2(0.5f, 0), new Vector2(x, y), new Vector2(size, size));
+        RectTransform Rt(string name) => ui.Find(name)?.GetComponent<RectTransform>();
+        const float top = 165f, bottom = 58f;
+        layout.Add(Rt("BrushTool"), L(-275, -478, ToolSize), P(-260, top, ToolSize));
+        layout.Add(Rt("BucketTool"), L(-165, -478, ToolSize), P(-130, top, ToolSize));
+        layout.Add(Rt("EraserTool"), L(-55, -478, ToolSize), P(0, top, ToolSize));
+        layout.Add(Rt("StampTool"), L(-275, -574, ToolSize), P(130, top, ToolSize));
+        layout.Add(Rt("UndoTool"), L(-275, -670, ToolSize), P(260, top, ToolSize));
+        layout.Add(Rt("PagesTool"), L(-165, -574, ToolSize), P(-260, bottom, ToolSize));
+        layout.Add(Rt("BrushSize"), new(new Vector2(1, 1), new Vector2(-160, -670), new Vector2(124, 76)), new(new Vector2(0.5f, 0), new Vector2(-65, bottom), new Vector2(200, 76)));
+        layout.Add(Rt("PaperTool"), L(-55, -670, 84), P(130, bottom, 84));
+        layout.Add(Rt("ClearTool"), L(-55, -574, ToolSize), P(260, bottom, ToolSize));
+        layout.Add(Rt("DoneButton"), new(new Vector2(0, 0), new Vector2(70, 70), new Vector2(110, 110)), new(new Vector2(1, 1), new Vector2(-70, -70), new Vector2(110, 110)));
     }
 
-    /// <summary>Ten crayons in two columns; each slides towards the canvas when chosen, and the first runs the wave.</summary>
-    static List<GameObject> Crayons(Transform ui, Toolbox toolbox)
+    /// <summary>The tray behind the crayons and tools, with rounded corners on the canvas side.</summary>
+    static void Tray(Transform ui, ToolLayout layout)
+    {
+        var go = new GameObject("Tray");
+        var rt = Chrome.Rect(go, ui, new Vector2(1, 0.5f), new Vector2(-TrayWidth / 2f + 20f, 0), new Vector2(TrayWidth + 40f, 760f));
+        var img = go.AddComponent<Image>();
+        layout.traySide = Art.SpriteOf(Art.RoundedRect(370, 760, 36, Color.Hex(0xFFF1D6), 8, Color.Hex(0xE8C98F)), 1f);
+        layout.trayBottom = Art.SpriteOf(Art.RoundedRect(800, 440, 36, Color.Hex(0xFFF1D6), 8, Color.Hex(0xE8C98F)), 1f);
+        img.sprite = layout.traySide;
+        img.preserveAspect = false;
+        layout.tray = rt;
+        layout.trayImage = img;
+    }
+
+    /// <summary>Ten crayons in two columns (a row on a portrait window); each slides towards the canvas when chosen,
+    /// and the first runs the wave.</summary>
+    static List<GameObject> Crayons(Transform ui, Toolbox toolbox, ToolLayout layout)
     {
         var list = new List<GameObject>();
         int n = DrawingContent.Crayons.Length, perColumn = (n + 1) / 2;
+        layout.crayonsLying = DrawingContent.Crayons.Select(c => Art.SpriteOf(DrawingArt.Crayon(c), 1f)).ToArray();
+        layout.crayonsUpright = DrawingContent.Crayons.Select(c => Art.SpriteOf(DrawingArt.UprightCrayon(c), 1f)).ToArray();
         for (int i = 0; i < n; i++)
         {
             bool outer = i < perColumn;
@@ -129,7 +163,7 @@ public static class DrawingScene
             var go = new GameObject("Crayon " + i);
             Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(x, y), new Vector2(124, CrayonRow - 4));
             var img = go.AddComponent<Image>();
-            img.sprite = Art.SpriteOf(DrawingArt.Crayon(DrawingContent.Crayons[i]), 1f);
+            img.sprite = layout.crayonsLying[i];
             var button = go.AddComponent<Button>();
             button.targetGraphic = img;
             int index = i;
@@ -149,13 +183,14 @@ public static class DrawingScene
                 b.wave = index == 0;
             });
         }
+        layout.crayons = list.Select(g => g.GetComponent<BrushButton>()).ToArray();
         return list;
     }
 
     /// <summary>A round tool button, with a ring that marks it while its tool is chosen.</summary>
-    static GameObject Tool(Transform ui, string name, float x, float y, string picture, Texture2D icon, Action onClick, List<GameObject> rings)
+    static GameObject Tool(Transform ui, string name, string picture, Texture2D icon, Action onClick, List<GameObject> rings)
     {
-        var b = Chrome.RoundButton(ui, name, picture ?? "pencil", new Vector2(1, 1), new Vector2(x, y), ToolSize, onClick, Color.Hex(0x00A6ED));
+        var b = Chrome.RoundButton(ui, name, picture ?? "pencil", new Vector2(1, 1), Vector2.Zero, ToolSize, onClick, Color.Hex(0x00A6ED));
         if (icon != null) b.transform.Find(name + "Icon").GetComponent<Image>().sprite = Sprite.Create(icon, icon.height);
         var ring = new GameObject(name + "Ring");
         Chrome.Rect(ring, b.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ToolSize + 14, ToolSize + 14));
@@ -178,7 +213,7 @@ public static class DrawingScene
         return img;
     }
 
-    static Slider BrushSlider(Transform ui, Toolbox toolbox)
+    static Slider BrushSlider(Transform ui, Toolbox toolbox, ToolLayout layout)
     {
         var go = new GameObject("BrushSize");
         var rt = Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(-160, -670), new Vector2(124, 76));
@@ -196,10 +231,11 @@ public static class DrawingScene
         himg.raycastTarget = false;
         toolbox.sliderHandle = himg;
         toolbox.sliderTrack = rt;
+        layout.sliderHandle = himg.rectTransform;
         return slider;
     }
 
-    static void ShareHold(Transform ui, DrawingController controller)
+    static RectTransform ShareHold(Transform ui, DrawingController controller)
     {
         var b = Chrome.RoundButton(ui, "ShareButton", "wrapped-gift", new Vector2(0, 1), new Vector2(190, -70), 84, null, Color.Hex(0x3EC300));
         var hint = new GameObject("ShareHint");
@@ -213,22 +249,28 @@ public static class DrawingScene
         var hooks = b.gameObject.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(share.MouseDown);
         hooks.onPointerUp.AddListener(share.MouseUp);
+        return b.GetComponent<RectTransform>();
     }
 
     /// <summary>The stamps, on a panel that slides over the crayons from the right edge.</summary>
-    static SlidePanel StampPanel(Transform ui, Toolbox toolbox, List<(int index, Texture2D tex)> stamps)
+    static SlidePanel StampPanel(Transform ui, Toolbox toolbox, List<(int index, Texture2D tex)> stamps, ToolLayout layout)
     {
         var go = new GameObject("StampPanel");
         Chrome.Rect(go, ui, new Vector2(1, 1), new Vector2(TrayWidth / 2f + 40f, -222f), new Vector2(TrayWidth - 10f, 436f));
         var bg = go.AddComponent<Image>();
-        bg.sprite = Art.SpriteOf(Art.RoundedRect(320, 436, 30, Color.Hex(0xFFFFFF), 8, Color.Hex(0x00A6ED)), 1f);
+        Sprite Back(Vector2 size) => Art.SpriteOf(Art.RoundedRect((int)size.X, (int)size.Y, 30, Color.Hex(0xFFFFFF), 8, Color.Hex(0x00A6ED)), 1f);
+        layout.stampBackSide = Back(ToolLayout.StampPanelSize(false, stamps.Count));
+        layout.stampBackBottom = Back(ToolLayout.StampPanelSize(true, stamps.Count));
+        bg.sprite = layout.stampBackSide;
         bg.preserveAspect = false;
+        layout.stampBack = bg;
+        var cells = new List<RectTransform>();
         for (int k = 0; k < stamps.Count; k++)
         {
             int col = k % 3, row = k / 3, choice = k;
             var tex = stamps[k].tex;
             var cell = new GameObject("Stamp " + tex.name);
-            Chrome.Rect(cell, go.transform, new Vector2(0, 1), new Vector2(58 + col * 102f, -72 - row * 146f), new Vector2(100, 120));
+            cells.Add(Chrome.Rect(cell, go.transform, new Vector2(0, 1), new Vector2(58 + col * 102f, -72 - row * 146f), new Vector2(100, 120)));
             var img = cell.AddComponent<Image>();
             img.sprite = Sprite.Create(tex, tex.height);
             var button = cell.AddComponent<Button>();
@@ -236,7 +278,8 @@ public static class DrawingScene
             button.onClick.AddListener(() => toolbox.PickStamp(choice));
             cell.AddComponent<UI.ButtonPop>();
         }
-        return go.AddComponent<SlidePanel>(p => { p.isHorizontal = true; p.selectedPos = -TrayWidth / 2f + 5f; });
+        layout.stampCells = cells.ToArray();
+        return layout.stampPanel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = true; p.selectedPos = -TrayWidth / 2f + 5f; });
     }
 
     public const float Card = 140f, CardStep = 152f;

@@ -34,7 +34,7 @@ public class DrawingSceneTests
         }
     }
 
-    public static readonly Vector2 UndoTool = new(1005, 670), PaperTool = new(1225, 670), ShareTool = new(190, 70), BackTool = new(70, 70);
+    public static readonly Vector2 UndoTool = new(1005, 670), PaperTool = new(1225, 670), ShareTool = new(70, 196), BackTool = new(70, 70);
 
     static App Open(Action<HeadlessHost> beforeBoot = null)
     {
@@ -74,7 +74,7 @@ public class DrawingSceneTests
         Tap(app, PageCard(1)); // the cat
         app.Run(0.5f);
         Assert.True(Canvas(app).enabled);
-        var face = new Vector2(300, 300);
+        var face = new Vector2(370, 300);
         var outside = new Vector2(100, 400);
         var paper = new Color32(255, 255, 255, 0); // the page's white lets the paper show
         Assert.Equal(paper, At(app, face));
@@ -138,7 +138,7 @@ public class DrawingSceneTests
         var app = Open();
         Tap(app, PageCard(1)); // the cat
         app.Run(0.5f);
-        var face = new Vector2(300, 300);
+        var face = new Vector2(370, 300);
         var before = Seen(app, face);
         // The page's lines show as they are whatever the paper.
         var lines = Enumerable.Range(0, 950).Select(x => new Vector2(x, 360)).Where(p => At(app, p).r < 60).ToList();

@@ -117,7 +117,7 @@ public class SharingTests
         app.Host.Tap(900, 700); // beside the page chooser: it closes on the blank page
         app.Run(0.5f);
         var folder = Path.Combine(pictures, "Choovo");
-        void HoldGift() { app.Host.Press(190, 70); app.Run(3.2f); app.Host.Release(); app.Frame(); }
+        void HoldGift() { app.Host.Press(70, 196); app.Run(3.2f); app.Host.Release(); app.Frame(); }
         // The bytes go out, then the disk is full: the write fails before the file is whole.
         AtomicFile.FailAfterWriteForTests = () => throw new IOException("No space left on device");
         try { HoldGift(); }
