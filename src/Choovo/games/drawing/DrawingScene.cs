@@ -302,11 +302,15 @@ public static class DrawingScene
 
         var cards = new List<string> { null };
         cards.AddRange(pageFiles.Where(f => Texture2D.Load(f) != null)); // a page that failed to load gets no card
+        int pageRows = (cards.Count + Columns - 1) / Columns;
+        float width = Columns * CardStep + 40f;
+        // The row of drawings shows as soon as there is one, a drawing begun in this visit too: the panel grows by it.
+        float Height(bool drawings) => (pageRows + (drawings ? 1 : 0)) * CardStep + 40f;
+        Sprite Back(bool drawings) => Art.SpriteOf(Art.RoundedRect((int)width, (int)Height(drawings), 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
+        var backs = new[] { Back(false), Back(true) };
         // The row is there when some drawing's header reads; its cards come from a worker, one that does not read
         // gets none (its file stays) and the next older one takes its place.
-        int galleryRows = drawings.Count > 0 ? 1 : 0;
-        int rows = galleryRows + (cards.Count + Columns - 1) / Columns;
-        float width = Columns * CardStep + 40f, height = rows * CardStep + 40f;
+        float height = Height(drawings.Count > 0);
 
         // The chooser is centred over the page (the canvas less the tray, and less the column of the back, gift and
         // star buttons, which stay whole beside it), and shrinks where the page is narrower than it.
@@ -318,15 +322,15 @@ public static class DrawingScene
         Chrome.Rect(go, area.transform, new Vector2(0.5f, 1), new Vector2(0, 420f), new Vector2(width, height));
         go.AddComponent<global::Drawing.FitWidth>(f => f.margin = 24f);
         var bg = go.AddComponent<Image>();
-        bg.sprite = Art.SpriteOf(Art.RoundedRect((int)width, (int)height, 44, Color.Hex(0xFFF8E8), 10, Color.Hex(0xFFB400)), 1f);
+        bg.sprite = backs[drawings.Count > 0 ? 1 : 0];
         bg.preserveAspect = false;
         Vector2 Slot(int col, int row) => new(20f + CardStep / 2f + col * CardStep, -20f - CardStep / 2f - row * CardStep);
 
-        // All the row's cards are made when it shows at all; each opening of the chooser fills them again, the
-        // drawing on the canvas first.
+        // All the row's cards are made, shown as there are drawings; each opening of the chooser fills them again,
+        // the drawing on the canvas first.
         var galleryCards = new List<GameObject>();
         var galleryPictures = new List<RawImage>();
-        for (int i = 0; i < (galleryRows > 0 ? Gallery.Shown : 0); i++)
+        for (int i = 0; i < Gallery.Shown; i++)
         {
             var (card, img, pic) = ChooserCard("Drawing " + i, go.transform, Slot(i, 0), Color.Hex(0x3EC300), new Vector2(120, 110));
             var raw = pic.AddComponent<RawImage>();
@@ -350,13 +354,14 @@ public static class DrawingScene
         }
         toolbox.galleryCards = galleryCards.ToArray();
         toolbox.galleryPictures = galleryPictures.ToArray();
-        toolbox.LoadDrawings(drawings, new());
 
+        var pageCards = new List<RectTransform>();
         for (int k = 0; k < cards.Count; k++)
         {
             int choice = pageFiles.ToList().IndexOf(cards[k]) + 1; // card 0 is the blank page
             var (card, img, pic) = ChooserCard(k == 0 ? "Page blank" : "Page " + Path.GetFileNameWithoutExtension(cards[k]), go.transform,
-                Slot(k % Columns, galleryRows + k / Columns), Color.Hex(0xE8C98F), new Vector2(104, 104));
+                Slot(k % Columns, 1 + k / Columns), Color.Hex(0xE8C98F), new Vector2(104, 104));
+            pageCards.Add(card.GetComponent<RectTransform>());
             var pimg = pic.AddComponent<Image>();
             pimg.sprite = Art.Picture(k == 0 ? "pencil" : Path.GetFileNameWithoutExtension(cards[k]));
             pimg.raycastTarget = false;
@@ -365,6 +370,14 @@ public static class DrawingScene
             button.onClick.AddListener(() => toolbox.PickPage(choice));
             card.AddComponent<UI.ButtonPop>();
         }
+        var panelRt = go.GetComponent<RectTransform>();
+        toolbox.drawingsRow = drawings =>
+        {
+            panelRt.sizeDelta = new Vector2(width, Height(drawings));
+            bg.sprite = backs[drawings ? 1 : 0];
+            for (int k = 0; k < pageCards.Count; k++) pageCards[k].anchoredPosition = Slot(k % Columns, (drawings ? 1 : 0) + k / Columns);
+        };
+        toolbox.LoadDrawings(drawings, new());
         var panel = go.AddComponent<SlidePanel>(p => { p.isHorizontal = false; p.selectedPos = -360f; });
         toolbox.gameObject.AddComponent<ScrimFollower>(f => { f.panel = panel; f.scrim = scrim; });
         return panel;

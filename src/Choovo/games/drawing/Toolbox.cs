@@ -33,6 +33,10 @@ public class Toolbox : Component
     /// <summary>The chooser's row of drawings (empty when it has none), their pictures, and what each card opens.</summary>
     public GameObject[] galleryCards = Array.Empty<GameObject>();
     public RawImage[] galleryPictures = Array.Empty<RawImage>();
+    /// <summary>Lays the chooser out with its row of drawings (true) or without it.</summary>
+    public Action<bool> drawingsRow;
+    /// <summary>The largest a drawing's card may be, and its rim, interface units.</summary>
+    public const float CardBox = 140f, CardRim = 9f;
     Gallery.Entry[] cardEntries = Array.Empty<Gallery.Entry>();
     // The row's cards being made on a worker, after those shown at once (the drawing on the canvas).
     Gallery.CardRow cardRow;
@@ -177,9 +181,18 @@ public class Toolbox : Component
             var (entry, thumb) = shown[i];
             cardEntries[i] = entry;
             galleryPictures[i].texture = thumb;
-            float k = Math.Min(120f / thumb.width, 110f / thumb.height);
-            galleryPictures[i].rectTransform.sizeDelta = new Vector2(thumb.width * k, thumb.height * k);
+            // The card takes the drawing's own shape (a wide one for a wide window's drawing, a tall one for a
+            // portrait window's), as large as its slot allows, the picture filling it to its rim.
+            float k = Math.Min((CardBox - 2 * CardRim) / thumb.width, (CardBox - 2 * CardRim) / thumb.height);
+            var picture = new Vector2(thumb.width * k, thumb.height * k);
+            galleryPictures[i].rectTransform.sizeDelta = picture;
+            var tile = galleryCards[i].GetComponent<Image>();
+            var size = picture + new Vector2(2 * CardRim, 2 * CardRim);
+            galleryCards[i].GetComponent<RectTransform>().sizeDelta = size;
+            if (tile != null) tile.sprite = Art.SpriteOf(Art.RoundedRect((int)(size.X * 1.25f), (int)(size.Y * 1.25f), 24, Color.white, 7, Color.Hex(0x3EC300)), 1f);
         }
+        // While cards are still being made the row stays, so that the page cards do not jump as they come.
+        drawingsRow?.Invoke(n > 0 || cardRow is { Done: false });
     }
 
     /// <summary>Fills the row with <paramref name="first"/>, then with the cards of <paramref name="candidates"/>

@@ -47,7 +47,7 @@ public class KeptDrawingTests
     public void A_drawing_comes_back_under_the_chooser_and_its_card_goes_on_with_it()
     {
         var app = Open();
-        Assert.Null(app.Runtime.Objects.FirstOrDefault(o => o.name == "Drawing 0")); // nothing drawn yet: no card
+        Assert.Null(app.Runtime.Objects.FirstOrDefault(o => o.name == "Drawing 0" && o.activeInHierarchy)); // nothing drawn yet: no card
         Tap(app, new Vector2(900, 700)); // beside the chooser: the blank page
         var painted = Stroke(app, 650);
         Leave(app);
@@ -156,6 +156,48 @@ public class KeptDrawingTests
         big.Runtime.Quit();
         KeptDrawing.WaitForSave();
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Files(big))));
+    }
+
+    /// <summary>A card's picture and tile, as width over height.</summary>
+    static (float picture, float tile) CardShape(App app, string name)
+    {
+        var card = app.Runtime.Objects.First(o => o.name == name && o.activeInHierarchy);
+        var tile = card.GetComponent<RectTransform>().sizeDelta;
+        var picture = card.transform.Find("Picture").GetComponent<RectTransform>().sizeDelta;
+        return (picture.X / picture.Y, tile.X / tile.Y);
+    }
+
+    [Fact]
+    public void A_drawing_begun_in_this_visit_has_its_card_at_once_and_every_card_has_its_drawings_shape()
+    {
+        // The very first visit: no drawing yet, so the chooser has no row of them.
+        var app = Open(w: 720, h: 1280);
+        Assert.Null(app.Runtime.Objects.FirstOrDefault(o => o.name == "Drawing 0" && o.activeInHierarchy));
+        var pages = app.ScreenOfUi("Page blank");
+        Tap(app, pages);
+        Stroke(app, 600);
+        Tap(app, app.ScreenOfUi("PagesTool"));
+        // The drawing of this visit is on the chooser's first card now, and the page cards make room below it.
+        Assert.True(app.Runtime.Objects.First(o => o.name == "Drawing 0").activeInHierarchy);
+        Assert.True(app.ScreenOfUi("Page blank").Y > app.ScreenOfUi("Drawing 0").Y + 100);
+        var canvas = Canvas(app);
+        float tall = (float)canvas.texWidth / canvas.texHeight;
+        var (picture, tile) = CardShape(app, "Drawing 0");
+        Assert.Equal(tall, picture, 2);
+        Assert.Equal(tall, tile, 1);
+        Tap(app, app.ScreenOfUi("Drawing 0")); // goes on with it
+        Assert.True(canvas.enabled);
+        Leave(app);
+
+        // On a wide window the portrait drawing keeps its upright card beside a wide one.
+        var wide = Open(app.Platform.PersistentDataPath);
+        Tap(wide, wide.ScreenOfUi("Page blank"));
+        Stroke(wide, 300);
+        Tap(wide, wide.ScreenOfUi("PagesTool"));
+        float across = (float)Canvas(wide).texWidth / Canvas(wide).texHeight;
+        Assert.Equal(across, CardShape(wide, "Drawing 0").picture, 2);
+        Assert.Equal(tall, CardShape(wide, "Drawing 1").picture, 2);
+        Assert.True(CardShape(wide, "Drawing 0").tile > 1.2f && CardShape(wide, "Drawing 1").tile < 1f);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class UndoTests
             case "stamps": Tap(app, StampTool); Tap(app, Star); Stroke(app, 100, 600, 800, 600); break;
             case "eraser": Tap(app, EraserTool); Stroke(app, 150, 300, 500, 320); break;
             case "clear": Tap(app, ClearTool); break;
-            case "page": Tap(app, PagesTool); Tap(app, PageCard(4)); break; // the house
+            case "page": Tap(app, PagesTool); Tap(app, Control(app, "Page house")); break;
             case "gallery": Tap(app, PagesTool); Tap(app, Control(app, "Drawing 1")); break; // the cat from the first visit, after the one on the canvas
         }
         Assert.NotEqual(before, Pixels(app));
