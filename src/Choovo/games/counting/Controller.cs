@@ -16,6 +16,13 @@ namespace Counting
         public int difficulty = 5;
         public int moveAtDifficulty = 5;
         public int highestDifficulty = 10;
+        /// <summary>How many counts above <see cref="difficulty"/> a round may draw (7: from the base to six more).</summary>
+        public int spread = 7;
+        /// <summary>Pictures of the scenery the creatures must not rest over (coral, weed, a shell).</summary>
+        public GameObject[] scenery = Array.Empty<GameObject>();
+        /// <summary>The sea floor's top edge, world y: no creature rests below it (on a tall window the sand runs on
+        /// far below the water); negative infinity for none.</summary>
+        public float floorY = float.NegativeInfinity;
         public Prefab overlay;
         public bool spawnedOverlay;
         /// <summary>Least distance in world units between two resting fish, so that none hides another
@@ -35,12 +42,13 @@ namespace Counting
             StartGame();
         }
 
-        /// <summary>Sets up a round: between <see cref="difficulty"/> and <see cref="difficulty"/> + 6 fish of one
-        /// kind, and the buttons' consecutive numbers with the right one at a random position.</summary>
+        /// <summary>Sets up a round: between <see cref="difficulty"/> and <see cref="difficulty"/> + <see cref="spread"/> − 1
+        /// fish of one kind, and the buttons' consecutive numbers with the right one at a random position, where no
+        /// button would show less than 1.</summary>
         public void StartGame()
         {
             if (fish.Length == 0 || buttons.Length == 0) return;
-            int n = (int)MathF.Floor(7f * Random.value + difficulty);
+            int n = (int)MathF.Floor(spread * Random.value + difficulty);
             int kind = Random.Range(0, fish.Length);
             fishList = new List<GameObject>();
             var places = RestingPlaces(Camera.main, n);
@@ -55,7 +63,8 @@ namespace Counting
                 }
                 f.transform.position = new Vector3(places[i].X, places[i].Y, 100f);
             }
-            int a = Random.Range(0, buttons.Length);
+            // With fewer fish than buttons, the right answer stands low enough that the first button shows 1 or more.
+            int a = Random.Range(0, Math.Clamp(n, 1, buttons.Length));
             for (int i = 0; i < buttons.Length; i++)
             {
                 var b = buttons[i]?.GetComponent<CountingButton>();
@@ -81,6 +90,12 @@ namespace Counting
                 var c = Cells(free, blocked, s, reach);
                 if (c.Count >= count) { cells = c; break; }
             }
+            // Too crowded for the spacing: closer together, but never on top of one another.
+            for (float s = step * 0.92f; cells == null && s >= FishReach; s *= 0.92f)
+            {
+                var c = Cells(free, blocked, s, reach);
+                if (c.Count >= count) cells = c;
+            }
             cells ??= Cells(free, blocked, step, reach);
             if (cells.Count == 0) cells.Add(free.center);
             for (int i = cells.Count - 1; i > 0; i--)
@@ -103,17 +118,20 @@ namespace Counting
             var v = cam.WorldRect;
             float m = FishReach + Fish.Sway;
             float top = MathF.Min(v.yMax, cam.transform.position.Y + MaxHalfHeight) - m;
-            float bottom = MathF.Max(v.y, cam.transform.position.Y - MaxHalfHeight) + m;
+            float bottom = MathF.Max(MathF.Max(v.y, cam.transform.position.Y - MaxHalfHeight), floorY) + m;
             return new Rect(v.x + m, bottom, MathF.Max(0, v.width - 2 * m), MathF.Max(0, top - bottom));
         }
 
         /// <summary>Half the height of the band the school keeps to, in world units.</summary>
         public const float MaxHalfHeight = 6.5f;
 
-        /// <summary>The world rectangles under the interface's controls (the buttons a press would reach first).</summary>
-        static List<Rect> BlockedAreas(Camera cam)
+        /// <summary>The world rectangles under the interface's controls (the buttons a press would reach first), and
+        /// those of the scenery, which a creature resting there would seem to hide behind.</summary>
+        List<Rect> BlockedAreas(Camera cam)
         {
             var list = new List<Rect>();
+            foreach (var go in scenery)
+                if (go != null && go.GetComponent<SpriteRenderer>() is { sprite: not null } sr) list.Add(sr.WorldBounds);
             foreach (var g in Runtime.Current.AllComponents<Graphic>())
             {
                 if (!g.isActiveAndEnabled || !g.raycastTarget || g.rectTransform == null || g.GetComponentInParent<Canvas>() == null) continue;

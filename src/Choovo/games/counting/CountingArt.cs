@@ -80,6 +80,7 @@ public static class CountingArt
     }), 1f);
 
     /// <summary>The answer button's rim (tinted by its gradient) and its white face.</summary>
-    public static Sprite Rim => Art.SpriteOf(Art.RoundedRect(256, 256, 64, Color.white), 1f);
-    public static Sprite Face => Art.SpriteOf(Art.RoundedRect(256, 256, 50, Color.white, 0, null, shine: false), 1f);
+    /// <summary>The answer button's rim and face, drawn at one and a half times their size in interface units.</summary>
+    public static Sprite Rim(float w, float h) => Art.SpriteOf(Art.RoundedRect((int)(w * 1.5f), (int)(h * 1.5f), 64, Color.white), 1f);
+    public static Sprite Face(float w, float h) => Art.SpriteOf(Art.RoundedRect((int)(w * 1.5f), (int)(h * 1.5f), 50, Color.white, 0, null, shine: false), 1f);
 }

@@ -23,9 +23,12 @@ public static class CountingContent
     /// <summary>Answer buttons per round, top to bottom in ascending order.</summary>
     public const int ButtonCount = 3;
 
-    /// <summary>Base count of the first round, and the value at which the game ends (five rounds).</summary>
-    public const int FirstDifficulty = 5;
-    public const int HighestDifficulty = 10;
+    /// <summary>Base count of the first round, the value at which the game ends (five rounds), and how many counts
+    /// a round may draw from its base up: the first round has two to four creatures, the last six to eight, which a
+    /// three-year-old can count (from a base of five, a first round offered 10, 11 and 12).</summary>
+    public const int FirstDifficulty = 2;
+    public const int HighestDifficulty = 7;
+    public const int CountSpread = 3;
 
     /// <summary>Keeps resting fish about one body apart, so that each one can be seen and counted.</summary>
     public const float FishSpacing = 1.6f;
@@ -34,6 +37,7 @@ public static class CountingContent
     public static readonly Color RightRim = Color.Hex(0x3EC300);
     public static readonly Color WrongRim = Color.Hex(0xFF5A5F);
     public static readonly Color NumberColor = Color.Hex(0x1F3B73);
+    public static readonly Color DotColor = Color.Hex(0xFF7F11);
 
     /// <summary>The rim after a right answer: a bright flash, then a deep happy green.</summary>
     public static Gradient CorrectGradient() => new(

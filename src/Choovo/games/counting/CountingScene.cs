@@ -7,13 +7,15 @@ using CountingButton = global::Counting.CountingButton;
 namespace Choovo.Games.Counting;
 
 /// <summary>The counting game's scene: a sunlit sea with a sandy floor, the fish that swim in each
-/// round, and a column of big number buttons on the right. Placements and wiring only.</summary>
+/// round, and a column of big number buttons on the right, each with its numeral and as many dots.
+/// Placements and wiring only.</summary>
 public static class CountingScene
 {
-    public const float ButtonSize = 170f;
+    /// <summary>An answer button's height, and its width: the numeral at the left, its dots at the right.</summary>
+    public const float ButtonSize = 170f, ButtonWidth = 280f;
     public const float ButtonGap = 200f;
     /// <summary>Centre of the button column, from the right edge of the screen (canvas units).</summary>
-    public const float ButtonColumnX = -140f;
+    public const float ButtonColumnX = -160f;
 
     public static void Build()
     {
@@ -21,13 +23,14 @@ public static class CountingScene
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0x2E8FD8));
         var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
 
-        BuildSea();
+        var scenery = BuildSea();
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);
         var buttons = new List<GameObject>();
         for (int i = 0; i < CountingContent.ButtonCount; i++)
             buttons.Add(NumberButton(canvas.transform, i));
+        canvas.gameObject.AddComponent<AnswerLayout>(a => a.buttons = buttons.ToArray());
 
         var controllerGo = new GameObject("Controller");
         var success = controllerGo.AddComponent<AudioSource>();
@@ -40,6 +43,9 @@ public static class CountingScene
             c.overlay = Celebration.Overlay;
             c.difficulty = CountingContent.FirstDifficulty;
             c.highestDifficulty = CountingContent.HighestDifficulty;
+            c.spread = CountingContent.CountSpread;
+            c.scenery = scenery;
+            c.floorY = SandTop;
             c.spacing = CountingContent.FishSpacing;
             c.wrongSound = Sounds.Wrong;
             c.swimAwaySound = Sounds.Whoosh;
@@ -55,7 +61,11 @@ public static class CountingScene
         }
     }
 
-    static void BuildSea()
+    /// <summary>The sand's top edge, world y, where its waves are highest.</summary>
+    public const float SandTop = -3.35f;
+
+    /// <summary>The water, sunbeams, bubbles and sandy floor; returns the scenery on the floor.</summary>
+    static GameObject[] BuildSea()
     {
         var water = new GameObject("Water");
         water.transform.position = new Vector3(0, 0, 50);
@@ -98,38 +108,56 @@ public static class CountingScene
         lsr.sortingOrder = -61;
         below.AddComponent<StretchToView>();
 
-        Decoration("coral", new Vector3(-7.7f, -3.55f, 25), 2.0f, -55);
-        Decoration("herb", new Vector3(-6.3f, -4.0f, 25), 1.2f, -56);
-        Decoration("spiral-shell", new Vector3(-2.2f, -4.45f, 25), 0.75f, -55);
-        Decoration("herb", new Vector3(2.6f, -4.05f, 25), 1.0f, -56);
-        Decoration("coral", new Vector3(4.4f, -3.85f, 25), 1.5f, -55);
+        return new[]
+        {
+            Decoration("coral", new Vector3(-7.7f, -3.55f, 25), 2.0f, -55),
+            Decoration("herb", new Vector3(-6.3f, -4.0f, 25), 1.2f, -56),
+            Decoration("spiral-shell", new Vector3(-2.2f, -4.45f, 25), 0.75f, -55),
+            Decoration("herb", new Vector3(2.6f, -4.05f, 25), 1.0f, -56),
+            Decoration("coral", new Vector3(4.4f, -3.85f, 25), 1.5f, -55),
+        };
     }
 
-    static void Decoration(string picture, Vector3 at, float size, int order) => Chrome.Picture(picture, at, size, order);
+    static GameObject Decoration(string picture, Vector3 at, float size, int order) => Chrome.Picture(picture, at, size, order).gameObject;
 
     /// <summary>A big rounded button: a rim coloured by the answer, a white face and a number.</summary>
     static GameObject NumberButton(Transform canvas, int index)
     {
         var go = new GameObject("NumberButton" + (index + 1));
         float y = ButtonGap * ((CountingContent.ButtonCount - 1) / 2f - index);
-        Chrome.Rect(go, canvas, new Vector2(1, 0.5f), new Vector2(ButtonColumnX, y), new Vector2(ButtonSize, ButtonSize));
+        Chrome.Rect(go, canvas, new Vector2(1, 0.5f), new Vector2(ButtonColumnX, y), new Vector2(ButtonWidth, ButtonSize));
         var rim = go.AddComponent<Image>();
-        rim.sprite = CountingArt.Rim;
+        rim.sprite = CountingArt.Rim(ButtonWidth, ButtonSize);
+        rim.preserveAspect = false;
         rim.color = CountingContent.IdleRim;
 
         var face = new GameObject("Face");
-        Chrome.Rect(face, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonSize - 28, ButtonSize - 28));
+        Chrome.Rect(face, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonWidth - 28, ButtonSize - 28));
         var faceImg = face.AddComponent<Image>();
-        faceImg.sprite = CountingArt.Face;
+        faceImg.sprite = CountingArt.Face(ButtonWidth - 28, ButtonSize - 28);
+        faceImg.preserveAspect = false;
         faceImg.raycastTarget = false;
 
         var label = new GameObject("Number");
-        Chrome.Rect(label, go.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(ButtonSize, ButtonSize));
+        Chrome.Rect(label, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonWidth / 2f, ButtonSize));
         var text = label.AddComponent<Text>();
         text.font = Art.BoldFont;
-        text.fontSize = 112;
+        text.fontSize = 104;
         text.color = CountingContent.NumberColor;
         text.alignment = TextAnchor.MiddleCenter;
+
+        var dotSprite = Art.SpriteOf(Art.Disc(64, CountingContent.DotColor), 1f);
+        var dots = new List<Image>();
+        for (int k = 0; k < global::Counting.DotPattern.Most; k++)
+        {
+            var dot = new GameObject("Dot " + k);
+            Chrome.Rect(dot, go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20));
+            var img = dot.AddComponent<Image>();
+            img.sprite = dotSprite;
+            img.raycastTarget = false;
+            dot.SetActive(false);
+            dots.Add(img);
+        }
 
         var button = go.AddComponent<Button>();
         button.targetGraphic = rim;
@@ -140,8 +168,31 @@ public static class CountingScene
             b.text = text;
             b.correctGrad = CountingContent.CorrectGradient();
             b.incorrectGrad = CountingContent.IncorrectGradient();
+            b.dots = dots.ToArray();
         });
         return go;
+    }
+
+    /// <summary>An answer button of this width: its rim and face, the numeral in its left half and the dots in its right.</summary>
+    public static void Shape(GameObject button, float width)
+    {
+        button.GetComponent<RectTransform>().sizeDelta = new Vector2(width, ButtonSize);
+        var rim = button.GetComponent<Image>();
+        if (rim != null) rim.sprite = CountingArt.Rim(width, ButtonSize);
+        var face = button.transform.Find("Face");
+        if (face != null)
+        {
+            face.GetComponent<RectTransform>().sizeDelta = new Vector2(width - 28, ButtonSize - 28);
+            face.GetComponent<Image>().sprite = CountingArt.Face(width - 28, ButtonSize - 28);
+        }
+        float half = width / 4f - 4f;
+        var label = button.transform.Find("Number")?.GetComponent<RectTransform>();
+        if (label != null) { label.anchoredPosition = new Vector2(-half + 4f, 4); label.sizeDelta = new Vector2(width / 2f, ButtonSize); }
+        var b = button.GetComponent<CountingButton>();
+        if (b == null) return;
+        float side = MathF.Min(108f, width / 2f - 20f);
+        b.dotArea = new Rect(half - 2f, 0, side, side);
+        b.PlaceDots();
     }
 
     static Prefab FishPrefab(FishKind kind, AudioMixerGroup sfx) => new(kind.Picture, () =>
@@ -161,4 +212,35 @@ public static class CountingScene
         });
         return go;
     });
+}
+
+/// <summary>Where the answer buttons stand: a column along the right edge of a landscape window, a row over the sand
+/// along the bottom of a portrait one (where a column would squeeze the fish into a strip at the left).</summary>
+public class AnswerLayout : Component, IScreenLayout
+{
+    public GameObject[] buttons = Array.Empty<GameObject>();
+    public const float RowWidth = 222f, RowY = 250f;
+
+    public void OnScreenLayout(Camera camera)
+    {
+        bool portrait = Screen.width < Screen.height;
+        int n = buttons.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var go = buttons[i];
+            if (go == null) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (portrait)
+            {
+                rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
+                rt.anchoredPosition = new Vector2((i - (n - 1) / 2f) * (RowWidth + 12f), RowY);
+            }
+            else
+            {
+                rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
+                rt.anchoredPosition = new Vector2(CountingScene.ButtonColumnX, CountingScene.ButtonGap * ((n - 1) / 2f - i));
+            }
+            CountingScene.Shape(go, portrait ? RowWidth : CountingScene.ButtonWidth);
+        }
+    }
 }

@@ -10,6 +10,7 @@ sealed class CountingGame
 {
     public readonly App App;
     public CountingGame(int seed = 1234) { App = new App("Counting", seed: seed); }
+    public CountingGame(App app) { App = app; }
 
     public Controller Controller => App.Find<Controller>();
     public CountingButton[] Buttons => Controller.buttons.Select(b => b.GetComponent<CountingButton>()).ToArray();

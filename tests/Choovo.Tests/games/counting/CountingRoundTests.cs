@@ -18,6 +18,8 @@ public class CountingRoundTests
         var positions = new int[c.buttons.Length];
         var counts = new SortedSet<int>();
         const int rounds = 900;
+        // The rule with a base of five and seven counts from it (the scene itself starts lower, see below).
+        c.spread = 7;
         for (int r = 0; r < rounds; r++)
         {
             foreach (var f in c.fishList) EngineObject.Destroy(f);
@@ -40,6 +42,88 @@ public class CountingRoundTests
         foreach (var p in positions) Assert.InRange(p, rounds / 3 - 70, rounds / 3 + 70);
     }
 
+    [Fact]
+    public void TheYoungestCountFromTwoToEightAndNoButtonShowsLessThanOne()
+    {
+        var g = new CountingGame();
+        var c = g.Controller;
+        // The first round: two to four creatures.
+        Assert.Equal(CountingContent.FirstDifficulty, c.difficulty);
+        Assert.InRange(c.fishList.Count, 2, 4);
+        var seen = new SortedSet<int>();
+        for (int r = 0; r < 400; r++)
+        {
+            foreach (var f in c.fishList) EngineObject.Destroy(f);
+            c.difficulty = r % 7; // below the scene's first base too: one creature, or none
+            c.StartGame();
+            int n = c.fishList.Count;
+            Assert.InRange(n, c.difficulty, c.difficulty + CountingContent.CountSpread - 1);
+            var numbers = g.Buttons.Select(b => b.number).ToArray();
+            Assert.True(numbers[0] >= Math.Min(1, n), $"{n} creatures offered {string.Join(", ", numbers)}");
+            Assert.Equal(n, g.Buttons.Single(b => b.correct).number);
+            if (c.difficulty >= CountingContent.FirstDifficulty) seen.Add(n);
+            if (r % 50 == 0) g.App.Frame();
+        }
+        // Over the five rounds of the scene, from two to eight.
+        Assert.Equal(Enumerable.Range(2, 7), seen.Where(n => n <= 8));
+    }
+
+    /// <summary>The dots a button shows: its active dot pictures' centres and diameter, in screen pixels.</summary>
+    static (Vector2[] centres, float size) Dots(CountingButton b)
+    {
+        var on = b.dots.Where(d => d.gameObject.activeInHierarchy).Select(d => d.rectTransform.ScreenRect).ToArray();
+        return (on.Select(r => r.center).ToArray(), on.Length > 0 ? on.Min(r => r.width) : 0);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void EveryButtonShowsItsNumberAlsoAsThatManyDotsApartOnItsFace(int w, int h)
+    {
+        var app = new App("Counting", host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; }, seed: 7);
+        var g = new CountingGame(app);
+        var shown = new SortedSet<int>();
+        for (int round = 0; round < 5; round++)
+        {
+            g.WaitForSwimIn();
+            for (int i = 0; i < 120 && g.Buttons.Any(b => b.resetting); i++) app.Frame();
+            app.Run(0.5f); // popped in
+            foreach (var b in g.Buttons)
+            {
+                var (centres, size) = Dots(b);
+                Assert.Equal(b.number, centres.Length);
+                Assert.Equal(b.number.ToString(), b.text.text);
+                shown.Add(b.number);
+                // On the face, beside the numeral, and each dot apart from the others.
+                var face = b.transform.Find("Face").GetComponent<RectTransform>().ScreenRect;
+                var numeral = b.text.rectTransform.ScreenRect;
+                Assert.All(centres, c => Assert.True(face.Contains(c) && c.X > numeral.center.X + size, $"a dot of {b.number} at {c}"));
+                for (int i = 0; i < centres.Length; i++)
+                    for (int j = i + 1; j < centres.Length; j++)
+                        Assert.True(Vector2.Distance(centres[i], centres[j]) > size, $"two dots of {b.number} touch");
+            }
+            g.Tap(g.Right);
+            app.Run(1.6f);
+        }
+        Assert.True(shown.Count >= 6, $"only {string.Join(", ", shown)} were shown");
+    }
+
+    [Fact]
+    public void ThePatternsAreThoseOfADieUpToSixThenRowsOfFive()
+    {
+        for (int n = 1; n <= global::Counting.DotPattern.Most; n++)
+        {
+            var (places, size) = global::Counting.DotPattern.For(n);
+            Assert.Equal(n, places.Length);
+            Assert.All(places, p => Assert.True(p.X - size / 2 >= 0 && p.X + size / 2 <= 1 && p.Y - size / 2 >= 0 && p.Y + size / 2 <= 1));
+            Assert.Equal(n, places.Distinct().Count());
+            // From seven on, the rows hold five each, the first row full before the next begins.
+            if (n > 6) Assert.Equal(Enumerable.Range(0, (n + 4) / 5).Select(r => Math.Min(5, n - 5 * r)), places.GroupBy(p => p.Y).OrderByDescending(r => r.Key).Select(r => r.Count()));
+        }
+        Assert.Equal(new Vector2[] { new(0.5f, 0.5f) }, global::Counting.DotPattern.For(1).places);
+        Assert.Empty(global::Counting.DotPattern.For(0).places);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -57,7 +141,8 @@ public class CountingRoundTests
         for (int r = 0; r < 40; r++)
         {
             foreach (var f in c.fishList) EngineObject.Destroy(f);
-            c.difficulty = 9; // the most fish: up to fifteen
+            c.difficulty = 9; // far more than the game ever has: up to fifteen
+            c.spread = 7;
             c.StartGame();
             var rest = c.fishList.Select(f => new Vector2(f.transform.position.X, f.transform.position.Y)).ToArray();
             // Where each fish may drift while it sways, with its touch circle around it.
@@ -66,6 +151,13 @@ public class CountingRoundTests
             {
                 Assert.InRange(p.X, view.x + reach, view.xMax - reach);
                 Assert.InRange(p.Y, view.y + reach, view.yMax - reach);
+                // In the water: above the sand, and clear of the coral, weed and shell on it.
+                Assert.True(p.Y - reach >= CountingScene.SandTop, $"a creature at {p} rests on the sand");
+                foreach (var d in c.scenery)
+                {
+                    var b = d.GetComponent<SpriteRenderer>().WorldBounds;
+                    Assert.False(p.X + reach > b.x && p.X - reach < b.xMax && p.Y + reach > b.y && p.Y - reach < b.yMax, $"a creature at {p} lies over the {d.name}");
+                }
                 // No press anywhere on a swaying fish lands on a button first.
                 for (int k = 0; k < 16; k++)
                 {
@@ -162,7 +254,7 @@ public class CountingRoundTests
         g.App.Run(0.5f);
         Assert.All(oldFish, f => Assert.False(f.IsAlive));
         Assert.Equal(CountingContent.FirstDifficulty + 1, g.Controller.difficulty);
-        Assert.InRange(g.FishList.Count, 6, 12);
+        Assert.InRange(g.FishList.Count, CountingContent.FirstDifficulty + 1, CountingContent.FirstDifficulty + CountingContent.CountSpread);
         Assert.DoesNotContain(g.FishList, oldFish.Contains);
 
         // Every rim ends on its gradient's first colour together, and the buttons take taps again.
@@ -236,21 +328,21 @@ public class CountingRoundTests
     }
 
     [Fact]
-    public void FiveRoundsWithBaseCountsFiveToNineThenTheCelebration()
+    public void FiveRoundsWithBaseCountsTwoToSixThenTheCelebration()
     {
         var g = new CountingGame();
         var bases = new List<int>();
         while (!g.Controller.spawnedOverlay && bases.Count < 10)
         {
             bases.Add(g.Controller.difficulty);
-            Assert.InRange(g.FishList.Count, g.Controller.difficulty, g.Controller.difficulty + 6);
+            Assert.InRange(g.FishList.Count, g.Controller.difficulty, g.Controller.difficulty + CountingContent.CountSpread - 1);
             g.WaitForSwimIn();
             int before = PlayedCount(g.App, Sounds.Chime);
             g.Tap(g.Right);
             Assert.Equal(before + 1, PlayedCount(g.App, Sounds.Chime));
             g.App.Run(1.6f);
         }
-        Assert.Equal(new[] { 5, 6, 7, 8, 9 }, bases);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, bases);
         Assert.True(g.OverlayShown);
         Assert.DoesNotContain(g.App.Platform.Log, l => l.level == "error");
     }
@@ -262,7 +354,7 @@ public class CountingRoundTests
         g.WaitForSwimIn();
         g.Tap(g.Right);
         g.App.Run(2f);
-        Assert.Equal(6, g.Controller.difficulty);
+        Assert.Equal(CountingContent.FirstDifficulty + 1, g.Controller.difficulty);
         g.App.GoTo("Counting");
         Assert.Equal(CountingContent.FirstDifficulty, g.Controller.difficulty);
         Assert.False(g.Controller.spawnedOverlay);
