@@ -44,7 +44,10 @@ public static class Motions
             .State("Cheer", cheer)
             .OnTrigger(null, "Correct", "Cheer")
             .OnExit("Cheer", "Idle");
-        return body.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
+        var animator = body.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
+        // A friend a child will want to touch: it cheers at a tap too, with a soft sound.
+        Choovo.Shell.Playful.Add(body, 0.45f, trigger: "Correct");
+        return animator;
     }
 
     /// <summary>The car hops, then drives up to the top of the view, wheels turning; the rocket shakes,

@@ -147,6 +147,8 @@ public static class ConnectScene
         sr.sprite = Art.Picture(picture);
         sr.color = new Color(1, 1, 1, 0.9f);
         sr.sortingOrder = -50;
+        // Drawn like the drawing game's tools, they answer a tap with a wiggle and a soft sound.
+        Playful.Add(go);
     }
 
     /// <summary>Stars bursting from the finished picture, switched on when the last dot is reached.</summary>

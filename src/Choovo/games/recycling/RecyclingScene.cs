@@ -144,6 +144,10 @@ public static class RecyclingScene
         lsr.sortingOrder = 2;
         lid.AddComponent<Lid>();
         var animator = lid.AddComponent<Animator>(a => a.runtimeAnimatorController = Lid.Controller);
+        // A bin tapped (not a piece dropped in it) wobbles, with a soft sound.
+        var drawn = bsr.WorldBounds;
+        bin.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(drawn.width, drawn.height); b.offset = new Vector2(drawn.center.X - at.X, drawn.center.Y - at.Y); });
+        bin.AddComponent<Playful>(p => p.degrees = 6f);
         return (bin, animator);
     }
 }

@@ -116,6 +116,9 @@ public static class SlideScene
         psr.sprite = Art.SpriteOf(tex, pictureSize);
         psr.sortingOrder = 2;
         card.AddComponent<Bob>(b => { b.amplitude = 0.08f; b.period = 3f; });
+        // It looks like a card to pick: a tap wiggles it, with a soft sound.
+        card.AddComponent<BoxCollider2D>(b => b.size = new Vector2(cardSize, cardSize));
+        card.AddComponent<Choovo.Shell.Playful>();
         return card;
     }
 }
