@@ -37,8 +37,10 @@ namespace TicTacToe
             "upper", "middle", "bottom", "toplefttobottomleft", "uppermiddletobottom", "toprighttobottomright", "topleftdiagonal", "toprightdiagonal",
         };
 
-        public static readonly Color CrossColor = new(0, 1, 0, 1);
-        public static readonly Color CircleColor = new(1, 0, 0, 1);
+        /// <summary>The winning line in the winner's own ink (the cross's blue, the circle's orange), in place of a
+        /// neon green and red that clashed with the soft board.</summary>
+        public static readonly Color CrossColor = Choovo.Games.TicTacToe.TicTacToeContent.CrossInk;
+        public static readonly Color CircleColor = Choovo.Games.TicTacToe.TicTacToeContent.CircleInk;
 
         protected override void Start()
         {

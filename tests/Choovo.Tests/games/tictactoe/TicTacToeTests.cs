@@ -82,7 +82,11 @@ public class ScoreTests
 
         Assert.True(f.C.win);
         Assert.Contains(winner == 1 ? "player 1 wins" : "player 2 wins", f.Messages);
-        Assert.Equal(winner == 1 ? new Color(0, 1, 0, 1) : new Color(1, 0, 0, 1), f.C.lines.GetComponent<LineRenderer>().material.color);
+        // In the winner's own ink, as its marks are drawn: never a pure green or red.
+        var ink = f.C.lines.GetComponent<LineRenderer>().material.color;
+        Assert.Equal(winner == 1 ? TicTacToeContent.CrossInk : TicTacToeContent.CircleInk, ink);
+        Assert.NotEqual(new Color(0, 1, 0, 1), ink);
+        Assert.NotEqual(new Color(1, 0, 0, 1), ink);
         Assert.True(f.C.lines.IsTriggerSet(Controller.LineTriggers[line]));
         Assert.All(f.C.grid, g => Assert.False(g.GetComponent<BoxCollider2D>().enabled));
 
