@@ -42,23 +42,38 @@ public class VictoryObject : Component
     protected override void OnBecameInvisible() => Destroy(gameObject);
 }
 
-/// <summary>Whistles when rockets launch and bangs when they burst, at most one sound a frame.</summary>
+/// <summary>Whistles when rockets launch and bangs when they burst, at most one sound a frame. After the first
+/// seconds the sounds thin out: ever fewer of the rockets are heard, and more softly, for as long as the
+/// celebration stands (a whoosh every second tires).</summary>
 public class FireworksSound : Component
 {
     public ParticleSystem system;
     public int lastCount;
     public AudioClip[] explosions = Array.Empty<AudioClip>();
     public AudioClip[] whistles = Array.Empty<AudioClip>();
+    /// <summary>Seconds in which every launch and burst is heard at full volume.</summary>
+    public float fullSeconds = 4f;
+    float clock, lastSound = float.NegativeInfinity;
 
     protected override void Start() => system = GetComponent<ParticleSystem>();
 
+    /// <summary>The least time between two sounds <paramref name="late"/> seconds after the full ones (0: none),
+    /// and their volume: from a gap of a second growing to six, and from full volume down to a quarter.</summary>
+    public static (float gap, float volume) Thinning(float late) =>
+        late <= 0f ? (0f, 1f) : (MathF.Min(6f, 1f + 0.5f * late), MathF.Max(0.25f, 1f - late / 8f));
+
     protected override void Update()
     {
+        clock += Time.deltaTime;
         if (system == null) return;
         int n = system.particleCount;
-        if (n < lastCount && explosions.Length > 0) SFXPlayer.PlayClipAt(explosions[Random.Range(0, explosions.Length)], transform.position, 1f);
-        else if (n > lastCount && whistles.Length > 0) SFXPlayer.PlayClipAt(whistles[Random.Range(0, whistles.Length)], transform.position, 1f);
+        var clips = n < lastCount ? explosions : n > lastCount ? whistles : null;
         lastCount = n;
+        if (clips == null || clips.Length == 0) return;
+        var (gap, volume) = Thinning(clock - fullSeconds);
+        if (clock - lastSound < gap) return;
+        lastSound = clock;
+        SFXPlayer.PlayClipAt(clips[Random.Range(0, clips.Length)], transform.position, volume);
     }
 }
 

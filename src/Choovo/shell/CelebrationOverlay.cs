@@ -27,6 +27,8 @@ public static class Celebration
 
     static Prefab Make(bool replay, Action<Transform> addButtons) => new("Celebration", () =>
     {
+        // The props of the game's own world (shells and bubbles under the sea), where its scene names one.
+        var world = EngineObject.FindObjectOfType<CelebrationWorld>()?.props ?? CelebrationProps.Toys;
         var cam = Camera.main;
         var centre = cam != null ? cam.transform.position : Vector3.Zero;
         float halfH = cam?.orthographicSize ?? 5f;
@@ -40,7 +42,7 @@ public static class Celebration
         root.AddComponent<VictoryObjectSpawner>(s =>
         {
             s.victoryObject = RisingPicture;
-            s.victoryImages = Pictures.Select(Art.Picture).Where(p => p != null).ToArray();
+            s.victoryImages = Pictures.Concat(world.pictures).Select(Art.Picture).Where(p => p != null).ToArray();
             s.numObjects = 10;
         });
         root.AddComponent<BalloonEmitter>(e =>
@@ -53,6 +55,7 @@ public static class Celebration
         foreach (float side in new[] { -0.55f, 0.55f })
             Fireworks(root.transform, new Vector3(centre.X + side * halfW, centre.Y - halfH - 0.3f, 0));
         Confetti(root.transform, new Vector3(centre.X, centre.Y + halfH + 0.5f, 0), halfW * 2f);
+        world.extra?.Invoke(root.transform, new Vector3(centre.X, centre.Y, 0), halfW, halfH);
 
         // The buttons stand side by side in the bottom-right corner, where no game puts its work, so the
         // finished picture stays in view; the toys play along the rest of the bottom edge.
@@ -71,11 +74,11 @@ public static class Celebration
                     found = true;
                     break;
                 }
-        // The flowers stay where they stand, so they keep to the left corner; the teddy and the ball drift off.
-        Toy(root.transform, "sunflower", new Vector3(centre.X - halfW + 1.3f, centre.Y - halfH + 1.3f, 0), 2.2f, wobble: true);
-        Toy(root.transform, "tulip", new Vector3(centre.X - halfW + 3.2f, centre.Y - halfH + 1.1f, 0), 1.8f, wobble: true);
-        Toy(root.transform, "teddy-bear", new Vector3(centre.X - halfW * 0.42f, centre.Y - halfH + 1.0f, 0), 1.5f, wobble: false);
-        Toy(root.transform, "soccer-ball", new Vector3(centre.X + halfW * 0.3f, centre.Y - halfH + 0.8f, 0), 1.1f, wobble: false);
+        // The two that wobble stay where they stand, so they keep to the left corner; the other two drift off.
+        Toy(root.transform, world.wobblers[0], new Vector3(centre.X - halfW + 1.3f, centre.Y - halfH + 1.3f, 0), 2.2f, wobble: true);
+        Toy(root.transform, world.wobblers[1], new Vector3(centre.X - halfW + 3.2f, centre.Y - halfH + 1.1f, 0), 1.8f, wobble: true);
+        Toy(root.transform, world.drifters[0], new Vector3(centre.X - halfW * 0.42f, centre.Y - halfH + 1.0f, 0), 1.5f, wobble: false);
+        Toy(root.transform, world.drifters[1], new Vector3(centre.X + halfW * 0.3f, centre.Y - halfH + 0.8f, 0), 1.1f, wobble: false);
 
         // A game's own second button goes at (SecondSlot, 0) in the row, which is the corner; the row's scale
         // gives the buttons their size on this screen.
@@ -224,6 +227,55 @@ public static class Celebration
         go.AddComponent<ParticleSystemAutoDestroy>();
     }
 
+    /// <summary>Bubbles rising from the bottom of the view for a while (the sea's celebration).</summary>
+    public static void Bubbles(Transform parent, Vector3 centre, float halfW, float halfH)
+    {
+        var go = new GameObject("CelebrationBubbles", parent);
+        go.transform.position = new Vector3(centre.X, centre.Y - halfH - 0.3f, 0);
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = true; p.duration = 4f; p.emissionRate = 7f; p.startLifetime = 6f; p.lifetimeJitter = 2f;
+            p.startSpeed = 2.2f; p.speedJitter = 0.8f; p.coneAngle = 8f; p.shapeSize = new Vector2(halfW * 2f, 0);
+            p.startSize = 0.35f; p.endSizeFactor = 1.6f; p.fadeOut = 0.2f; p.sprite = BubbleSprite; p.sortingOrder = Order + 3;
+        });
+    }
+
+    /// <summary>Leaves drifting down through the view for a while (the meadow's and the wood's celebration).</summary>
+    public static void Leaves(Transform parent, Vector3 centre, float halfW, float halfH)
+    {
+        var go = new GameObject("CelebrationLeaves", parent);
+        go.transform.position = new Vector3(centre.X, centre.Y + halfH + 0.6f, 0);
+        go.transform.rotation = Mathf.Euler(0, 0, 180);
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false; p.duration = 0.1f; p.startLifetime = 7f; p.startSpeed = 0.9f; p.speedJitter = 0.6f; p.gravity = 0.25f;
+            p.coneAngle = 35f; p.shapeSize = new Vector2(halfW * 2f, 0.5f); p.startSize = 0.5f; p.fadeOut = 0.3f;
+            p.sprite = Art.Picture("fallen-leaf"); p.sortingOrder = Order + 1;
+            p.bursts.Add(new ParticleSystem.Burst(0f, 18));
+            p.bursts.Add(new ParticleSystem.Burst(1.2f, 12));
+        });
+    }
+
+    /// <summary>A bubble: a thin bright ring with a highlight.</summary>
+    static Sprite BubbleSprite => Art.SpriteOf(Art.Generated("celebration-bubble", () =>
+    {
+        const int s = 64;
+        var t = new Texture2D(s, s);
+        var px = t.GetPixels32();
+        float c = s / 2f, r = s / 2f - 2f;
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - c, 2) + MathF.Pow(y + 0.5f - c, 2));
+                float inside = Mathf.Clamp01(r - d + 0.5f);
+                float ring = Mathf.Clamp01(1f - MathF.Abs(d - r + 2f) / 2.5f);
+                float hl = Mathf.Clamp01(1f - MathF.Sqrt(MathF.Pow(x - 22f, 2) + MathF.Pow(y - 20f, 2)) / 7f);
+                px[y * s + x] = new Color(1f, 1f, 1f, MathF.Max(inside * 0.2f, MathF.Max(ring * 0.9f, hl * 0.95f)));
+            }
+        t.Apply();
+        return t;
+    }), 1f);
+
     static void Toy(Transform parent, string picture, Vector3 at, float size, bool wobble)
     {
         var go = new GameObject("Toy " + picture, parent);
@@ -247,6 +299,60 @@ public static class Celebration
         }
         else go.AddComponent<Bounce>(b => b.speed = 1.2f);
     }
+}
+
+/// <summary>The things of a game's own world that join the one celebration: two that wobble in the corner (flowers
+/// in the meadow, coral and a shell under the sea), two that drift off, pictures that rise with the stars and
+/// hearts, and what else floats there (bubbles, leaves).</summary>
+/// <param name="extra">Adds more of the world to the overlay: its root, the view's centre, half width and half height.</param>
+public sealed record CelebrationProps(string[] wobblers, string[] drifters, string[] pictures, Action<Transform, Vector3, float, float> extra = null)
+{
+    /// <summary>A nursery's toys: for the games that have no world of their own.</summary>
+    public static readonly CelebrationProps Toys = new(new[] { "sunflower", "tulip" }, new[] { "teddy-bear", "soccer-ball" }, Array.Empty<string>());
+
+    /// <summary>Under the sea: coral and a shell, a fish and an octopus, bubbles rising.</summary>
+    public static readonly CelebrationProps Sea = new(new[] { "coral", "spiral-shell" }, new[] { "tropical-fish", "octopus" },
+        new[] { "tropical-fish", "spiral-shell", "dolphin", "crab" }, (root, c, hw, hh) => Celebration.Bubbles(root, c, hw, hh));
+
+    /// <summary>At the seaside: a palm and a shell, a crab and a fish, and bubbles.</summary>
+    public static readonly CelebrationProps Beach = new(new[] { "palm-tree", "spiral-shell" }, new[] { "crab", "tropical-fish" },
+        new[] { "sun", "sailboat", "spiral-shell", "water-wave" }, (root, c, hw, hh) => Celebration.Bubbles(root, c, hw, hh));
+
+    /// <summary>In the meadow: flowers, a bee and a ladybird, leaves drifting down.</summary>
+    public static readonly CelebrationProps Meadow = new(new[] { "sunflower", "tulip" }, new[] { "honeybee", "lady-beetle" },
+        new[] { "blossom", "four-leaf-clover", "butterfly" }, (root, c, hw, hh) => Celebration.Leaves(root, c, hw, hh));
+
+    /// <summary>In the wood: a fir and a toadstool, a hedgehog and a fox, leaves drifting down.</summary>
+    public static readonly CelebrationProps Wood = new(new[] { "evergreen-tree", "mushroom" }, new[] { "hedgehog", "fox" },
+        new[] { "fallen-leaf", "owl", "mushroom" }, (root, c, hw, hh) => Celebration.Leaves(root, c, hw, hh));
+
+    /// <summary>On the farm: flowers, a chick and a ball.</summary>
+    public static readonly CelebrationProps Farm = new(new[] { "sunflower", "tulip" }, new[] { "baby-chick", "soccer-ball" },
+        new[] { "baby-chick", "cow-face", "pig-face" }, (root, c, hw, hh) => Celebration.Leaves(root, c, hw, hh));
+
+    /// <summary>The props for a picture of the given world (a farm, the sea, a forest, a garden...), as the sliding
+    /// puzzle, the turning tiles and the jigsaw name theirs; the nursery's toys for any other.</summary>
+    public static CelebrationProps ForWorld(string name) => name?.ToLowerInvariant() switch
+    {
+        "farm" => Farm,
+        "sea" or "seaside" => Sea,
+        "beach" => Beach,
+        "forest" or "wood" => Wood,
+        "garden" or "meadow" => Meadow,
+        _ => Toys,
+    };
+
+    /// <summary>In the park by the bins: a seedling and a clover, a ball and a ladybird, leaves.</summary>
+    public static readonly CelebrationProps Park = new(new[] { "seedling", "four-leaf-clover" }, new[] { "soccer-ball", "lady-beetle" },
+        new[] { "recycling-symbol", "fallen-leaf", "seedling" }, (root, c, hw, hh) => Celebration.Leaves(root, c, hw, hh));
+}
+
+/// <summary>Placed by a game's scene: the props its celebration takes (otherwise the nursery's toys).</summary>
+public class CelebrationWorld : Component
+{
+    public CelebrationProps props = CelebrationProps.Toys;
+
+    public static CelebrationWorld Place(CelebrationProps props) => new GameObject("CelebrationWorld").AddComponent<CelebrationWorld>(w => w.props = props);
 }
 
 /// <summary>The happy sounds of the overlay's first moment.</summary>

@@ -45,13 +45,14 @@ public static class HeadlessMixdown
 {
     /// <summary>Stereo interleaved samples from <paramref name="from"/> to <paramref name="to"/> seconds of
     /// the run's real time, before any limiting.</summary>
-    public static float[] Mix(HeadlessAudio audio, float from, float to, int rate = 24000)
+    public static float[] Mix(HeadlessAudio audio, float from, float to, int rate = 24000, Func<AudioClip, bool> only = null)
     {
         int frames = Math.Max(0, (int)((to - from) * rate));
         var mix = new float[frames * 2];
         foreach (var v in audio.Played)
         {
             var clip = v.Clip;
+            if (only != null && clip != null && !only(clip)) continue;
             if (clip == null || clip.samples.Length == 0) continue;
             float pitch = MathF.Max(0.01f, MathF.Abs(v.Pitch));
             float end = v.StopTime ?? float.PositiveInfinity;
@@ -89,4 +90,13 @@ public static class HeadlessMixdown
     }
 
     public static float Dbfs(float peak) => peak <= 0f ? -120f : 20f * MathF.Log10(peak);
+
+    /// <summary>The root mean square of the samples (as a level: <see cref="Dbfs"/> of it).</summary>
+    public static float Rms(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0) return 0f;
+        double sum = 0;
+        foreach (var s in samples) sum += (double)s * s;
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
 }

@@ -5,7 +5,56 @@ namespace Choovo.Tests.Shell;
 
 public class CelebrationTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public CelebrationTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     static App Preview() => new(SceneCatalog.CelebrationPreview);
+
+    [Fact]
+    public void Its_fireworks_are_heard_in_full_for_the_first_seconds_then_thin_out_below_the_music()
+    {
+        var app = new App(SceneCatalog.CelebrationPreview, beforeBoot: h => h.Runtime.Prefs.SetFloat("musicVolume", 1f), seed: 1);
+        app.Run(24f);
+        static bool Music(AudioClip c) => c.name == "music";
+        float Level(float from, float to, Func<AudioClip, bool> only) =>
+            HeadlessMixdown.Dbfs(HeadlessMixdown.Rms(HeadlessMixdown.Mix(app.Audio, from, to, only: only)));
+        float first = Level(0.2f, 4.2f, c => !Music(c)), later = Level(12f, 24f, c => !Music(c)), music = Level(12f, 24f, Music);
+        int Fireworks(float from, float to) => app.Audio.Played.Count(v => v.StartTime >= from && v.StartTime < to && (v.Clip == Sounds.FireworkLaunch || v.Clip == Sounds.FireworkBang));
+        output.WriteLine($"effects RMS {first:0.0} dBFS in the first 4 s, {later:0.0} dBFS from 12 to 24 s; music {music:0.0} dBFS; fireworks sounds {Fireworks(0.2f, 4.2f)} in the first 4 s, {Fireworks(12f, 24f)} in the 12 s from 12 on");
+        Assert.True(music > -60f, "the music should play");
+        Assert.True(later <= first - 8f, $"the effects went from {first:0.0} to {later:0.0} dBFS");
+        Assert.True(later < music, $"the effects at {later:0.0} dBFS stand over the music at {music:0.0}");
+        Assert.InRange(Fireworks(12f, 24f), 2, Fireworks(0.2f, 4.2f));
+    }
+
+    public static TheoryData<string, string[]> Worlds => new()
+    {
+        { "Counting", new[] { "Toy coral", "Toy spiral-shell", "Toy tropical-fish", "Toy octopus", "CelebrationBubbles" } },
+        { "Differences", new[] { "Toy palm-tree", "Toy crab", "CelebrationBubbles" } },
+        { "Memory", new[] { "Toy sunflower", "Toy honeybee", "CelebrationLeaves" } },
+        { "Recycling", new[] { "Toy seedling", "CelebrationLeaves" } },
+        { "Connect", new[] { "Toy sunflower", "Toy tulip", "Toy teddy-bear", "Toy soccer-ball" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void Each_game_gives_the_one_celebration_the_props_of_its_own_world(string scene, string[] props)
+    {
+        var app = new App(scene);
+        app.Run(1f);
+        EngineObject.Instantiate(Celebration.Overlay); // as the game does at its win
+        app.Frame(2);
+        var overlay = app.Runtime.FindByName("Celebration");
+        static bool Under(Transform t, Transform root) { for (; t != null; t = t.parent) if (t == root) return true; return false; }
+        var names = app.Runtime.Objects.Where(o => o.IsAlive && Under(o.transform, overlay.transform)).Select(o => o.name).ToList();
+        Assert.All(props, p => Assert.Contains(p, names));
+        // Under the sea nothing of the nursery: no teddy, no ball, no meadow flowers.
+        if (scene is "Counting" or "Differences") Assert.DoesNotContain(names, n => n is "Toy teddy-bear" or "Toy soccer-ball" or "Toy sunflower" or "Toy tulip");
+        // The shared overlay stays: its buttons, balloons and fireworks.
+        Assert.Contains("Home", names);
+        Assert.NotEmpty(app.FindAll<Balloon>());
+        Assert.NotEmpty(app.FindAll<FireworksSound>());
+    }
 
     [Fact]
     public void TheOverlayRisesPopsAndCleansUpAfterItselfOverALongCelebration()

@@ -32,6 +32,7 @@ public static class JigsawScene
         AssemblyArt.PrewarmAll();
 
         Chrome.Bootstrap();
+        CelebrationWorld.Place(CelebrationProps.ForWorld(pic.Name));
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xFFE3B8));
         var sky = Workshop.Picture("Backdrop", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xFFF1D9), Color.Hex(0xFFD59E)), 1f), Vector3.Zero, -100);
         sky.transform.localScale = new Vector3(AssemblyArt.ViewWidth + 0.4f, AssemblyArt.ViewHeight + 0.4f, 1);

@@ -24,6 +24,7 @@ public static class CountingScene
         var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
 
         var scenery = BuildSea();
+        CelebrationWorld.Place(CelebrationProps.Sea);
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);

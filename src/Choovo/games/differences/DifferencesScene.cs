@@ -41,6 +41,7 @@ public static class DifferencesScene
     public static void Build(PicturePair pair, bool[] changedOnLeft)
     {
         Chrome.Bootstrap();
+        CelebrationWorld.Place(CelebrationProps.Beach);
         DifferencesPictures.Prepare(pair);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(pair.SkyBottom, Color.white, 0.5f));
         Chrome.FitCamera(cam, DesignWidth, DesignHeight);

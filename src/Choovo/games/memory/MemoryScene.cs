@@ -10,6 +10,7 @@ public static class MemoryScene
     public static void Build()
     {
         Chrome.Bootstrap();
+        CelebrationWorld.Place(CelebrationProps.Meadow);
         float aspect = Screen.aspect;
         float halfH = MemoryContent.CameraSize(aspect);
         float halfW = halfH * aspect;

@@ -28,6 +28,7 @@ public static class RecyclingScene
         RecyclingArt.PrepareLater(RecyclingContent.Bins.SelectMany(b => b.Rubbish));
 
         Chrome.Bootstrap();
+        CelebrationWorld.Place(CelebrationProps.Park);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
         Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
         var controller = cam.gameObject.AddComponent<RecyclingController>(c => c.overlay = Celebration.Overlay);

@@ -23,6 +23,7 @@ public static class SlideScene
     {
         Chrome.Bootstrap();
         var picture = SlidePictures.Next();
+        Choovo.Shell.CelebrationWorld.Place(Choovo.Shell.CelebrationProps.ForWorld(picture.Name));
         var tex = SlidePictures.Texture(picture);
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
         Backdrop(picture);

@@ -54,6 +54,7 @@ public static class TurningScene
         solvedLast = false;
         // A child who solves this one plays the next on the larger grid: that is the one painted ahead.
         var picture = TurningPictures.Next(grid, LargeGrid);
+        CelebrationWorld.Place(CelebrationProps.ForWorld(picture.Name));
         var tex = TurningPictures.Texture(picture, grid);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
         var fit = Chrome.FitCamera(cam, TurningLayout.Wide.Width, TurningLayout.Wide.Height);
