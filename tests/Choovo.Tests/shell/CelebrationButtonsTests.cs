@@ -24,7 +24,19 @@ public class CelebrationButtonsTests
     {
         var app = new App(game, beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; });
         app.Run(1f);
-        EngineObject.Instantiate(Celebration.Overlay);
+        if (game == "Counting")
+        {
+            // Its answers along a portrait window's bottom give way to the celebration only at the real win.
+            var counting = app.Find<global::Counting.Controller>();
+            counting.difficulty = counting.highestDifficulty - 1;
+            app.Run(0.5f);
+            var right = counting.buttons.First(b => b.GetComponent<global::Counting.CountingButton>().correct);
+            var p = app.ScreenOfUi(right.name);
+            app.Host.Tap(p.X, p.Y);
+            app.Run(1.6f);
+            Assert.NotNull(app.Runtime.FindByName("Celebration"));
+        }
+        else EngineObject.Instantiate(Celebration.Overlay);
         app.Run(1.5f);
 
         var cam = Camera.main;
