@@ -62,6 +62,27 @@ public static class Art
     }
 
     /// <summary>A sprite of a generated texture sized <paramref name="worldWidth"/> wide.</summary>
+    /// <summary>A bubble: a thin bright ring, a faint inside and a highlight.</summary>
+    public static Sprite Bubble => Art.SpriteOf(Art.Generated("bubble", () =>
+    {
+        const int s = 64;
+        var t = new Texture2D(s, s);
+        var px = t.GetPixels32();
+        float c = s / 2f, r = s / 2f - 2f;
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - c, 2) + MathF.Pow(y + 0.5f - c, 2));
+                float inside = Mathf.Clamp01(r - d + 0.5f);
+                float ring = Mathf.Clamp01(1f - MathF.Abs(d - r + 2f) / 2.5f);
+                float hl = Mathf.Clamp01(1f - MathF.Sqrt(MathF.Pow(x - 22f, 2) + MathF.Pow(y - 20f, 2)) / 7f);
+                float a = MathF.Max(inside * 0.18f, MathF.Max(ring * 0.85f, hl * 0.95f));
+                px[y * s + x] = new Color(1f, 1f, 1f, a);
+            }
+        t.Apply();
+        return t;
+    }), 1f);
+
     public static Sprite SpriteOf(Texture2D tex, float worldWidth) => new(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), tex.width / worldWidth);
 
     /// <summary>A rounded rectangle with an optional darker rim and a soft top highlight.</summary>

@@ -236,7 +236,7 @@ public static class Celebration
         {
             p.loop = true; p.duration = 4f; p.emissionRate = 7f; p.startLifetime = 6f; p.lifetimeJitter = 2f;
             p.startSpeed = 2.2f; p.speedJitter = 0.8f; p.coneAngle = 8f; p.shapeSize = new Vector2(halfW * 2f, 0);
-            p.startSize = 0.35f; p.endSizeFactor = 1.6f; p.fadeOut = 0.2f; p.sprite = BubbleSprite; p.sortingOrder = Order + 3;
+            p.startSize = 0.35f; p.endSizeFactor = 1.6f; p.fadeOut = 0.2f; p.sprite = Art.Bubble; p.sortingOrder = Order + 3;
         });
     }
 
@@ -256,25 +256,6 @@ public static class Celebration
         });
     }
 
-    /// <summary>A bubble: a thin bright ring with a highlight.</summary>
-    static Sprite BubbleSprite => Art.SpriteOf(Art.Generated("celebration-bubble", () =>
-    {
-        const int s = 64;
-        var t = new Texture2D(s, s);
-        var px = t.GetPixels32();
-        float c = s / 2f, r = s / 2f - 2f;
-        for (int y = 0; y < s; y++)
-            for (int x = 0; x < s; x++)
-            {
-                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - c, 2) + MathF.Pow(y + 0.5f - c, 2));
-                float inside = Mathf.Clamp01(r - d + 0.5f);
-                float ring = Mathf.Clamp01(1f - MathF.Abs(d - r + 2f) / 2.5f);
-                float hl = Mathf.Clamp01(1f - MathF.Sqrt(MathF.Pow(x - 22f, 2) + MathF.Pow(y - 20f, 2)) / 7f);
-                px[y * s + x] = new Color(1f, 1f, 1f, MathF.Max(inside * 0.2f, MathF.Max(ring * 0.9f, hl * 0.95f)));
-            }
-        t.Apply();
-        return t;
-    }), 1f);
 
     static void Toy(Transform parent, string picture, Vector3 at, float size, bool wobble)
     {

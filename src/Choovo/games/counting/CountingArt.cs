@@ -2,8 +2,8 @@ using Choovo.Content;
 
 namespace Choovo.Games.Counting;
 
-/// <summary>The sea of the counting game, drawn in code once per process: sunbeams, the sandy floor,
-/// bubbles and the answer buttons' faces.</summary>
+/// <summary>The sea of the counting game, drawn in code once per process: sunbeams, the sandy floor and
+/// the answer buttons' faces (its bubbles are <see cref="Art.Bubble"/>, which the celebration's sea shares).</summary>
 public static class CountingArt
 {
     /// <summary>Soft white rays fanning out from the centre, fading with distance; turned slowly, they
@@ -58,26 +58,6 @@ public static class CountingArt
         return t;
     });
 
-    /// <summary>A bubble: a thin bright ring, a faint inside and a highlight.</summary>
-    public static Sprite Bubble => Art.SpriteOf(Art.Generated("counting-bubble", () =>
-    {
-        const int s = 64;
-        var t = new Texture2D(s, s);
-        var px = t.GetPixels32();
-        float c = s / 2f, r = s / 2f - 2f;
-        for (int y = 0; y < s; y++)
-            for (int x = 0; x < s; x++)
-            {
-                float d = MathF.Sqrt(MathF.Pow(x + 0.5f - c, 2) + MathF.Pow(y + 0.5f - c, 2));
-                float inside = Mathf.Clamp01(r - d + 0.5f);
-                float ring = Mathf.Clamp01(1f - MathF.Abs(d - r + 2f) / 2.5f);
-                float hl = Mathf.Clamp01(1f - MathF.Sqrt(MathF.Pow(x - 22f, 2) + MathF.Pow(y - 20f, 2)) / 7f);
-                float a = MathF.Max(inside * 0.18f, MathF.Max(ring * 0.85f, hl * 0.95f));
-                px[y * s + x] = new Color(1f, 1f, 1f, a);
-            }
-        t.Apply();
-        return t;
-    }), 1f);
 
     /// <summary>The answer button's rim (tinted by its gradient) and its white face.</summary>
     /// <summary>The answer button's rim and face, drawn at one and a half times their size in interface units.</summary>
