@@ -133,6 +133,13 @@ public static class PreviewScene
     {
         Chrome.Bootstrap();
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xFFF4D6));
-        EngineObject.Instantiate(Celebration.Overlay);
+        // Made once the camera is fitted to the window, as after a game's win (from the builder it was laid out
+        // for a 16:9 view, its buttons small on a portrait window).
+        new GameObject("Preview").AddComponent<OverlayOnStart>();
+    }
+
+    public class OverlayOnStart : Component
+    {
+        protected override void Start() => Instantiate(Celebration.Overlay);
     }
 }

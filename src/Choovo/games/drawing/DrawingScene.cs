@@ -108,7 +108,8 @@ public static class DrawingScene
             var gift = ShareHold(ui.transform, controller);
             var heart = ShareButton.Place(ui.transform, new Vector2(0, 1), new Vector2(280, -70));
             layout.Add(gift, new(new Vector2(0, 1), new Vector2(70, -196), new Vector2(84, 84)), new(new Vector2(0, 1), new Vector2(190, -70), new Vector2(84, 84)));
-            layout.Add(heart.GetComponent<RectTransform>(), new(new Vector2(0, 1), new Vector2(70, -292), new Vector2(64, 64)), new(new Vector2(0, 1), new Vector2(282, -70), new Vector2(64, 64)));
+            // The heart a little larger than elsewhere, for the small fingers that reach for it here.
+            layout.Add(heart.GetComponent<RectTransform>(), new(new Vector2(0, 1), new Vector2(70, -292), new Vector2(72, 72)), new(new Vector2(0, 1), new Vector2(286, -70), new Vector2(72, 72)));
         }
         toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
     }
