@@ -11,14 +11,55 @@ public class KeptDrawing : Component
     public global::Drawing.Canvas canvas;
     public global::Drawing.Controller controller;
 
-    /// <summary>One drawing: its file once written (null before), and its colouring page.</summary>
+    /// <summary>One drawing: its file once written (null before), and its colouring page. The file is named
+    /// by the drawing's first save, on a worker: each save is a task that hands the name on to the next one,
+    /// so the worker never writes into the slot, and the main thread reads the name only from a finished task.
+    /// Only the main thread touches a slot.</summary>
     public sealed class Slot
     {
-        volatile string path;
-        public string Path { get => path; set => path = value; }
-        public string Page;
+        Task<string> file;
+        bool saveAsked;
+
+        public Slot() => file = Task.FromResult<string>(null);
+        public Slot(string path, string page) { file = Task.FromResult(path); Page = page; saveAsked = path != null; }
+
+        /// <summary>The drawing's file once a save has written it; null before, and while its first save is under way.</summary>
+        public string Path => file.IsCompletedSuccessfully ? file.Result : null;
+        public string Page { get; init; }
+        /// <summary>It has a file, or a save that makes one is on its way.</summary>
+        public bool HasFile => saveAsked;
         /// <summary>Fingerprints of the canvas when the drawing was begun or opened, and when last written.</summary>
         public ulong Untouched, Saved;
+
+        /// <summary>Queues a save after <paramref name="before"/> and the slot's own earlier saves: the bytes
+        /// <paramref name="encode"/> makes go into the slot's file, or into a new file in <paramref name="folder"/>
+        /// when it has none yet. The task's result is the file's name, handed on to the next save.</summary>
+        internal Task<string> Save(Task before, string folder, Func<byte[]> encode)
+        {
+            var named = file;
+            var page = Page;
+            saveAsked = true;
+            file = Task.WhenAll(before, named).ContinueWith(_ =>
+            {
+                var path = named.Result;
+                try
+                {
+                    var png = encode();
+                    if (path == null) path = NewFile.Write(folder, Gallery.Stem(page), ".png", png);
+                    else if (!ReplaceOwnFile(path, png))
+                    {
+                        // Its file was replaced by a folder (or a pipe, or anything but a file): nothing can be written
+                        // there, so the drawing goes on under a name of its own, and every later save follows it.
+                        var was = path;
+                        path = NewFile.Write(folder, Gallery.Stem(page), ".png", png);
+                        Debug.LogWarning($"Drawing '{was}' is no longer a file: kept as '{path}' from now on.");
+                    }
+                }
+                catch (Exception e) { Debug.LogWarning($"The drawing could not be kept: {e.Message}"); }
+                return path;
+            }, TaskScheduler.Default);
+            return file;
+        }
     }
 
     // The drawing last kept in this process, for the next visit even when its file could not be written.
@@ -27,7 +68,16 @@ public class KeptDrawing : Component
     static int keptW, keptH;
     static Task saving = Task.CompletedTask;
 
-    internal static void ResetStatics() { kept = null; keptSlot = null; saving = Task.CompletedTask; }
+    /// <summary>Turns a drawing into its file's bytes on the save's worker (tests hold it there).</summary>
+    public static Func<byte[], int, int, byte[]> Encoder = Gallery.Encode;
+    /// <summary>How long leaving, quitting or opening the chooser waits for a save under way.</summary>
+    public static TimeSpan SaveWait = TimeSpan.FromSeconds(5);
+
+    internal static void ResetStatics()
+    {
+        kept = null; keptSlot = null; saving = Task.CompletedTask;
+        Encoder = Gallery.Encode; SaveWait = TimeSpan.FromSeconds(5);
+    }
 
     /// <summary>The in-process copy (tests).</summary>
     public static bool HasKept => kept != null;
@@ -63,7 +113,7 @@ public class KeptDrawing : Component
             {
                 var raw = Gallery.Load(e.Path, canvas.texWidth, canvas.texHeight);
                 if (raw == null) continue; // a damaged file is skipped and left where it is
-                Open(new Slot { Path = e.Path, Page = e.Page }, raw);
+                Open(new Slot(e.Path, e.Page), raw);
                 Restored = e;
                 break;
             }
@@ -105,7 +155,7 @@ public class KeptDrawing : Component
         var raw = Gallery.Load(e.Path, canvas.texWidth, canvas.texHeight);
         if (raw == null) return false;
         Keep(false);
-        Open(new Slot { Path = e.Path, Page = e.Page }, raw);
+        Open(new Slot(e.Path, e.Page), raw);
         return true;
     }
 
@@ -173,32 +223,15 @@ public class KeptDrawing : Component
         if (canvas == null || canvas.pixels.Length == 0) return;
         ulong print = Fingerprint(canvas.pixels);
         // A drawing as it was last written, or a new one with nothing drawn on it, leaves every file as it is.
-        if (print == Current.Saved || (Current.Path == null && print == Current.Untouched)) return;
+        if (print == Current.Saved || (!Current.HasFile && print == Current.Untouched)) return;
         Current.Saved = print;
         var raw = (byte[])canvas.pixels.Clone();
         kept = raw; keptSlot = Current; keptW = canvas.texWidth; keptH = canvas.texHeight;
         int w = keptW, h = keptH;
-        var slot = Current;
-        var folder = Gallery.Folder;
+        var encode = Encoder;
         // Encoding takes longer than a frame. A new drawing gets a name of its own; going on with one replaces
         // its own file only, through a temporary file and a rename, so a crash half way leaves it whole.
-        saving = saving.ContinueWith(_ =>
-        {
-            try
-            {
-                var png = Gallery.Encode(raw, w, h);
-                if (slot.Path == null) slot.Path = NewFile.Write(folder, Gallery.Stem(slot.Page), ".png", png);
-                else if (!ReplaceOwnFile(slot.Path, png))
-                {
-                    // Its file was replaced by a folder (or a pipe, or anything but a file): nothing can be written
-                    // there, so the drawing goes on under a name of its own, and every later save follows it.
-                    var was = slot.Path;
-                    slot.Path = NewFile.Write(folder, Gallery.Stem(slot.Page), ".png", png);
-                    Debug.LogWarning($"Drawing '{was}' is no longer a file: kept as '{slot.Path}' from now on.");
-                }
-            }
-            catch (Exception e) { Debug.LogWarning($"The drawing could not be kept: {e.Message}"); }
-        }, TaskScheduler.Default);
+        saving = Current.Save(saving, Gallery.Folder, () => encode(raw, w, h));
         if (wait) WaitForSave();
     }
 
@@ -219,6 +252,14 @@ public class KeptDrawing : Component
         }
     }
 
-    /// <summary>Waits for a save under way (on quit, and in tests).</summary>
-    public static void WaitForSave() => saving.Wait(5000);
+    /// <summary>Waits for the saves under way (on leaving and quitting, and before the gallery is listed), at
+    /// most <see cref="SaveWait"/> or <paramref name="timeout"/>; false, and said in the log, when one is still
+    /// being written. Nothing depends on the wait: a drawing whose save is under way goes on from the copy
+    /// kept in memory, and its next save waits for this one and writes the same file.</summary>
+    public static bool WaitForSave(TimeSpan? timeout = null)
+    {
+        if (saving.Wait(timeout ?? SaveWait)) return true;
+        Debug.LogWarning("A drawing is still being written.");
+        return false;
+    }
 }

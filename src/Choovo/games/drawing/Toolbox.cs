@@ -214,9 +214,10 @@ public class Toolbox : Component
         if (galleryCards.Length == 0 || kept == null || canvas == null) return;
         var list = new List<(Gallery.Entry, Texture2D)>();
         var live = kept.Current;
-        if (live.Path != null || kept.Changed)
-            list.Add((new Gallery.Entry(live.Path, live.Page, DateTime.UtcNow) { Live = true }, Gallery.Thumbnail(canvas.pixels, canvas.texWidth, canvas.texHeight, 256)));
+        // Before the file's name is read: a first save under way names it.
         KeptDrawing.WaitForSave();
+        if (live.HasFile || kept.Changed)
+            list.Add((new Gallery.Entry(live.Path, live.Page, DateTime.UtcNow) { Live = true }, Gallery.Thumbnail(canvas.pixels, canvas.texWidth, canvas.texHeight, 256)));
         LoadDrawings(Gallery.Recent(Gallery.Candidates).Where(e => e.Path != live.Path).ToList(), list);
     }
 

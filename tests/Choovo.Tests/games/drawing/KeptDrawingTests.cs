@@ -224,6 +224,31 @@ public class KeptDrawingTests
     }
 
     [Fact]
+    public void A_first_save_held_on_its_worker_names_the_file_for_the_saves_after_it()
+    {
+        var app = Open();
+        Tap(app, DrawingSceneTests.PageCard(0));
+        var blank = (byte[])Canvas(app).pixels.Clone();
+        using var hold = new ManualResetEventSlim();
+        var encode = KeptDrawing.Encoder;
+        KeptDrawing.Encoder = (raw, w, h) => { hold.Wait(); return encode(raw, w, h); };
+        KeptDrawing.SaveWait = TimeSpan.Zero; // nobody waits here for the held save
+        Stroke(app, 400);
+        app.Run(KeptDrawing.AutosaveDelay + 0.5f); // the first save is under way, held before its file has a name
+        Assert.False(KeptDrawing.WaitForSave(TimeSpan.Zero));
+        Assert.Contains(app.Log, m => m.Contains("still being written"));
+        // Undone to the blank page and left: the file on its way must show the blank page too, not the stroke.
+        Tap(app, DrawingSceneTests.UndoTool);
+        Assert.Equal(blank, Canvas(app).pixels);
+        app.GoTo("TrainMenu");
+        Assert.Empty(Files(app));
+        hold.Set();
+        Assert.True(KeptDrawing.WaitForSave(TimeSpan.FromSeconds(60)));
+        var rgba = PngCodec.DecodeRgba(File.ReadAllBytes(Assert.Single(Files(app))), out int fw, out int fh);
+        Assert.Equal(blank, Gallery.ToCanvas(rgba, fw, fh, fw, fh));
+    }
+
+    [Fact]
     public void A_new_drawing_never_takes_the_name_of_another_even_within_the_same_second()
     {
         var dir = Path.Combine(Path.GetTempPath(), "choovo-drawing-tests", Guid.NewGuid().ToString("N"));
