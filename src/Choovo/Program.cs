@@ -81,8 +81,7 @@ public static class Program
         // Before any other thread starts and long before the GL driver loads: it reads these from the environment.
         var cacheFolder = DesktopPlatform.CacheFolder("choovo");
         var driverCacheNote = DriverCache.Prepare(cacheFolder == null ? null : Path.Combine(cacheFolder, "gl-shaders"));
-        Shell.SceneMemory.Enabled = true;
-        Shell.SceneMemory.TrimNative = NativeHeap.Trim;
+        Shell.SceneMemory.CollectInThisProcess(NativeHeap.Trim);
         // What runs beside the opening window is started from a thread of its own: starting the thread
         // pool and the warm-up's types takes 2-3 ms that the window need not wait for.
         Task prewarm = null;
@@ -116,7 +115,6 @@ public static class Program
         }
         using var host = opened;
         starting.Join();
-        Shell.SceneMemory.ReleaseIdle = () => { host.RaylibAudio.ReleaseIdleSounds(); host.Renderer.SceneChanged(); };
         var (platform, settings, prefs) = reading.GetAwaiter().GetResult();
         settings.Kiosk |= o.Kiosk;
         bool fullScreen = o.FullScreen || settings.Kiosk;
@@ -135,6 +133,7 @@ public static class Program
             ScreenWidth = host.Width, ScreenHeight = host.Height, Seed = o.Seed ?? Environment.TickCount,
         });
         marks.Add(("runtime", RaylibHost.MillisecondsSinceProcessStart()));
+        Shell.SceneMemory.Attach(rt, () => { host.RaylibAudio.ReleaseIdleSounds(); host.Renderer.SceneChanged(); });
         rt.FullScreen = fullScreen;
         if (settings.Kiosk) platform.WriteLog("info", "Kiosk build: " + settings);
         if (driverCacheNote != null) platform.WriteLog("warning", driverCacheNote);

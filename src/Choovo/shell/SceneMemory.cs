@@ -6,13 +6,42 @@ namespace Choovo.Shell;
 /// A game's visit leaves tens of megabytes of large arrays (pictures painted, pages, pixel buffers) that
 /// the collector would otherwise keep committed for a long time; a full compacting collection of a
 /// small live heap (about 15 MB) takes a few milliseconds, which nobody sees behind the closed cover.</summary>
+/// <remarks>Two switches, each set whole and read whole from any thread. The collections belong to the
+/// process: the window's start turns them on (tests leave them off, since a collection per scene load would
+/// only slow them). Letting go of pictures and of what the window's libraries hold belongs to the one runtime
+/// the window runs: any other (the train built ahead on a worker while the window opens, a test's) never
+/// reaches the window's libraries or the shared picture caches, however many scenes it loads.</remarks>
 public static class SceneMemory
 {
-    /// <summary>Off in tests (a collection per scene load would only slow them); the window turns it on.</summary>
-    public static bool Enabled;
+    sealed record Window(Runtime Runtime, Action ReleaseIdle);
 
-    /// <summary>Then gives back what the native side (window library, GL driver) freed; set by the window.</summary>
-    public static Action TrimNative;
+    static volatile Action trimNative;
+    static volatile bool collecting;
+    static volatile Window window;
+
+    /// <summary>Collections on for this process; <paramref name="trimNative"/> then gives back what the native
+    /// side (window library, GL driver) freed.</summary>
+    public static void CollectInThisProcess(Action trimNative)
+    {
+        SceneMemory.trimNative = trimNative;
+        collecting = true;
+    }
+
+    /// <summary>The runtime the window runs, whose scene changes let go of what the scene left;
+    /// <paramref name="releaseIdle"/> lets go of what it left held in the window's sound and graphics libraries
+    /// (the device's copies of the sounds that stopped, the fonts only it drew), on the main thread after a scene load.</summary>
+    public static void Attach(Runtime runtime, Action releaseIdle) => window = new Window(runtime, releaseIdle);
+
+    /// <summary>Both switches off again (tests).</summary>
+    public static void Off()
+    {
+        window = null;
+        collecting = false;
+        trimNative = null;
+    }
+
+    /// <summary>The window's runtime is the one stepping now.</summary>
+    static Window Running => window is { } w && w.Runtime == Runtime.Current ? w : null;
 
     /// <summary>Called just before a scene is replaced. Pictures painted or decoded ahead for a later visit
     /// (the next jigsaw, assembly or sliding picture, the celebration's), and the picture files the games
@@ -21,34 +50,31 @@ public static class SceneMemory
     /// graphics device; what is needed again is decoded or painted again, behind the closed cover.</summary>
     public static void BeforeSceneChange()
     {
-        if (!Enabled) return;
+        if (Running == null) return;
         Texture2D.ForgetCachedPixels();
         Content.Art.ReleaseGeneratedPixels();
         Games.Drawing.Gallery.LetCardPixelsGo();
     }
-
-    /// <summary>Lets go of what the scene left held in the window's sound and graphics libraries (the
-    /// device's copies of the sounds that stopped, the fonts only it drew); set by the window, and called on
-    /// the main thread only (after a scene load), since it touches both.</summary>
-    public static Action ReleaseIdle;
 
     /// <summary>Called on the main thread once a new scene is loaded, before the collection.</summary>
     public static void SceneLoaded()
     {
         // A run's first scene left nothing: its load is the start itself, whose garbage goes in one
         // collection once the first frame is shown (Warmup.Celebration). Collected here, before that
-        // frame, it cost the main thread 2 ms (and the train built ahead its worker 20 ms more).
-        if (!Enabled || Runtime.Current?.Scenes.LoadCount <= 1) return;
-        ReleaseIdle?.Invoke();
+        // frame, it cost the main thread 2 ms.
+        var w = Running;
+        if (w == null || w.Runtime.Scenes.LoadCount <= 1) return;
+        w.ReleaseIdle?.Invoke();
         AfterSceneChange();
     }
 
+    /// <summary>One compacting collection, and the native heaps' free pages back; from any thread.</summary>
     public static void AfterSceneChange()
     {
-        if (!Enabled) return;
+        if (!collecting) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive also decommits the free space, so that it leaves the resident set.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNative?.Invoke();
+        trimNative?.Invoke();
     }
 }

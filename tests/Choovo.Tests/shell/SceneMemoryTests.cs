@@ -36,9 +36,9 @@ public class SceneMemoryTests
         edited.SetPixel(3, 4, new Color32(1, 2, 3, 4)); // changed in place, not yet applied
         Assert.True(painted.CanReleasePixels);
 
-        SceneMemory.Enabled = true;
+        SceneMemory.Attach(app.Runtime, null);
         try { app.GoTo("TrainMenu"); }
-        finally { SceneMemory.Enabled = false; }
+        finally { SceneMemory.Off(); }
 
         Assert.Equal("TrainMenu", app.Scene);
         Assert.False(painted.CanReleasePixels); // nothing left to release: the pixels went
@@ -48,5 +48,31 @@ public class SceneMemoryTests
         Assert.Equal(decodedBefore, decoded.GetPixels32());
         Assert.Equal(readAgainBefore, readAgain.GetPixels32());
         Assert.Equal(new Color32(1, 2, 3, 4), edited.GetPixel(3, 4));
+    }
+
+    [Fact]
+    public void Only_the_windows_runtime_lets_go_of_the_window_libraries_and_the_shared_pictures()
+    {
+        int released = 0;
+        // The window's runtime, made before the train built ahead on a worker (whatever the order of the start).
+        var window = new HeadlessHost().Runtime;
+        SceneMemory.Attach(window, () => released++);
+        try
+        {
+            var ahead = new App("Jigsaw");
+            var painted = Art.Generated("test:built-ahead", () => Texture2D.FromPixels(64, 64, Painting()));
+            painted.PixelsForUpload();
+            ahead.GoTo("TrainMenu");
+            ahead.GoTo("Memory");
+            Assert.Equal(0, released);
+            Assert.True(painted.CanReleasePixels);
+
+            var shown = new App("Jigsaw");
+            SceneMemory.Attach(shown.Runtime, () => released++);
+            shown.GoTo("TrainMenu");
+            Assert.Equal(1, released);
+            Assert.False(painted.CanReleasePixels);
+        }
+        finally { SceneMemory.Off(); }
     }
 }
