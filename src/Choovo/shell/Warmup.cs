@@ -9,36 +9,38 @@ namespace Choovo.Shell;
 /// lets the start-up's garbage go.</summary>
 public static class Warmup
 {
-    static Task running;
+    // Asked for from the first frame's event and from wherever else it is wanted first: one warm-up,
+    // whichever thread asks.
+    static readonly Lazy<Task> running = new(() => Task.Run(WarmCelebration), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static Task Celebration()
+    /// <summary>The one warm-up of the celebration, started at the first call.</summary>
+    public static Task Celebration() => running.Value;
+
+    static void WarmCelebration()
     {
-        return running ??= Task.Run(() =>
+        try
         {
-            try
-            {
-                // The picture files are left to their first draw: each takes a fraction of a millisecond to
-                // read then, as the celebration brings them one by one, and decoded ahead they would sit in
-                // memory for the whole visit (about 5 MB).
-                var drawn = new[] { BalloonArt.Texture, SparkArt.Sprite.texture, ConfettiArt.Sprite.texture };
-                // Kept on disk, they need not wait in memory for the first win: they are read back then.
-                if (Art.DiskCache != null) foreach (var t in drawn) t.ReleasePixels();
-                Prepare(typeof(Shell.Celebration), typeof(VictoryObjectSpawner), typeof(VictoryObject), typeof(FireworksSound),
-                    typeof(ParticleSystemAutoDestroy), typeof(Balloon), typeof(BalloonEmitter), typeof(Flower), typeof(Bounce),
-                    typeof(Rise), typeof(CelebrationVoice), typeof(ParticleSystem), typeof(UI.ButtonPop), typeof(General.OverlayButton));
-            }
-            catch (Exception e)
-            {
-                // Only a head start: whatever fails here simply happens later, on first use.
-                Console.Error.WriteLine($"warm-up skipped: {e.Message}");
-            }
-            // The start is over once the music is made: the garbage of building the train twice, of the
-            // pictures and of the music's synthesis goes now, in one collection of a small heap (a few
-            // milliseconds), instead of staying resident while the menu, which allocates almost nothing,
-            // waits for a finger.
-            try { Sounds.MusicAsync().Wait(); } catch (AggregateException) { }
-            SceneMemory.AfterSceneChange();
-        });
+            // The picture files are left to their first draw: each takes a fraction of a millisecond to
+            // read then, as the celebration brings them one by one, and decoded ahead they would sit in
+            // memory for the whole visit (about 5 MB).
+            var drawn = new[] { BalloonArt.Texture, SparkArt.Sprite.texture, ConfettiArt.Sprite.texture };
+            // Kept on disk, they need not wait in memory for the first win: they are read back then.
+            if (Art.DiskCache != null) foreach (var t in drawn) t.ReleasePixels();
+            Prepare(typeof(Shell.Celebration), typeof(VictoryObjectSpawner), typeof(VictoryObject), typeof(FireworksSound),
+                typeof(ParticleSystemAutoDestroy), typeof(Balloon), typeof(BalloonEmitter), typeof(Flower), typeof(Bounce),
+                typeof(Rise), typeof(CelebrationVoice), typeof(ParticleSystem), typeof(UI.ButtonPop), typeof(General.OverlayButton));
+        }
+        catch (Exception e)
+        {
+            // Only a head start: whatever fails here simply happens later, on first use.
+            Console.Error.WriteLine($"warm-up skipped: {e.Message}");
+        }
+        // The start is over once the music is made: the garbage of building the train twice, of the
+        // pictures and of the music's synthesis goes now, in one collection of a small heap (a few
+        // milliseconds), instead of staying resident while the menu, which allocates almost nothing,
+        // waits for a finger.
+        try { Sounds.MusicAsync().Wait(); } catch (AggregateException) { }
+        SceneMemory.AfterSceneChange();
     }
 
     /// <summary>Builds the train once in a runtime of its own with no window and runs two frames of it, so

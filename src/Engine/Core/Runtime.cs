@@ -65,7 +65,9 @@ public sealed class Runtime
         Current = this;
         Rng = new System.Random(options.Seed);
         InputSource = options.Input ?? new ScriptedInput();
-        Platform = options.Platform ?? new RecordingPlatform();
+        // No stand-in here: a host that forgot its platform would otherwise run on with links, the log
+        // and the data folder going nowhere, without a word.
+        Platform = options.Platform ?? throw new ArgumentException("A runtime needs a platform (RuntimeOptions.Platform): the desktop's, or a recording one in tests.", nameof(options));
         Prefs = options.PrefsStore ?? new PlayerPrefsStore(options.Prefs ?? new MemoryPrefsStorage(), Platform);
         Audio = new AudioSystem(options.Audio ?? new HeadlessAudio(this));
         ScreenWidth = options.ScreenWidth;

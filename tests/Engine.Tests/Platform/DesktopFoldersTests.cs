@@ -23,3 +23,13 @@ public class DesktopFoldersTests : IDisposable
         Assert.Equal(expected?.Replace("{home}", home), found);
     }
 }
+
+public class RuntimePlatformTests
+{
+    [Fact]
+    public void A_runtime_without_a_platform_refuses_to_start_instead_of_recording_into_nowhere()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new Runtime(new RuntimeOptions()));
+        Assert.Contains("platform", e.Message);
+    }
+}
