@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -73,18 +74,10 @@ public sealed class PictureCache
 
     string PathOf(string key) => Path.Combine(folder, Hash(key) + ".px");
 
-    /// <summary>A file name for a text: two 64-bit FNV-1a hashes of its bytes. A clash costs nothing but a
-    /// repaint, since every file names its key inside.</summary>
-    static string Hash(string text)
-    {
-        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
-        foreach (byte c in Encoding.UTF8.GetBytes(text))
-        {
-            a = (a ^ c) * 1099511628211UL;
-            b = (b ^ c) * 0x100000001B3UL + 0x632BE59BD9B4E019UL;
-        }
-        return a.ToString("x16") + b.ToString("x8")[..8];
-    }
+    /// <summary>A file name for a text: the 128-bit XXH3 hash of its bytes, in hex. A clash costs nothing
+    /// but a repaint, since every file names its key inside. (Not SHA-256: the first use of that loads the
+    /// system's crypto library, 3 ms and 5 MB more resident memory at every start, for no need of ours.)</summary>
+    static string Hash(string text) => Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text)));
 
     /// <summary>The picture kept under <paramref name="key"/>, or null when there is none that reads whole and
     /// is what was asked: <paramref name="width"/> × <paramref name="height"/> when given (0: any size), its

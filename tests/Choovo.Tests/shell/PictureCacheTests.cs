@@ -34,6 +34,13 @@ public class PictureCacheTests : IDisposable
         Assert.Equal(painted.GetPixels32(), back.GetPixels32());
         Assert.Null(cache.Read("rr:37x11:two"));
         Assert.Null(new PictureCache(Path.Combine(root, "elsewhere")).Read("rr:37x11:one"));
+
+        // Keys that differ by a letter each keep a file of their own.
+        var keys = Enumerable.Range(0, 300).Select(i => $"rr:{i % 20}x{i / 20}:" + (char)('a' + i % 26)).ToArray();
+        foreach (var k in keys) cache.Write(k, Painted(2, 2, FilterMode.Point));
+        cache.Flush();
+        Assert.Equal(keys.Length + 1, Directory.GetFiles(root).Length);
+        Assert.All(keys, k => Assert.NotNull(cache.Read(k)));
     }
 
     [Fact]
