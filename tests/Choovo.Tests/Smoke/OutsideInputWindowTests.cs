@@ -18,14 +18,10 @@ public class OutsideInputWindowTests : IDisposable
     {
         var scriptPath = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".auto");
         File.WriteAllText(scriptPath, script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Choovo.dll"));
-        foreach (var a in new[] { "--data", data, "--seed", "5", "--stats", "--autoplay", scriptPath }.Concat(extra)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish its script in 120 s: " + stdout.Result); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        // A picture cache of each run's own: both start cold, so that their memory compares.
+        using var p = ChildProgram.App(data, null, new[] { "--data", data, "--seed", "5", "--stats", "--autoplay", scriptPath }.Concat(extra).ToArray());
+        int exit = p.Finish(TimeSpan.FromSeconds(120), "the game's script");
+        return (exit, p.Stdout + p.Stderr);
     }
 
     /// <summary>The number after <paramref name="name"/> on the first line starting with <paramref name="start"/>.</summary>
