@@ -202,6 +202,8 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
         var metainfo = XDocument.Load(Path.Combine(tools, Id + ".metainfo.xml")).Root!;
         Assert.Equal(Id, metainfo.Element("id")!.Value);
         Assert.Equal(Id + ".desktop", metainfo.Element("launchable")!.Value);
+        // Stores cut a longer summary on their tiles (and Flathub refuses one), in every language.
+        Assert.All(metainfo.Elements("summary"), s => Assert.True(s.Value.Length <= 35, $"summary '{s.Value}' is {s.Value.Length} characters"));
         var entry = DesktopEntry(Path.Combine(tools, Id + ".desktop"));
         Assert.Equal(Id, entry["Icon"]);
         Assert.True(File.Exists(Path.Combine(tools, Id + ".svg")), "the icon's one source");
