@@ -266,6 +266,7 @@ public static class Celebration
         sr.sprite = Art.Picture(picture);
         sr.sortingOrder = Order + 8;
         go.AddComponent<CircleCollider2D>().radius = 0.45f;
+        go.AddComponent<NotScanned>(n => n.reason = "a toy that plays at a touch; the scan keeps to the buttons");
         if (wobble)
         {
             go.AddComponent<Flower>();

@@ -42,6 +42,13 @@ public class PointerOnly : Component
     public string reason = "";
 }
 
+/// <summary>Marks a decoration that answers a touch (a toy that wobbles, a fish that wiggles): the arrows
+/// reach it, but the switch's scan keeps to the game, so that a child with one switch waits through none of them.</summary>
+public class NotScanned : Component
+{
+    public string reason = "";
+}
+
 /// <summary>While an object with this lives (the celebration, an open panel), the focus keeps to the targets
 /// under it and the back arrow.</summary>
 public class FocusModal : Component
@@ -162,17 +169,17 @@ public sealed class FocusTargets
     /// <summary>A raycast-target control under a canvas with a handler for presses.</summary>
     public static bool TakesPointer(Graphic g) => g.isActiveAndEnabled && g.raycastTarget && g.rectTransform != null && HandlerOf(g) != null;
 
-    static bool LeftOut(GameObject go)
-    {
-        for (var t = go.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<PointerOnly>() is { } p && p.enabled) return true;
-        return false;
-    }
+    static bool LeftOut(GameObject go) => ReasonOf(go) != null;
 
+    /// <summary>Why an object (or a parent of it) is left out of the order now: pointer-only always, a
+    /// decoration while the switch scans; null when it is in.</summary>
     static string ReasonOf(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
+        {
             if (t.gameObject.GetComponent<PointerOnly>() is { } p && p.enabled) return p.reason;
+            if (FocusSettings.Scanning && t.gameObject.GetComponent<NotScanned>() is { } n && n.enabled) return n.reason;
+        }
         return null;
     }
 

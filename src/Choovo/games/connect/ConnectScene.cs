@@ -103,6 +103,7 @@ public static class ConnectScene
             c.tickRise = 0.05f;
         });
         StuckHint.Add(new global::Connect.HintSource(controller));
+        holder.AddComponent<global::Connect.FocusDots>(f => f.controller = controller);
 
         var dotSprites = (idle: ConnectArt.IdleDot, target: ConnectArt.TargetDot, reached: ConnectArt.ReachedDot);
         for (int i = 0; i < world.Length; i++)

@@ -206,6 +206,7 @@ public static class CountingScene
         sr.sortingOrder = 10;
         go.AddComponent<CircleCollider2D>().radius = 0.46f;
         go.AddComponent<AudioSource>().outputAudioMixerGroup = sfx;
+        go.AddComponent<NotScanned>(n => n.reason = "a fish wiggles at a touch; the scan keeps to the numbers");
         go.AddComponent<FishComponent>(f =>
         {
             f.flipped = kind.Flipped;

@@ -59,6 +59,7 @@ public static class DifferencesScene
             c.pictures = pictures.Select(p => p.transform).ToArray();
         });
         controller.text = Counter(count, controller);
+        controllerObject.AddComponent<global::Differences.FocusThings>(f => f.pictures = pictures.Select(p => p.transform).ToArray());
 
         var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
         for (int i = 0; i < count; i++)

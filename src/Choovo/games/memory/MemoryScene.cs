@@ -39,6 +39,7 @@ public static class MemoryScene
             c.cardDiameter = 2f;
         });
         StuckHint.Add(new global::Memory.HintSource(controller));
+        game.AddComponent<global::Memory.FocusCards>(f => f.controller = controller);
 
         var stars = new GameObject("LevelStars");
         stars.transform.position = new Vector3(0, halfH - 0.5f, 0);
@@ -78,6 +79,7 @@ public static class MemoryScene
         go.transform.localScale = new Vector3(size, size, 1);
         go.AddComponent<CircleCollider2D>().radius = 0.48f;
         go.AddComponent<Flower>(f => { f.magnitude = 15f; f.speed = 1.4f; });
+        go.AddComponent<NotScanned>(n => n.reason = "a toy that wobbles at a touch; the scan keeps to the cards");
         return go;
     }
 
@@ -118,6 +120,7 @@ public static class MemoryScene
         buzz.volume = 0.8f;
         buzz.spatialBlend = 1f;
         buzz.outputAudioMixerGroup = MemoryContent.SfxGroup();
+        hive.AddComponent<NotScanned>(n => n.reason = "the hive sends out a bee at a touch; the scan keeps to the cards");
         hive.AddComponent<global::Memory.BeeHive>(h =>
         {
             h.bee = MemoryContent.BeeTemplate;

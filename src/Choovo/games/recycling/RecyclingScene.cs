@@ -40,6 +40,7 @@ public static class RecyclingScene
         var bins = new GameObject[RecyclingContent.Bins.Length];
         for (int i = 0; i < bins.Length; i++)
             (bins[i], lids[i]) = Bin(RecyclingContent.Bins[i], RecyclingContent.BinPlace(i));
+        cam.gameObject.AddComponent<global::Recycling.FocusBins>(f => { f.controller = controller; f.bins = bins; });
 
         int n = 0;
         foreach (var (bin, picture, at) in deal)

@@ -71,6 +71,7 @@ public static class SlideScene
             c.overlay = Celebration.Overlay;
         });
         StuckHint.Add(new global::Slide.HintSource(controller));
+        controllerObject.AddComponent<global::Slide.FocusTiles>(f => f.controller = controller);
 
         Preview(tex);
 

@@ -93,6 +93,7 @@ public static class TangramScene
             c.fireworksTimer = 8f;
         });
         StuckHint.Add(new global::Tangram.HintSource(controller));
+        controllerObject.AddComponent<global::Tangram.FocusPieces>(f => f.controller = controller);
         controllerObject.AddComponent<global::Tangram.FlightSound>(f => { f.controller = controller; f.clip = Sounds.Whoosh; });
 
         var canvas = Chrome.Canvas("Canvas", 10);
