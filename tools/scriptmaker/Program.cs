@@ -69,6 +69,8 @@ void KeysTo(Func<FocusTarget, bool> match, string what)
         if (f.Target != null && match(f.Target)) return;
         var targets = f.Targets;
         if (!targets.Items.Any(match)) { Run("wait 0.1\n"); continue; }
+        // On the drawing's page the arrows move the crayon: Tab goes to the tray's tools.
+        if (f.Target?.Name == Drawing.FocusPage.PageName) { Run("key tab\nwait 0.12\n"); continue; }
         var key = FirstKey(targets, f.Target, match);
         Run($"key {key}\nwait {(f.Carried != null ? "0.3" : "0.12")}\n");
     }
@@ -91,7 +93,8 @@ static string FirstKey(FocusTargets all, FocusTarget from, Func<FocusTarget, boo
             if (n == null || seen.ContainsKey(n)) continue;
             seen[n] = seen[t] ?? key;
             if (match(n)) return seen[n];
-            queue.Enqueue(n);
+            // The drawing's page takes the arrows for its crayon: no way on through it.
+            if (n.Name != Drawing.FocusPage.PageName) queue.Enqueue(n);
         }
     }
     return "right";
@@ -118,6 +121,8 @@ string pendingShot = null;
 
 void Act(Func<FocusTarget, bool> match, string what, float after)
 {
+    // A stamp is named after its file: the comment keeps the file's name alone.
+    if (what.Contains('/')) what = what[..what.IndexOf(':')] + " " + Path.GetFileNameWithoutExtension(what[(what.LastIndexOf('/') + 1)..].Split(':')[0]);
     script.AppendLine($"# {what}");
     if (scanning) ScanTo(match, what, pendingShot);
     else
@@ -194,7 +199,7 @@ foreach (var raw in plan.SkipWhile(l => l.StartsWith('#')))
                 var p = new Vector2(xy[0], host.Runtime.ScreenHeight - xy[1]);
                 if (!Focus().Visible && !scanning) Run("key right\nwait 0.1\n");
                 var t = Focus().Targets.Items.Where(i => i.Area.Contains(p)).OrderBy(i => Vector2.DistanceSquared(i.Point, p)).FirstOrDefault()
-                    ?? throw new InvalidOperationException($"nothing of the focus at {rest[3..]}");
+                    ?? throw new InvalidOperationException($"nothing of the focus at {rest[3..]}: {string.Join("; ", Focus().Targets.Items.Select(i => $"{i.Name} {i.Point.X:0},{host.Runtime.ScreenHeight - i.Point.Y:0}"))}");
                 var go = t.Object;
                 Act(x => go != null ? x.Object == go : x.Name == t.Name, t.Name, after);
                 break;

@@ -168,6 +168,9 @@ public class Focus : Component
         Target = Resolve(items);
         if (Target == null || covered) return;
 
+        foreach (var s in Sources())
+            if (s.TakeKeys(this, Target)) { ScanTimer = 0f; return; }
+
         if (keys.Dx != 0 || keys.Dy != 0)
         {
             bool steered = false;
@@ -224,6 +227,14 @@ public class Focus : Component
         foreach (var s in Sources())
             if (s.Initial is { } go && items.FirstOrDefault(i => i.Object == go) is { } found) return found;
         return items.FirstOrDefault(i => i.Name != FocusTargets.BackArrowName) ?? items[0];
+    }
+
+    /// <summary>Puts the ring on a target of this frame (a scene's own way about: the drawing's Tab).</summary>
+    public void Select(FocusTarget t)
+    {
+        if (t == null) return;
+        Keep(t);
+        ScanTimer = 0f;
     }
 
     void Keep(FocusTarget t)

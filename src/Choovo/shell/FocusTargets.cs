@@ -33,6 +33,10 @@ public interface IFocusSource
 
     /// <summary>The target the focus starts on; null for the first in reading order.</summary>
     GameObject Initial => null;
+
+    /// <summary>Keys the scene plays itself while the ring stands on <paramref name="current"/> (the drawing's
+    /// crayon cursor); true when it took this frame's keys, so that the focus neither steps nor acts.</summary>
+    bool TakeKeys(Focus focus, FocusTarget current) => false;
 }
 
 /// <summary>Marks an object that answers a finger but that the focus leaves out, with the reason (a
@@ -111,6 +115,13 @@ public sealed class FocusTargets
             name = $"{name} {k}";
         }
         Items.Add(new FocusTarget { Name = name, Point = new Vector2(s.X, s.Y), Area = area, World = world });
+    }
+
+    /// <summary>A target given in screen pixels (bottom-left origin): a place on a control (a slider's
+    /// stop), or a spot on a picture pressed where it lies.</summary>
+    public void AddScreenPlace(string name, Vector2 point, Rect area)
+    {
+        Items.Add(new FocusTarget { Name = name, Point = point, Area = area });
     }
 
     public static Rect ScreenRectOf(Camera cam, Rect world)

@@ -68,6 +68,7 @@ public static class DrawingScene
             c.slider = slider;
         });
         var kept = canvasGo.AddComponent<KeptDrawing>(k => { k.canvas = drawing; k.controller = controller; });
+        canvasGo.AddComponent<global::Drawing.FocusPage>(f => { f.canvas = drawing; f.toolbox = toolbox; });
         var history = canvasGo.AddComponent<History>(h => h.canvas = drawing);
         toolbox.kept = kept;
         toolbox.history = history;
