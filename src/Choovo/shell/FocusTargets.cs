@@ -190,6 +190,7 @@ public sealed class FocusTargets
         {
             if (t.gameObject.GetComponent<PointerOnly>() is { } p && p.enabled) return p.reason;
             if (FocusSettings.Scanning && t.gameObject.GetComponent<NotScanned>() is { } n && n.enabled) return n.reason;
+            if (FocusSettings.Scanning && t.gameObject.GetComponent<Playful>() is { } w && w.enabled) return "scenery that wiggles at a touch; the scan keeps to the game";
         }
         return null;
     }

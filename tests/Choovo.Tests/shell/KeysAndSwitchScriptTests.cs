@@ -50,7 +50,9 @@ public class KeysAndSwitchScriptTests
         int frames = 0;
         while (runner.BeforeFrame() && frames++ < 60 * 60 * 10) app.Frame();
         Assert.True(runner.Finished, $"{file} did not end");
-        Assert.Null(runner.Failure);
+        // A scene whose things changed (a new thing to press, a moved one) needs its scripts written again:
+        // tools/scriptmaker/make-all.sh does it from the plans.
+        Assert.True(runner.Failure == null, $"{runner.Failure} (if the scene's things changed, run tools/scriptmaker/make-all.sh)");
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 }

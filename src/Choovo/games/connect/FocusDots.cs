@@ -9,6 +9,9 @@ namespace Connect
     {
         public Controller controller;
 
+        /// <summary>The ring starts on the next dot, not on the scenery around the picture.</summary>
+        public GameObject Initial => controller != null && controller.position < controller.points.Length ? controller.points[controller.position] : null;
+
         public void Gather(FocusTargets targets)
         {
             var c = controller;
