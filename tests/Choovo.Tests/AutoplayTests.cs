@@ -272,7 +272,8 @@ public class AutoplayRunTests
         runner.TakeShot = shots.Add;
         RunToEnd(app, runner);
         Assert.Equal(new[] { "first.png", "second.png" }, shots);
-        Assert.True(app.Runtime.QuitRequested); // escape quits from the menu
+        Assert.True(Choovo.Shell.LeaveSign.IsShowing); // escape shows the leave sign on the menu
+        Assert.False(app.Runtime.QuitRequested);
     }
 }
 

@@ -132,7 +132,8 @@ namespace Control_Panel
 
         protected override void Start()
         {
-            if (volumeSettings == null) FirstStart();
+            // The write-filter steps of the first start are the installation's own, before any touch.
+            if (volumeSettings == null) Choovo.Shell.WayOut.KioskStartCheck(FirstStart);
             masterAudioMixer = Resources.Load<AudioMixer>("Mixer/Master");
             volumeSlider = GetComponent<Slider>();
             if (volumeSlider != null)

@@ -89,7 +89,10 @@ namespace Control_Panel
         public void CheckSuccess()
         {
             if (input == null || string.IsNullOrEmpty(password)) return;
-            if (input.text == password) onSuccess.Invoke(null);
+            if (input.text != password) return;
+            // The panel's commands and its quit open for this visit of the panel.
+            Choovo.Shell.WayOut.StaffCodeRight();
+            onSuccess.Invoke(null);
         }
 
         void Show() { if (display != null) display.text = new string('*', input.text.Length); }

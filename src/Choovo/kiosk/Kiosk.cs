@@ -129,8 +129,10 @@ public static class KioskSetup
     {
         try
         {
-            switch (Processes.Run(r))
+            // Through the one door out: only the panel's commands after its code, and the start check, pass.
+            switch (Choovo.Shell.WayOut.StartProgram(r))
             {
+                case null: return false;
                 case CommandOutcome.TimedOut:
                     Debug.LogWarning($"{r.Program} did not end within {r.Timeout.TotalSeconds:0} s and was stopped.");
                     return false;

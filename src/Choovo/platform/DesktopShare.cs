@@ -1,14 +1,24 @@
 namespace Choovo.Platform;
 
 /// <summary>Sharing where there is no share sheet: a drawing becomes a PNG file in a "Choovo" folder of the user's
-/// pictures folder, opened with the system's opener; a text's first web link is opened. Failures are logged and
-/// never reach the child.</summary>
+/// pictures folder (kept there, never opened outside the app: the grown-ups' page shows the folder); a text's
+/// first web link is opened through the grown-ups' gate. Failures are logged and never reach the child.</summary>
 public static class DesktopShare
 {
     public const string FolderName = "Choovo";
 
+    /// <summary>Where the kept pictures go; null without a pictures folder.</summary>
+    public static string Folder
+    {
+        get
+        {
+            var pictures = Runtime.Current.Platform.PicturesPath;
+            return string.IsNullOrEmpty(pictures) ? null : Path.Combine(pictures, FolderName);
+        }
+    }
+
     /// <summary>Writes the picture, laid on <paramref name="paper"/> where it is transparent, under a name no
-    /// other file has, and opens it. Returns the file's path, or null when it could not be written.</summary>
+    /// other file has. Returns the file's path, or null when it could not be written.</summary>
     public static string SaveImage(Texture2D image, Color paper)
     {
         if (image == null || image.width == 0 || image.height == 0) return null;
@@ -22,7 +32,6 @@ public static class DesktopShare
             // The folder is made when missing (a fresh account has no pictures folder yet).
             var path = NewFile.Write(dir, $"Drawing {DateTime.Now:yyyy-MM-dd HH.mm.ss}", ".png", png);
             Debug.Log($"Drawing saved as {path}");
-            if (!Runtime.Current.Platform.OpenUrl(path)) Debug.LogWarning($"Drawing saved but not opened: {path}");
             return path;
         }
         // One line for one failed share: nothing is retried and nothing is left behind.
@@ -38,7 +47,7 @@ public static class DesktopShare
     {
         var m = System.Text.RegularExpressions.Regex.Match(text ?? "", @"https?://\S+");
         if (!m.Success) { Debug.LogWarning("Nothing to share: the text holds no link."); return false; }
-        return Runtime.Current.Platform.OpenUrl(m.Value);
+        return Choovo.Shell.WayOut.OpenLink(m.Value);
     }
 
     /// <summary>A copy of the picture laid on <paramref name="paper"/> where it is transparent: opaque everywhere.</summary>

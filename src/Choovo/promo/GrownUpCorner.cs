@@ -48,36 +48,46 @@ public static class GrownUpCorner
         return button;
     }
 
-    /// <summary>A small card at the top of the menu, out of the carriages' way: the question, the
-    /// hold-to-rate star and "don't remind me".</summary>
+    /// <summary>A card at the top of the menu, out of the carriages' way: the question, the hold-to-rate star
+    /// (whose hold puts up the grown-ups' gate: only its answer opens the store) and "don't remind me". Its
+    /// texts are at least <see cref="PromptLayout.MinFontSize"/> canvas units, capitals 16 pixels high in a
+    /// 1280x720 window and larger in larger ones.</summary>
     public static RatingScreen RatingPrompt(Transform canvas)
     {
+        const float W = PromptLayout.Width, H = PromptLayout.Height, Pad = 26f, Star = 128f;
+        const float textWidth = W - 2 * Pad - Star - 18f;
         var go = new GameObject("RatingPrompt");
-        Chrome.Rect(go, canvas, new Vector2(0.5f, 1), PromptLayout.BesideButton, new Vector2(PromptLayout.Width, PromptLayout.Height));
+        Chrome.Rect(go, canvas, new Vector2(0.5f, 1), PromptLayout.BesideButton, new Vector2(W, H));
         var place = go.AddComponent<PromptLayout>();
         var card = go.AddComponent<Image>();
-        card.sprite = Art.SpriteOf(Art.RoundedRect((int)PromptLayout.Width, (int)PromptLayout.Height, 30, new Color(1, 1, 1, 0.94f), 4, Color.Hex(0xFFB400)), 1f);
+        card.sprite = Art.SpriteOf(Art.RoundedRect((int)W, (int)H, 34, new Color(1, 1, 1, 0.96f), 5, Color.Hex(0xFFB400)), 1f);
         card.preserveAspect = false;
-        MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 0.5f), new Vector2(230, 24), new Vector2(350, 44), 19, Art.BoldFont);
-        MoreGamesScene.Label(go.transform, "RatingHold", "hold.three", "Hold for 3 seconds", new Vector2(0, 0.5f), new Vector2(230, -4), new Vector2(350, 24), 15, Art.Font, Color.Hex(0xB07A00));
+        float left = Pad + textWidth / 2f;
+        var question = MoreGamesScene.Label(go.transform, "RatingQuestion", "rate.question", "Does your child enjoy Choovo? A rating helps us a lot!", new Vector2(0, 1), new Vector2(left, -Pad - 44), new Vector2(textWidth, 92), PromptLayout.MinFontSize, Art.BoldFont);
+        question.alignment = TextAnchor.MiddleLeft;
+        var hold = MoreGamesScene.Label(go.transform, "RatingHold", "hold.three", "Hold for 3 seconds", new Vector2(0, 0), new Vector2(Pad + 150, Pad + 20), new Vector2(300, 44), PromptLayout.MinFontSize, Art.Font, Color.Hex(0xA06E00));
+        hold.alignment = TextAnchor.MiddleLeft;
 
-        var star = Chrome.RoundButton(go.transform, "RateStar", "glowing-star", new Vector2(1, 0.5f), new Vector2(-56, 0), 80, null, Color.Hex(0xFFB400));
+        var star = Chrome.RoundButton(go.transform, "RateStar", "glowing-star", new Vector2(1, 0.5f), new Vector2(-Pad - Star / 2f, 0), Star, null, Color.Hex(0xFFB400));
         var buy = star.gameObject.AddComponent<BuyNowButton>(b => { b.linkToCurGame = true; b.permadisable = true; b.logMessage = "RatingScreen"; });
         var ring = MoreGamesScene.HoldRing(star.transform, Color.Hex(0xFFB400));
-        ring.GetComponent<RectTransform>().sizeDelta = new Vector2(108, 108);
+        ring.GetComponent<RectTransform>().sizeDelta = new Vector2(Star + 30, Star + 30);
         buy.text = ring;
         var hooks = star.gameObject.AddComponent<PointerHooks>();
         hooks.onPointerDown.AddListener(buy.MouseDown);
         hooks.onPointerUp.AddListener(buy.MouseUp);
 
         var rating = go.AddComponent<RatingScreen>();
+        // Rated: the prompt has done its work and goes at once.
+        buy.onOpened = () => go.SetActive(false);
         var never = new GameObject("DontRemind");
-        Chrome.Rect(never, go.transform, new Vector2(0, 0), new Vector2(230, 19), new Vector2(300, 26));
+        Chrome.Rect(never, go.transform, new Vector2(0, 0), new Vector2(Pad + 300 + 20 + 130, Pad + 20), new Vector2(260, 48));
         var neverText = never.AddComponent<Text>();
         neverText.text = Localization.Get("rate.dontremind", "Don't remind me");
         neverText.font = Art.Font;
-        neverText.fontSize = 17;
-        neverText.color = Color.Hex(0x6E6790);
+        neverText.fontSize = PromptLayout.MinFontSize;
+        neverText.color = Color.Hex(0x5E5680);
+        neverText.alignment = TextAnchor.MiddleLeft;
         neverText.raycastTarget = true;
         never.AddComponent<LocalizedText>(l => l.LangId = "rate.dontremind");
         var nb = never.AddComponent<Button>();
@@ -151,10 +161,13 @@ public class PromptArrival : Component
 /// corner where the canvas is wide enough for both, below it where it is not (a portrait window).</summary>
 public class PromptLayout : Component, IScreenLayout
 {
-    public const float Width = 560f, Height = 104f, Margin = 12f;
+    public const float Width = 720f, Height = 196f, Margin = 12f;
+    /// <summary>The smallest text of the prompt, in canvas units (pixels of a 720-pixel-high window): the
+    /// font's capitals are 0.45 of its size, so 36 makes them 16 pixels high there, for a grown-up's eyes.</summary>
+    public const int MinFontSize = 36;
     /// <summary>How far the music button reaches in from the top-right corner, both ways.</summary>
     const float ButtonReach = Menu.TrainMenuScene.MusicButtonInset + Menu.TrainMenuScene.MusicButtonSize / 2f;
-    public static readonly Vector2 BesideButton = new(0, -64);
+    public static readonly Vector2 BesideButton = new(0, -(Margin + Height / 2f));
 
     public Vector2 Rest { get; private set; } = BesideButton;
 

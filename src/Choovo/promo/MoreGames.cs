@@ -333,7 +333,7 @@ public class GameIcon : Component
     {
         if (moved) return;
         if (!GrownUpLock.IsUnlocked) return;
-        SafeLinks.Open(game.androidurl);
+        WayOut.OpenLink(game.androidurl);
     }
 }
 

@@ -60,6 +60,14 @@ public static class MoreGamesScene
         var privacyPanel = PrivacyPanel();
         var privacy = Chrome.RoundButton(page.transform, "PrivacyButton", "newspaper", new Vector2(0, 0.5f), Vector2.Zero, 104, () => privacyPanel.SetActive(true), Color.Hex(0x00A6ED));
         var privacyCaption = Caption(privacy.transform, "privacy.button", "Privacy", null, null);
+        // Where the gift keeps the drawings, shown in the system's file manager (a desktop has one).
+        Button folder = null;
+        if (Choovo.Platform.AndroidBridge.Current == null)
+        {
+            folder = Chrome.RoundButton(page.transform, "PicturesFolder", "framed-picture", new Vector2(0, 0.5f), Vector2.Zero, 104, OpenPicturesFolder, Color.Hex(0x3EC300));
+            Caption(folder.transform, "more.pictures", "Pictures folder", null, null);
+            folder.interactable = false;
+        }
         rate.interactable = false;
         privacy.interactable = false;
 
@@ -72,7 +80,7 @@ public static class MoreGamesScene
         logoImg.raycastTarget = false;
         logo.AddComponent<LoadLogo>(l => { l.logoOffset = 10f; l.maxHeight = 100f; });
 
-        var gate = Gate(rate, privacy, lockObj);
+        GatePanel.Page(rate, privacy, lockObj, folder);
 
         var nav = Chrome.Canvas("NavCanvas", 30);
         Chrome.BackButton(nav.transform, SceneCatalog.Menu);
@@ -83,9 +91,20 @@ public static class MoreGamesScene
             l.tapHint = tapHint.rectTransform;
             l.rate = rate.GetComponent<RectTransform>();
             l.privacy = privacy.GetComponent<RectTransform>();
+            l.folder = folder != null ? folder.GetComponent<RectTransform>() : null;
             l.ad = ad;
             l.flip = flip;
         });
+    }
+
+    /// <summary>The kept drawings' folder (made when missing, so that there is something to show).</summary>
+    static void OpenPicturesFolder()
+    {
+        var folder = Choovo.Platform.DesktopShare.Folder;
+        if (folder == null) return;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"The pictures folder '{folder}' could not be made: {e.Message}"); return; }
+        WayOut.OpenOnDesktop(folder);
     }
 
     /// <summary>Scale of one entry on this window: larger on tall windows, where the whole design width is a
@@ -248,55 +267,13 @@ public static class MoreGamesScene
         dim.SetActive(false);
         return dim;
     }
-
-    /// <summary>The gate over the whole page: nothing under it can be pressed until it is answered.</summary>
-    static Calculator Gate(Button grownUp, Button privacy, GrownUpLock lockObj)
-    {
-        var canvas = Chrome.Canvas("GateCanvas", 20);
-        var gate = new GameObject("Gate");
-        Chrome.Rect(gate, canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
-        gate.AddComponent<Image>().color = new Color(0.95f, 0.93f, 1f, 0.97f);
-        var content = new GameObject("GateContent");
-        Chrome.Rect(content, gate.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
-        var hint = Label(content.transform, "GateHint", "gate.hint", "For grown-ups: solve the sum to continue.", new Vector2(0.5f, 0.5f), new Vector2(0, 268), new Vector2(820, 70), 27);
-        var question = Label(content.transform, "GateQuestion", null, "", new Vector2(0.5f, 0.5f), new Vector2(0, 178), new Vector2(380, 90), 72, Art.BoldFont, Accent);
-        var calc = gate.AddComponent<Calculator>(c => { c.textField = question; c.grownUpButton = grownUp; c.privacyButton = privacy; c.unlocks = lockObj; });
-        string[] keys = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "C", "0" };
-        const float key = 92, step = 104;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            int row = i / 3, col = i % 3;
-            var k = keys[i];
-            var pos = new Vector2((col - 1) * step, 78 - row * step);
-            var go = new GameObject(k == "C" ? "KeyClear" : "Key" + k);
-            Chrome.Rect(go, content.transform, new Vector2(0.5f, 0.5f), pos, new Vector2(key, key));
-            var img = go.AddComponent<Image>();
-            img.sprite = Art.SpriteOf(Art.RoundedRect(192, 192, 40, k == "C" ? Color.Hex(0xFFE3E3) : Color.white, 8, k == "C" ? Color.Hex(0xFF6B6B) : Color.Hex(0xB9A6FF)), 1f);
-            img.preserveAspect = false;
-            var b = go.AddComponent<Button>();
-            b.targetGraphic = img;
-            if (k == "C")
-            {
-                Label(go.transform, "KeyText", "gate.clear", "Clear", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(key, key), 24, Art.BoldFont, Color.Hex(0xD63C3C));
-                b.onClick.AddListener(calc.Clear);
-            }
-            else
-            {
-                Label(go.transform, "KeyText", null, k, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(key, key), 56, Art.BoldFont);
-                b.onClick.AddListener(() => calc.AddNumber(k));
-            }
-            b.onClick.AddListener(() => SFXPlayer.PlayClipAt(Sounds.Click, Vector3.Zero, 0.6f));
-        }
-        gate.AddComponent<GateFit>(f => { f.hint = hint.rectTransform; f.question = question.rectTransform; f.content = content.GetComponent<RectTransform>(); });
-        return calc;
-    }
 }
 
 /// <summary>Places the page's side pieces for the window's shape: columns left and right of the strip on
 /// wide windows, rows above and below it on narrow or tall ones.</summary>
 public class MoreGamesLayout : Component, IScreenLayout
 {
-    public RectTransform title, tapHint, rate, privacy, ad, flip;
+    public RectTransform title, tapHint, rate, privacy, folder, ad, flip;
 
     protected override void Start() { if (Camera.main != null) OnScreenLayout(Camera.main); }
 
@@ -308,16 +285,21 @@ public class MoreGamesLayout : Component, IScreenLayout
             // Beside the strip: its cards take the middle of the design width.
             float k = MathF.Min(1f, cw / 1150f);
             float side = MathF.Max(125f * k, MathF.Min(150f, cw * 0.12f));
-            Put(rate, new Vector2(0, 0.5f), new Vector2(side, 90), k);
-            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, -120), k);
+            // Three buttons in the left column when the folder is there, two otherwise.
+            bool three = folder != null;
+            Put(rate, new Vector2(0, 0.5f), new Vector2(side, three ? 175 : 90), k);
+            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, three ? -5 : -120), k);
+            Put(folder, new Vector2(0, 0.5f), new Vector2(side, -185), k);
             Put(ad, new Vector2(1, 0.5f), new Vector2(-side, 95), k);
             Put(flip, new Vector2(1, 0.5f), new Vector2(-side, -150), k);
         }
         else
         {
             float q = cw / 4f;
-            Put(rate, new Vector2(0.5f, 1), new Vector2(-q, -215), 0.9f);
-            Put(privacy, new Vector2(0.5f, 1), new Vector2(q, -215), 0.9f);
+            float x = folder != null ? 2 * q : q;
+            Put(rate, new Vector2(0.5f, 1), new Vector2(-x, -215), 0.9f);
+            Put(privacy, new Vector2(0.5f, 1), new Vector2(folder != null ? 0 : q, -215), 0.9f);
+            Put(folder, new Vector2(0.5f, 1), new Vector2(x, -215), 0.9f);
             // Small, at the bottom corners: the strip runs on underneath.
             Put(ad, new Vector2(0.5f, 0), new Vector2(-q, 84), MathF.Min(0.55f, (q * 2 - 12) / 230f));
             Put(flip, new Vector2(0.5f, 0), new Vector2(q, 70), MathF.Min(0.6f, (q * 2 - 12) / 170f));
@@ -336,23 +318,6 @@ public class MoreGamesLayout : Component, IScreenLayout
         var s = r.transform.localScale;
         // The flip panel narrows its own x while turning; only y (and its resting x) is the layout's.
         r.transform.localScale = new Vector3(r.gameObject.name == "FlipPanel" ? s.X : scale, scale, 1);
-    }
-}
-
-/// <summary>Keeps the gate's hint clear of the back button and inside narrow windows.</summary>
-public class GateFit : Component, IScreenLayout
-{
-    public RectTransform hint, question, content;
-    protected override void Start() { if (Camera.main != null) OnScreenLayout(Camera.main); }
-    public void OnScreenLayout(Camera camera)
-    {
-        float cw = Screen.height <= 0 ? 1280 : Screen.width * 720f / Screen.height;
-        bool narrow = cw < 700;
-        // Wide enough: the hint sits between the back button's column and its mirror. Narrow: the whole
-        // gate moves down under the back button and the hint takes the full width.
-        if (hint != null) hint.sizeDelta = new Vector2(narrow ? cw - 40 : MathF.Min(820, cw - 280), narrow ? 56 : 70);
-        if (question != null) question.sizeDelta = new Vector2(MathF.Min(380, cw - 20), 90);
-        if (content != null) content.anchoredPosition = new Vector2(0, narrow ? -62 : 0);
     }
 }
 

@@ -85,7 +85,7 @@ public class NewGameAd : Component
     public void Click()
     {
         if (!GrownUpLock.IsUnlocked) return;
-        SafeLinks.Open(linkurl);
+        WayOut.OpenLink(linkurl);
     }
 }
 

@@ -4,7 +4,8 @@ using Choovo.Platform;
 using Choovo.Shell;
 
 /// <summary>The bridge to the app's own Android share plugin, one per process. Without an Android bridge (the
-/// desktop) a picture is saved in the pictures folder and opened, and a text's link is opened.</summary>
+/// desktop) a picture is kept in the pictures folder, and a text's link is opened. The share sheet and the
+/// link leave the app, so both wait for the grown-ups' gate.</summary>
 public class UberPlugin
 {
     public const string PluginClass = "com.morvane.uberplugin.NativeShare";
@@ -25,14 +26,14 @@ public class UberPlugin
 
     public static void ResetStatics() => _instance = null;
 
-    public void ShareText(string title, string content)
+    public void ShareText(string title, string content) => WayOut.ThroughGate("The share sheet", () =>
     {
         var bridge = AndroidBridge.Current;
         if (bridge == null) { DesktopShare.OpenLinkIn(content); return; }
         var cls = share; var act = activity;
         if (cls == null) return;
         bridge.RunOnUiThread(() => cls.CallStatic("ShareText", act, title, content));
-    }
+    });
 
     public void ShareImage(string title, string content, Texture2D image)
     {
@@ -43,14 +44,17 @@ public class UberPlugin
             DesktopShare.SaveImage(image, Color.white);
             return;
         }
-        var cls = share; var act = activity;
-        if (cls == null) return;
-        var png = image.EncodeToPNG();
-        bridge.RunOnUiThread(() => cls.CallStatic("ShareImage", act, title, content, png));
+        WayOut.ThroughGate("The share sheet", () =>
+        {
+            var cls = share; var act = activity;
+            if (cls == null) return;
+            var png = image.EncodeToPNG();
+            bridge.RunOnUiThread(() => cls.CallStatic("ShareImage", act, title, content, png));
+        });
     }
 }
 
-/// <summary>Hold for three seconds to recommend the app (a grown-up's button).</summary>
+/// <summary>Hold for three seconds, then answer the grown-ups' gate, to recommend the app.</summary>
 public class ShareButton : HoldToActivate
 {
     public const string Title = "Share the Choovo";
@@ -59,15 +63,17 @@ public class ShareButton : HoldToActivate
 
     protected override void ShowHint(bool show) { if (text != null) text.SetActive(show); }
 
-    /// <summary>A small heart button for grown-ups: a child's tap does nothing, a three-second hold recommends the app.</summary>
+    /// <summary>A small heart button for grown-ups: a child's tap does nothing, a three-second hold puts up the gate.</summary>
     public static ShareButton Place(Transform ui, Vector2 anchor, Vector2 position) =>
         Chrome.HoldButton<ShareButton>(ui, "AppShareButton", "red-heart", anchor, position, 64, Color.Hex(0xE8467C), (b, hint) => b.text = hint);
 
-    public override void Click()
+    /// <summary>The hold's end: the recommendation leaves the app (a share sheet, a web page), so it waits
+    /// for the grown-ups' gate, put up over the scene.</summary>
+    public override void Click() => WayOut.ThroughGate("Recommending the app", () =>
     {
         Analytics.CustomEvent("Share", new Dictionary<string, object> { ["Scene"] = SceneManager.GetActiveScene().name });
         UberPlugin.instance.ShareText(Title, Content + BuildSettings.androidLink);
-    }
+    });
 }
 
 /// <summary>Shares a screenshot or a picture through an Android share request it builds itself, once the
@@ -121,11 +127,14 @@ public class NativeShare : Component
     }
 
     /// <summary>An Android "send" request with the picture and the text, through the system's chooser; on the
-    /// desktop the picture is opened.</summary>
-    public void Share(string shareText, string imagePath, string url, string subject)
+    /// desktop the picture is opened. Either leaves the app: through the grown-ups' gate.</summary>
+    public void Share(string shareText, string imagePath, string url, string subject) =>
+        WayOut.ThroughGate("The share sheet", () => SendNow(shareText, imagePath, subject));
+
+    void SendNow(string shareText, string imagePath, string subject)
     {
         var bridge = AndroidBridge.Current;
-        if (bridge == null) { Runtime.Current.Platform.OpenUrl(imagePath); return; }
+        if (bridge == null) { WayOut.OpenOnDesktop(imagePath); return; }
         if (bridge is not IAndroidObjects objects) return;
         using var intentClass = bridge.FindClass("android.content.Intent");
         using var uriClass = bridge.FindClass("android.net.Uri");

@@ -4,9 +4,10 @@ using Choovo;
 using Choovo.Promo;
 using Choovo.Shell;
 
-/// <summary>Hold for three seconds to open a store page: this app's own, or the link given in the scene
-/// or fetched from a link-pair file ("this build's link,the other platform's link"). Records "OpenLink"
-/// and can switch the rating prompt off for good. No countdown: its hint object shows while held.</summary>
+/// <summary>Hold for three seconds, then answer the grown-ups' gate, to open a store page: this app's own, or
+/// the link given in the scene or fetched from a link-pair file ("this build's link,the other platform's
+/// link"). Records "OpenLink" and can switch the rating prompt off for good. No countdown: its hint object
+/// shows while held.</summary>
 public class BuyNowButton : HoldToActivate
 {
     public GameObject text;
@@ -46,11 +47,19 @@ public class BuyNowButton : HoldToActivate
 
     protected override void ShowHint(bool show) { if (text != null) text.SetActive(show); }
 
-    public override void Click()
+    /// <summary>Runs once the store page has been opened (the rating prompt goes away).</summary>
+    public Action onOpened;
+
+    /// <summary>The hold's end: the store page opens only through the grown-ups' gate, answered on this
+    /// visit of their page or now, over the scene. A hold alone is what a child does to a shiny star.</summary>
+    public override void Click() => WayOut.ThroughGate("The store page", Open);
+
+    void Open()
     {
         Analytics.CustomEvent("OpenLink", new Dictionary<string, object> { ["Link"] = logMessage ?? "" });
         if (permadisable) PlayerPrefs.SetInt("dontremind", 1);
-        SafeLinks.Open(linkToCurGame ? BuildSettings.link : androidLink);
+        WayOut.OpenLink(linkToCurGame ? BuildSettings.link : androidLink);
+        onOpened?.Invoke();
     }
 
     public static string RemoveLineEndings(string value)
@@ -83,58 +92,5 @@ public class RatingScreen : Component
     {
         PlayerPrefs.SetInt("dontremind", 1);
         gameObject.SetActive(false);
-    }
-}
-
-/// <summary>The grown-ups' gate: a multiplication of two factors from 2, 3 and 5, answered on a keypad of
-/// at most three digits. Only the right answer makes the grown-up buttons usable and removes the gate.</summary>
-public class Calculator : Component
-{
-    static readonly int[] Factors = { 2, 3, 5 };
-
-    public int firstNumber;
-    public int secondNumber;
-    public int answer;
-    public string sum;
-    public string text;
-    public string curAnswer = "";
-    public Text textField;
-    public Button grownUpButton;
-    public Button privacyButton;
-    /// <summary>Also unlocked by the right answer: the page's other links.</summary>
-    public GrownUpLock unlocks;
-
-    protected override void Start()
-    {
-        firstNumber = Factors[Math.Min(2, (int)(Random.value * 3))];
-        secondNumber = Factors[Math.Min(2, (int)(Random.value * 3))];
-        answer = firstNumber * secondNumber;
-        sum = firstNumber + " x " + secondNumber + " = ";
-        curAnswer = "";
-    }
-
-    public void AddNumber(string n)
-    {
-        if (curAnswer.Length <= 2) curAnswer += n;
-    }
-
-    public void Clear() => curAnswer = "";
-
-    public bool CheckAnswer()
-    {
-        if (curAnswer == "") return false;
-        return int.TryParse(curAnswer, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v == answer;
-    }
-
-    protected override void Update()
-    {
-        text = sum + curAnswer;
-        if (textField != null) textField.text = text;
-        if (!CheckAnswer()) return;
-        if (grownUpButton != null) grownUpButton.interactable = true;
-        if (privacyButton != null) privacyButton.interactable = true;
-        unlocks?.Unlock();
-        Destroy(gameObject);
-        enabled = false;
     }
 }

@@ -298,9 +298,8 @@ public static class Pictures
     });
 }
 
-/// <summary>The only way the grown-up pages open a link: web pages and the store's own scheme are handed
-/// to the platform's opener (which starts it with an argument list); anything else, a file, a script,
-/// a bare path or a command, is refused and logged.</summary>
+/// <summary>Which links may leave the app at all: web pages and the store's own scheme. Anything else, a file,
+/// a script, a bare path or a command, is refused. Opening goes through <see cref="Choovo.Shell.WayOut.OpenLink"/>.</summary>
 public static class SafeLinks
 {
     static readonly string[] Allowed = { "https", "http", "market" };
@@ -309,21 +308,6 @@ public static class SafeLinks
         !string.IsNullOrWhiteSpace(link) && link.Trim() == link && !link.Any(char.IsControl)
         && Uri.TryCreate(link, UriKind.Absolute, out var u) && Allowed.Contains(u.Scheme)
         && (u.Scheme == "market" || !string.IsNullOrEmpty(u.Host));
-
-    /// <summary>Opens <paramref name="link"/> when it is allowed; false (and a log line) when it is not.
-    /// Off Android, a store link ("market://details?id=X") becomes the store's web page for X.</summary>
-    public static bool Open(string link)
-    {
-        if (!IsAllowed(link))
-        {
-            Debug.LogWarning($"Link refused (only https, http and market links are opened): '{link}'");
-            return false;
-        }
-        if (link.StartsWith("market:", StringComparison.OrdinalIgnoreCase) && Application.platform != RuntimePlatform.Android)
-            link = StoreWebPage(link);
-        Application.OpenURL(link);
-        return true;
-    }
 
     /// <summary>"market://details?id=X" as the store's web page for X.</summary>
     public static string StoreWebPage(string marketLink)

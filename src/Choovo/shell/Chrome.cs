@@ -147,13 +147,16 @@ public static class Chrome
     }
 }
 
-/// <summary>Application keys that belong to the desktop window: F11 toggles full screen.</summary>
+/// <summary>Application keys that belong to the desktop window: F11 toggles full screen; Escape shows the
+/// leave sign, and a second Escape while it shows ends the app. A kiosk answers neither.</summary>
 public class AppKeys : Component
 {
     protected override void Update()
     {
-        // A kiosk stays in full screen: a keyboard left within a child's reach must not undo it.
-        if (Input.GetKeyDown(KeyCode.F11) && !Kiosk.KioskSetup.IsOn) Screen.fullScreen = !Screen.fullScreen;
+        // A kiosk stays in full screen and running: a keyboard left within a child's reach must not undo it.
+        if (Kiosk.KioskSetup.IsOn) return;
+        if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Input.GetKeyDown(KeyCode.Escape)) LeaveSign.Escape();
     }
 }
 

@@ -75,9 +75,11 @@ namespace Choovo
         }
     }
 
+    /// <summary>A quit button: in the kiosk's staff panel it ends the app (after the code); elsewhere it
+    /// shows the leave sign, whose tick ends it.</summary>
     public class Quit : Component
     {
-        public void Click() => Application.Quit();
+        public void Click() => WayOut.QuitAsked();
     }
 
     /// <summary>Pins its object to the right screen edge.</summary>
@@ -98,7 +100,8 @@ namespace General
 {
     using Choovo.Shell;
 
-    /// <summary>A game's back button; the back (escape) key presses it too.</summary>
+    /// <summary>A game's back button. In a kiosk the back (escape) key presses it too; elsewhere that key
+    /// shows the leave sign instead (one key, one meaning).</summary>
     public class DefaultGUI : Component
     {
         public bool loadScene = true;
@@ -113,7 +116,7 @@ namespace General
 
         protected override void Update()
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) BackButtonClick();
+            if (Input.GetKeyDown(KeyCode.Escape) && Choovo.Kiosk.KioskSetup.IsOn) BackButtonClick();
         }
     }
 

@@ -41,5 +41,8 @@ public static class StaticState
         global::ScreenSaver.ResetStatics();
         Localization.ResetStatics();
         Promo.PromoStatics.ResetAll();
+        WayOut.ResetStatics();
+        LeaveSign.ResetStatics();
+        Promo.GateRules.ResetStatics();
     }
 }

@@ -3,7 +3,7 @@ using Choovo.Shell;
 
 /// <summary>The one persistent scene loader: covers the screen in 1.3 s, loads the requested scene while
 /// covered, uncovers it in 1.3 s; carries the background music, whose volume follows the stored
-/// "musicVolume" and is ducked in the quiet games; quits on the back (escape) key.</summary>
+/// "musicVolume" and is ducked in the quiet games.</summary>
 public class TransitionFade : Component
 {
     const float Duration = 1.3f;
@@ -74,9 +74,8 @@ public class TransitionFade : Component
         // A later scene's copy stays until the end of its first frame; it must not advance the shared timer.
         if (!gameObject.IsAlive) return;
         if (fade || fadingIn || startLoad) FramePacing.KeepFullRate();
-        // The back key quits before anything else this frame, and nothing loads once the app is quitting.
-        // A kiosk keeps running: one key a child can press must not end it (staff quit from the panel).
-        if (Input.GetKeyDown(KeyCode.Escape) && !Choovo.Kiosk.KioskSetup.IsOn) Application.Quit();
+        // Nothing loads once the app is quitting. (The back key no longer ends the app: it shows the leave
+        // sign, see AppKeys.)
         if (Runtime.Current.QuitRequested) return;
         maxVolume = PlayerPrefs.GetFloat("musicVolume", 0f);
         if (audioSource != null)

@@ -47,7 +47,9 @@ public class RecordingPlatform : IPlatform
     public bool Quitted { get; private set; }
     public bool EchoLog { get; set; }
 
-    public bool OpenUrl(string url) { OpenedUrls.Add(url); return OpenSucceeds; }
+    /// <summary>Told of each link or file as it is opened (a test notes what else held at that moment).</summary>
+    public Action<string> Opening;
+    public bool OpenUrl(string url) { Opening?.Invoke(url); OpenedUrls.Add(url); return OpenSucceeds; }
     public void WriteLog(string level, string message)
     {
         lock (Log) Log.Add((level, message));

@@ -184,8 +184,10 @@ public class KioskSwitchTests
         Assert.Null(app.Find<ScreenSaver>());
         Assert.Null(app.Find<GotoControlPanel>());
         Assert.Null(app.Find<ChangeVolume>());
+        // Off the kiosk the back key shows the leave sign (a second press ends the app).
         app.Host.TapKey(KeyCode.Escape);
-        Assert.True(app.Runtime.QuitRequested);
+        Assert.False(app.Runtime.QuitRequested);
+        Assert.True(Choovo.Shell.LeaveSign.IsShowing);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Choovo.Kiosk;
+using Choovo.Shell;
 
 namespace Choovo.Tests.Kiosk;
 
@@ -33,6 +34,9 @@ sealed class KioskApp
         KioskSetup.VolumePathOverride = VolumePath;
         beforeScene?.Invoke(this);
         if (scene != null) App.Runtime.Scenes.LoadNow(App.Runtime, scene);
+        // A test that builds the panel's pieces itself stands where staff have typed the code: only the
+        // panel's commands after the code start programs (the boundary tests type it on the keypad).
+        else WayOut.StaffCodeRight();
         App.Frame(2);
     }
 

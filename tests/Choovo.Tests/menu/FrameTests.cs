@@ -124,20 +124,4 @@ public class FrameTests
         Assert.InRange(Camera.main.transform.position.X, 4.9f, 5.1f);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
-
-    [Fact]
-    public void EscapeQuitsFromTheMenuAndFromAGame()
-    {
-        var menu = new App();
-        menu.Frame();
-        menu.Host.TapKey(KeyCode.Escape);
-        Assert.True(menu.Runtime.QuitRequested);
-
-        var game = new App();
-        game.GoTo("Memory");
-        Assert.Equal("Memory", game.Scene);
-        Assert.False(game.Runtime.QuitRequested);
-        game.Host.TapKey(KeyCode.Escape);
-        Assert.True(game.Runtime.QuitRequested);
-    }
 }

@@ -1,3 +1,4 @@
+using Choovo.Shell;
 using Choovo.Promo;
 
 namespace Choovo.Tests.Promo;
@@ -81,11 +82,17 @@ public class SafeLinkTests
     public void OnlyWebAndStoreLinksAreOpened(string link, bool opened)
     {
         var app = App.Bare();
-        Assert.Equal(opened, SafeLinks.Open(link));
-        if (opened) Assert.Single(app.Platform.OpenedUrls);
+        // Nothing opens at once: an allowed link waits for the grown-ups' gate, a refused one asks nothing.
+        Assert.False(WayOut.OpenLink(link));
+        Assert.Empty(app.Platform.OpenedUrls);
+        if (opened)
+        {
+            app.AnswerGate();
+            Assert.Single(app.Platform.OpenedUrls);
+        }
         else
         {
-            Assert.Empty(app.Platform.OpenedUrls);
+            Assert.Null(app.Find<Calculator>());
             Assert.Contains(app.Log, m => m.StartsWith("Link refused"));
         }
     }
@@ -107,7 +114,8 @@ public class SafeLinkTests
     public void OffAndroidAStoreLinkOpensTheStoresWebPage()
     {
         var app = App.Bare();
-        SafeLinks.Open("market://details?id=com.choovo.farm");
+        WayOut.OpenLink("market://details?id=com.choovo.farm");
+        app.AnswerGate();
         Assert.Equal("https://play.google.com/store/apps/details?id=com.choovo.farm", Assert.Single(app.Platform.OpenedUrls));
     }
 }

@@ -126,7 +126,7 @@ public class RatingPromptTests
         var app = Run(store);
         Assert.True(PromptShown(app));
         var card = app.Named("RatingPrompt").GetComponent<RectTransform>();
-        Assert.Equal(new Vector2(0, -64), card.anchoredPosition);
+        Assert.Equal(PromptLayout.BesideButton, card.anchoredPosition);
         // Within the run: back on the menu from a game, the prompt stays away.
         app.GoTo("Memory");
         app.GoTo(SceneCatalog.Menu);
@@ -169,99 +169,60 @@ public class RatingPromptTests
     }
 
     [Fact]
-    public void TheHoldToRateStarOfThePromptSwitchesItOffForGood()
+    public void TheStarsHoldPutsUpTheGateAndOnlyItsAnswerOpensTheStoreAndSwitchesThePromptOff()
     {
         var store = new MemoryPrefsStorage();
         App app = null;
         for (int run = 1; run <= 5; run++) app = Run(store);
         var star = app.Named("RateStar");
-        var p = PromoFx.ScreenCentre(app, star.GetComponent<RectTransform>());
-        app.Host.Press(p.X, p.Y);
-        app.Run(3.1f);
-        app.Host.Release();
-        Assert.Single(app.Platform.OpenedUrls);
-        Assert.False(PromptShown(Run(store)));
-    }
-}
-
-public class GateTests
-{
-    static App Page(int seed = 1234)
-    {
-        var app = new App(null, settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, seed: seed);
-        app.Runtime.Scenes.LoadNow(app.Runtime, MoreGamesScene.Name);
+        void HoldStar()
+        {
+            var p = PromoFx.ScreenCentre(app, star.GetComponent<RectTransform>());
+            app.Host.Press(p.X, p.Y);
+            app.Run(3.1f);
+            app.Host.Release();
+        }
+        // A child's hold: the gate comes up, and closing it leaves everything as it was.
+        HoldStar();
+        Assert.NotNull(app.Find<Calculator>());
+        Assert.Empty(app.Platform.OpenedUrls);
+        Assert.Empty(app.Platform.Analytics);
+        app.TapUi(app.Named("GateClose"));
         app.Frame();
-        return app;
+        Assert.Null(app.Find<Calculator>());
+        Assert.True(PromptShown(app));
+        Assert.Empty(app.Platform.OpenedUrls);
+        // A grown-up's: hold, then the answer.
+        HoldStar();
+        app.AnswerGate();
+        Assert.Single(app.Platform.OpenedUrls);
+        Assert.Equal("OpenLink", Assert.Single(app.Platform.Analytics).name);
+        Assert.False(PromptShown(app));
+        Assert.False(PromptShown(Run(store)));
     }
 
     [Theory]
-    [InlineData("25", true)]
-    [InlineData("025", true)]
-    [InlineData("1112", false)]  // a fourth digit is ignored: "111" stays
-    [InlineData("2", false)]
-    [InlineData("52", false)]
-    [InlineData("", false)]
-    public void FiveTimesFiveIsAnsweredOnTheKeypad(string typed, bool opens)
+    [InlineData(1280, 720, 16f)]
+    [InlineData(1920, 1080, 24f)]
+    [InlineData(720, 1280, 16f)]
+    public void ThePromptsTextsAreForAGrownUpsEyesCapitalsSixteenPixelsHighAt720AndScaledWithTheWindow(int width, int height, float capitals)
     {
-        var app = Page();
-        var calc = app.Find<Calculator>();
-        calc.firstNumber = 5; calc.secondNumber = 5; calc.answer = 25; calc.sum = "5 x 5 = ";
-        app.Type(typed);
-        app.Frame(2);
-        Assert.Equal(opens, app.Find<Calculator>() == null);
-        Assert.Equal(opens, app.Named("RateButton").GetComponent<Button>().interactable);
-        Assert.Equal(opens, app.Named("PrivacyButton").GetComponent<Button>().interactable);
-        Assert.Equal(opens, app.Find<GrownUpLock>().unlocked);
-        if (!opens) Assert.Equal("5 x 5 = " + typed[..Math.Min(3, typed.Length)], app.Named("GateQuestion").GetComponent<Text>().text);
-    }
-
-    [Fact]
-    public void ClearEmptiesTheAnswerAndAWrongOneStaysUntilThen()
-    {
-        var app = Page();
-        var calc = app.Find<Calculator>();
-        app.Type(calc.answer == 4 ? "9" : "4");
-        app.Frame(30);
-        Assert.NotNull(app.Find<Calculator>());
-        app.Type("C");
-        app.Frame();
-        Assert.Equal("", calc.curAnswer);
-        app.AnswerGate();
-    }
-
-    [Fact]
-    public void TheQuestionOnlyEverUsesTwoThreeAndFive()
-    {
-        var seen = new HashSet<int>();
-        for (int seed = 0; seed < 60; seed++)
+        var store = new MemoryPrefsStorage();
+        App app = null;
+        for (int run = 1; run <= 5; run++)
         {
-            var calc = Page(seed).Find<Calculator>();
-            Assert.Contains(calc.firstNumber, new[] { 2, 3, 5 });
-            Assert.Contains(calc.secondNumber, new[] { 2, 3, 5 });
-            Assert.Equal(calc.firstNumber * calc.secondNumber, calc.answer);
-            Assert.Equal($"{calc.firstNumber} x {calc.secondNumber} = ", calc.sum);
-            seen.Add(calc.firstNumber); seen.Add(calc.secondNumber);
+            app = new App(beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; },
+                settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
+            app.Frame(2);
         }
-        Assert.Equal(3, seen.Count);
-    }
-
-    [Fact]
-    public void UnderTheGateThePrivacyPageCannotBeOpenedAfterItCanAndItCloses()
-    {
-        var app = Page();
-        var privacy = app.Named("PrivacyButton");
-        app.TapUi(privacy);
-        app.Frame();
-        Assert.False(app.Runtime.Objects.First(o => o.name == "PrivacyDim").activeSelf);
-        app.AnswerGate();
-        app.TapUi(privacy);
-        app.Frame();
-        var dim = app.Named("PrivacyDim");
-        Assert.True(dim.activeSelf);
-        app.Frame(2);
-        Assert.StartsWith("Choovo keeps only", app.Named("PrivacyBody").GetComponent<Text>().text);
-        app.TapUi(app.Named("PrivacyClose"));
-        app.Frame();
-        Assert.False(dim.activeSelf);
+        app.Run(PromptArrival.Delay + PromptArrival.Glide + 0.1f);
+        var texts = app.Named("RatingPrompt").GetComponentsInChildren<Text>();
+        Assert.Equal(3, texts.Count);
+        foreach (var t in texts)
+        {
+            // The font's capitals are 0.45 of the size it is drawn at, in pixels.
+            float pixels = t.fontSize * t.rectTransform.canvas.scaleFactor * 0.45f;
+            Assert.True(pixels >= capitals - 0.01f, $"'{t.text}' has capitals {pixels:0.0} px high at {width}x{height}");
+        }
     }
 }

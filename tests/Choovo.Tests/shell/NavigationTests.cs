@@ -60,7 +60,7 @@ public class BackNavigationTests
     }
 
     [Fact]
-    public void TheBackButtonAndTheEscapeKeyGoBack()
+    public void TheBackButtonGoesBackAndInTheKioskTheEscapeKeyToo()
     {
         var app = InAGame();
         app.Host.Tap(70, 70);
@@ -68,10 +68,13 @@ public class BackNavigationTests
         app.Run(2.7f);
         Assert.Equal("TrainMenu", app.Scene);
 
-        app.GoTo("Jigsaw");
-        app.Host.TapKey(KeyCode.Escape);
+        // Off the kiosk the key shows the leave sign instead (LeaveSignTests); in the kiosk it is the back arrow.
+        var kiosk = new App("Jigsaw", settings: new Settings { Kiosk = true, KioskCode = "4711" });
+        kiosk.Frame(2);
+        kiosk.Host.TapKey(KeyCode.Escape);
         Assert.True(TransitionFade.IsCovering); // requested in the very frame of the key
         Assert.Equal("Jigsaw", TransitionFade.lastScene);
+        Assert.False(kiosk.Runtime.QuitRequested);
     }
 }
 
@@ -235,11 +238,21 @@ public class PanelAndQuitTests
     }
 
     [Fact]
-    public void QuitClickQuits()
+    public void AQuitButtonShowsTheLeaveSignOffTheKioskAndInTheKioskEndsTheAppOnlyAfterTheStaffCode()
     {
         var app = App.Bare();
         new GameObject("Quit").AddComponent<Quit>().Click();
-        Assert.True(app.Runtime.QuitRequested);
-        Assert.True(app.Platform.Quitted);
+        Assert.False(app.Runtime.QuitRequested);
+        Assert.True(LeaveSign.IsShowing);
+
+        var kiosk = new App(null, settings: new Settings { Kiosk = true });
+        var quit = new GameObject("Quit").AddComponent<Quit>();
+        quit.Click();
+        Assert.False(kiosk.Runtime.QuitRequested);
+        Assert.False(LeaveSign.IsShowing);
+        WayOut.StaffCodeRight();
+        quit.Click();
+        Assert.True(kiosk.Runtime.QuitRequested);
+        Assert.True(kiosk.Platform.Quitted);
     }
 }

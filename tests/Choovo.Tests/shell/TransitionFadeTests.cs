@@ -121,24 +121,6 @@ public class TransitionFadeTests
     }
 
     // Escape in the first frame, in the middle, and in the frame the cover completes.
-    [Theory]
-    [InlineData(1)]
-    [InlineData(10)]
-    [InlineData(21)]
-    public void EscapeWhileCoveringQuitsAndTheRequestedSceneIsNeverShown(int frame)
-    {
-        var app = Start();
-        Assert.Equal(21, Fx.FadeFrames(app));
-        TransitionFade.FadeAndLoadScene("Jigsaw");
-        app.Frame(frame - 1);
-
-        app.Host.TapKey(KeyCode.Escape);
-        Assert.True(app.Runtime.QuitRequested);
-        Assert.True(app.Platform.Quitted);
-        Assert.Equal("Assembly", app.Scene);
-        app.Run(3f);
-        Assert.Equal("Assembly", app.Scene);
-    }
 }
 
 public class TransitionMusicTests

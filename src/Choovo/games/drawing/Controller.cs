@@ -147,14 +147,19 @@ namespace Drawing
             canvas.brushSize = (int)slider.value;
         }
 
-        /// <summary>Records "Share" and hands the drawing as it is now, laid on its paper, to the share bridge.</summary>
+        /// <summary>Told of each picture the gift kept (the scene shows it flying into its frame).</summary>
+        public Action<Texture2D> onKept;
+
+        /// <summary>The gift: records "Share" and keeps the drawing as it is now, laid on its paper, as a PNG in
+        /// the pictures folder. Nothing opens outside the app (no viewer, no share sheet): the child stays in
+        /// the game and sees the picture go into its frame; a grown-up finds the folder on their page.</summary>
         public void SaveImage()
         {
             Analytics.CustomEvent("Share", new Dictionary<string, object> { ["Scene"] = SceneManager.GetActiveScene().name });
             if (canvas?.tex == null) return;
-            // Where the child erased or left the page white the paper shows: the shared picture is what they see.
+            // Where the child erased or left the page white the paper shows: the kept picture is what they see.
             var picture = Choovo.Platform.DesktopShare.Flatten(canvas.tex, Camera.main?.backgroundColor ?? Color.white);
-            UberPlugin.instance.ShareImage(ShareTitle, ShareText, picture);
+            if (Choovo.Platform.DesktopShare.SaveImage(picture, Color.white) != null) onKept?.Invoke(picture);
         }
     }
 
@@ -288,7 +293,7 @@ namespace Drawing
         protected override void Update() => glide.Step(Time.deltaTime);
     }
 
-    /// <summary>Hold for three seconds to share the drawing; the hint shows while held.</summary>
+    /// <summary>Hold for three seconds to keep the drawing in the pictures folder; the hint shows while held.</summary>
     public class ShareButton : HoldToActivate
     {
         public GameObject text;

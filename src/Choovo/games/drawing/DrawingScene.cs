@@ -111,6 +111,8 @@ public static class DrawingScene
             layout.Add(gift, new(new Vector2(0, 1), new Vector2(70, -196), new Vector2(84, 84)), new(new Vector2(0, 1), new Vector2(190, -70), new Vector2(84, 84)));
             // The heart a little larger than elsewhere, for the small fingers that reach for it here.
             layout.Add(heart.GetComponent<RectTransform>(), new(new Vector2(0, 1), new Vector2(70, -292), new Vector2(72, 72)), new(new Vector2(0, 1), new Vector2(286, -70), new Vector2(72, 72)));
+            // The gift keeps the picture inside the app: it flies into a little frame beside the gift.
+            controller.onKept = KeptShow.Build(ui.transform, drawing, gift).Play;
         }
         toolbox.stampSprites = stamps.Select(s => Sprite.Create(s.tex, s.tex.height)).ToArray();
     }

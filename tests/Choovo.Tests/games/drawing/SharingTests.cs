@@ -1,5 +1,8 @@
 using Choovo.Platform;
 using Choovo.Shell;
+using Choovo.Promo;
+using Choovo.Games.Drawing;
+using Choovo.Tests.Promo;
 
 namespace Choovo.Tests.Games.Drawing;
 
@@ -51,7 +54,7 @@ public class SharingTests
     }
 
     [Fact]
-    public void HoldingTheGiftButtonThreeSecondsSharesOnceReleasingEarlierNothing()
+    public void HoldingTheGiftButtonThreeSecondsKeepsThePictureOnceAndShowsItGoIntoItsFrameOpeningNothing()
     {
         var app = DrawingApp(out var pictures);
         var hint = app.Runtime.Objects.First(o => o.name == "ShareHint");
@@ -79,10 +82,46 @@ public class SharingTests
         Assert.Equal("Share", ev.name);
         Assert.Equal("Drawing", ev.values["Scene"]);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Choovo")));
-        Assert.Equal(new[] { file }, app.Platform.OpenedUrls);
+        // The child stays in the game: no viewer, no share sheet.
+        Assert.Empty(app.Platform.OpenedUrls);
         var png = PngCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h);
         Assert.Equal((1280 - 330, 720), (w, h));
         Assert.All(Enumerable.Range(0, 50), i => Assert.Equal(255, png[i * 4 + 3])); // laid on the paper: opaque
+    }
+
+    [Fact]
+    public void TheKeptPictureFliesIntoALittleFrameWithAChimeAndTheFrameGoesAgain()
+    {
+        var app = DrawingApp(out _);
+        app.Run(1.2f);
+        app.Host.Tap(900, 700); // beside the page chooser: it closes on the blank page
+        app.Run(0.5f);
+        var show = app.Find<KeptShow>(); // hidden until a picture is kept
+        Assert.Null(show);
+        app.PressUi("ShareButton");
+        app.Run(3.05f);
+        app.Host.Release();
+        show = app.Find<KeptShow>();
+        Assert.NotNull(show);
+        Assert.True(show.Playing);
+        var flyer = app.Named("KeptFlyer").GetComponent<RectTransform>();
+        var frame = app.Named("KeptFrame").GetComponent<RectTransform>();
+        float startWidth = flyer.ScreenRect.width;
+        Assert.True(startWidth > 400, $"the picture lifts off the whole page ({startWidth} px)");
+        Assert.DoesNotContain(app.Audio.Played, v => v.Clip == Choovo.Content.Sounds.Chime);
+        app.Run(KeptShow.Fly + 0.05f);
+        // Arrived: inside the frame, the frame shows it, and the chime rings.
+        Assert.False(flyer.gameObject.activeSelf);
+        var picture = app.Named("KeptFramePicture").GetComponent<RawImage>();
+        Assert.True(picture.enabled && picture.texture != null);
+        Assert.True(frame.ScreenRect.Contains(picture.rectTransform.ScreenRect.center));
+        Assert.Contains(app.Audio.Played, v => v.Clip == Choovo.Content.Sounds.Chime);
+        var r = frame.ScreenRect;
+        Assert.True(r.xMin >= 0 && r.yMax <= app.Runtime.ScreenHeight, $"frame {r} on screen");
+        app.Run(KeptShow.Hold + KeptShow.Away + 0.1f);
+        Assert.False(show.Playing);
+        Assert.False(show.gameObject.activeInHierarchy);
+        Assert.Empty(app.Platform.OpenedUrls);
     }
 
     [Fact]
@@ -94,7 +133,7 @@ public class SharingTests
         controller.SaveImage();
         controller.SaveImage();
         Assert.Equal(3, Directory.GetFiles(Path.Combine(pictures, "Choovo"), "*.png").Distinct().Count());
-        Assert.Equal(3, app.Platform.OpenedUrls.Distinct().Count());
+        Assert.Empty(app.Platform.OpenedUrls);
 
         // A file where the folder should be: nothing can be written there.
         var blocked = TempDir();
@@ -102,7 +141,7 @@ public class SharingTests
         app.Platform.PicturesPath = blocked;
         controller.SaveImage();
         app.Frame(3);
-        Assert.Equal(3, app.Platform.OpenedUrls.Count);
+        Assert.Empty(app.Platform.OpenedUrls);
         Assert.Contains(app.Platform.Log, l => l.level == "warning" && l.message.Contains("Drawing not saved") && l.message.Contains(blocked));
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
         Assert.Equal(4, app.Platform.Analytics.Count);
@@ -125,25 +164,46 @@ public class SharingTests
         Assert.Empty(Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder) : Array.Empty<string>());
         var warning = Assert.Single(app.Platform.Log, l => l.message.Contains("Drawing not saved"));
         Assert.Contains("No space left", warning.message);
-        Assert.Empty(app.Platform.OpenedUrls);
+        // Nothing was kept, so nothing flies into the frame.
+        Assert.Null(app.Find<KeptShow>());
 
         HoldGift();
         var file = Assert.Single(Directory.GetFileSystemEntries(folder));
         Assert.EndsWith(".png", file);
-        Assert.Equal(new[] { file }, app.Platform.OpenedUrls);
+        Assert.True(app.Find<KeptShow>()?.Playing);
+        Assert.Empty(app.Platform.OpenedUrls);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
     [Fact]
-    public void OnAndroidTheDrawingGoesToThePluginAsPngOnTheUiThreadThroughOneInstance()
+    public void OnAndroidTheGiftKeepsThePictureTooAndReachesNoShareSheet()
     {
         var bridge = new ShareBridge();
-        var app = new App("Drawing", beforeBoot: _ => { });
+        var pics = TempDir();
+        var app = new App("Drawing", beforeBoot: h => h.Platform.PicturesPath = pics);
         AndroidBridge.Current = bridge;
         app.Frame(2);
         var controller = app.Find<global::Drawing.Controller>();
         controller.SaveImage();
         controller.SaveImage();
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(pics, "Choovo")).Length);
+        Assert.Empty(bridge.Calls);
+        Assert.Empty(app.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void OnAndroidAPictureSharedThroughTheBridgeGoesAsPngOnTheUiThreadOnceTheGateIsAnswered()
+    {
+        var bridge = new ShareBridge();
+        var app = new App("Drawing", beforeBoot: _ => { });
+        AndroidBridge.Current = bridge;
+        app.Frame(2);
+        var canvas = app.Find<global::Drawing.Canvas>();
+        UberPlugin.instance.ShareImage(global::Drawing.Controller.ShareTitle, global::Drawing.Controller.ShareText, canvas.tex);
+        Assert.DoesNotContain(bridge.Calls, c => c.method == "ShareImage");
+        app.AnswerGate();
+        UberPlugin.instance.ShareImage(global::Drawing.Controller.ShareTitle, global::Drawing.Controller.ShareText, canvas.tex);
+        app.AnswerGate();
         var calls = bridge.Calls.Where(c => c.method == "ShareImage").ToList();
         Assert.Equal(2, calls.Count);
         Assert.Equal(1, bridge.ClassLookups);
@@ -183,10 +243,15 @@ public class SharingTests
         Assert.False(hint.activeSelf);
         Assert.Empty(app.Platform.Analytics);
         Assert.DoesNotContain(bridge.Calls, c => c.method == "ShareText");
+        // A full hold puts up the grown-ups' gate: nothing is shared until it is answered.
         app.PressUi("AppShareButton");
         app.Run(3.05f);
         app.Run(4f);
         app.Host.Release();
+        Assert.NotNull(app.Find<Choovo.Promo.Calculator>());
+        Assert.Empty(app.Platform.Analytics);
+        Assert.DoesNotContain(bridge.Calls, c => c.method == "ShareText");
+        app.AnswerGate();
         var ev = Assert.Single(app.Platform.Analytics);
         Assert.Equal(("Share", "Drawing"), (ev.name, ev.values["Scene"]));
         var call = Assert.Single(bridge.Calls, c => c.method == "ShareText");
@@ -199,6 +264,8 @@ public class SharingTests
         app.PressUi("AppShareButton");
         app.Run(3.05f);
         app.Host.Release();
+        Assert.Empty(app.Platform.OpenedUrls);
+        app.AnswerGate();
         Assert.Equal(new[] { BuildSettings.androidLink }, app.Platform.OpenedUrls);
     }
 
@@ -245,12 +312,16 @@ public class SharingTests
             share.ShareScreenshotWithText("look!");
             Assert.False(File.Exists(stale) && File.ReadAllText(stale) == "old picture"); // the old one went first
             Assert.Equal(stale, Assert.Single(ScreenCapture.Requests));
+            // The share leaves the app: it asks the grown-ups' gate first.
             int frames = 0;
-            while (!bridge.Calls.Any(c => c.method == "startActivity") && frames < 300) { app.Frame(); frames++; }
-            Assert.Equal(shared, bridge.Calls.Any(c => c.method == "startActivity"));
-            if (!shared) return;
+            while (app.Find<Calculator>() == null && frames < 300) { app.Frame(); frames++; }
+            Assert.Equal(shared, app.Find<Calculator>() != null);
+            if (!shared) { Assert.DoesNotContain(bridge.Calls, c => c.method == "startActivity"); return; }
             // Checks at 0, 0.2, … 1.0 s: the first one that finds the file written at 1.0 s is at 1.2 s at the latest.
             Assert.InRange(frames / 60f, 1.0f, 1.25f);
+            Assert.DoesNotContain(bridge.Calls, c => c.method == "startActivity");
+            app.AnswerGate();
+            Assert.Contains(bridge.Calls, c => c.method == "startActivity");
             var put = bridge.Calls.Where(c => c.method == "putExtra").Select(c => (string)c.args[0] + "=" + c.args[1]).ToList();
             Assert.Equal(new[] { $"android.content.Intent.EXTRA_STREAM=parse(file://{stale})", "android.content.Intent.EXTRA_TEXT=look!" }, put);
             Assert.Contains(bridge.Calls, c => c.method == "setAction" && (string)c.args[0] == "android.content.Intent.ACTION_SEND");
@@ -269,9 +340,12 @@ public class SharingTests
         Assert.True(File.Exists(path));
         PngCodec.DecodeRgba(File.ReadAllBytes(path), out int w, out int h);
         Assert.Equal((3, 2), (w, h));
+        Assert.DoesNotContain(bridge.Calls, c => c.method == "startActivity");
+        app.AnswerGate();
         Assert.Contains(bridge.Calls, c => c.method == "startActivity");
 
         share.Share("hello", "subject");
+        app.AnswerGate();
         var text = bridge.Calls.Last(c => c.method == "ShareText");
         Assert.Equal(new object[] { bridge.Activity, "subject", "hello" }, text.args);
     }
