@@ -46,9 +46,22 @@ public class BoundaryTests
         }
     }
 
-    sealed class Sweep
+    sealed class Sweep : IDisposable
     {
         readonly string scene; readonly int w, h; readonly Door door;
+        // The sample feeds on loopback: the strip's games, the new-game announcement and the free build's
+        // banner all have links to open.
+        readonly Choovo.FeedServer.SampleServer feeds = Choovo.FeedServer.SampleServer.Start(FreePort(), Path.Combine(Choovo.Content.Art.AssetRoot, "pictures"));
+        public void Dispose() => feeds.Dispose();
+
+        static int FreePort()
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
         public App App;
         public readonly Starter Starter = new();
         public readonly List<(string url, bool open)> Opened = new();
@@ -65,7 +78,9 @@ public class BoundaryTests
 
         void Start()
         {
-            var settings = new Settings { Kiosk = door is Door.Kiosk or Door.StaffCode, KioskCode = "4711", PromoServer = "http://127.0.0.1:9/" };
+            bool kiosk = door is Door.Kiosk or Door.StaffCode;
+            // The free build off the kiosk: everything of the paid one, and the banner.
+            var settings = new Settings { Kiosk = kiosk, IsFree = !kiosk, KioskCode = "4711", PromoServer = feeds.Root };
             App = new App(null, host =>
             {
                 host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h;
@@ -85,7 +100,12 @@ public class BoundaryTests
         {
             doorLoad = -1;
             App.Runtime.Scenes.LoadNow(App.Runtime, scene);
-            App.Run(1.5f);
+            // Real time for the feeds to arrive where they show (the banner waits a second of frame time for
+            // its picture); elsewhere frame time is enough.
+            bool fed = scene is SceneCatalog.Menu or Choovo.Promo.MoreGamesScene.Name;
+            for (int i = 0; i < 30; i++) { App.Frame(); if (fed) Thread.Sleep(8); }
+            if (App.Find<MoreGames>() is { } strip)
+                Choovo.Tests.Promo.PromoFx.RunUntil(App, () => strip.loaded && strip.frames.All(f => f.GetComponent<GameIcon>().iconDone), what: "the games and their icons");
             if (door == Door.GateAnswered)
             {
                 Choovo.Tests.Promo.PromoFx.AnswerGate(App);
@@ -200,7 +220,7 @@ public class BoundaryTests
     [MemberData(nameof(Rows))]
     public void NothingLeavesTheAppUnlessItsDoorWasOpenedInThatVisit(string scene, int w, int h, Door door)
     {
-        var sweep = new Sweep(scene, w, h, door);
+        using var sweep = new Sweep(scene, w, h, door);
         sweep.Run();
         output.WriteLine($"{scene} {w}x{h} {door}: {sweep.Taps} taps, {sweep.Holds} holds of 4 s, {sweep.Reloads} reloads");
         foreach (var o in sweep.Opened) output.WriteLine($"  opened {o.url} (door open: {o.open})");
@@ -215,8 +235,10 @@ public class BoundaryTests
         switch (door)
         {
             case Door.GateAnswered:
-                // The sweep reaches the page's ways out: the store page and the pictures folder.
-                Assert.Contains(sweep.Opened, o => o.url.StartsWith("https://", StringComparison.Ordinal));
+                // The sweep reaches the page's ways out: the store pages (this app's and the strip's games) and
+                // the pictures folder.
+                Assert.Contains(sweep.Opened, o => o.url.Contains("com.choovo.kids", StringComparison.Ordinal));
+                Assert.Contains(sweep.Opened, o => o.url.StartsWith("https://", StringComparison.Ordinal) && !o.url.Contains("com.choovo.kids", StringComparison.Ordinal));
                 Assert.Contains(sweep.Opened, o => o.url.StartsWith(sweep.Pictures, StringComparison.Ordinal));
                 Assert.Empty(sweep.Starter.Started);
                 break;

@@ -343,11 +343,12 @@ namespace Choovo.Promo
             img.preserveAspect = false;
             img.raycastTarget = false;
             var (calc, hint, _) = Content(canvas.gameObject, canvas.transform, c => c.onAnswered = onAnswered);
-            hint.sizeDelta = new Vector2(CardWidth - 190, 86);
-            hint.GetComponent<Text>().fontSize = 30;
+            // Left of the close button, which keeps the card's top-right corner.
+            hint.sizeDelta = new Vector2(CardWidth - 200, 86);
+            hint.anchoredPosition = new Vector2(-28, hint.anchoredPosition.Y);
             calc.removeWith = canvas.gameObject;
             marker.calculator = calc;
-            var close = Chrome.RoundButton(canvas.transform, "GateClose", "cross-mark", new Vector2(0.5f, 0.5f), new Vector2(CardWidth / 2f - 56, CardHeight / 2f - 56), 84, () => EngineObject.Destroy(canvas.gameObject), Color.Hex(0xB9A6FF));
+            var close = Chrome.RoundButton(canvas.transform, "GateClose", "cross-mark", new Vector2(0.5f, 0.5f), new Vector2(CardWidth / 2f - 50, CardHeight / 2f - 50), 76, () => EngineObject.Destroy(canvas.gameObject), Color.Hex(0xB9A6FF));
             canvas.gameObject.AddComponent<GateCardFit>(f => f.canvas = canvas);
             return calc;
         }
@@ -358,18 +359,20 @@ namespace Choovo.Promo
         /// rests) and the keypad, centred in <paramref name="content"/>.</summary>
         static (Calculator calc, RectTransform hint, RectTransform question) Content(GameObject owner, Transform content, Action<Calculator> init)
         {
-            var hint = MoreGamesScene.Label(content, "GateHint", "gate.hint", "For grown-ups: solve the sum to continue.", new Vector2(0.5f, 0.5f), new Vector2(0, 272), new Vector2(820, 70), 27);
+            // The hint for a grown-up's eyes: capitals 16 pixels high in a 720-pixel window, like the rating prompt's.
+            var hint = MoreGamesScene.Label(content, "GateHint", "gate.hint", "For grown-ups: solve the sum to continue.", new Vector2(0.5f, 0.5f), new Vector2(0, 268), new Vector2(820, 86), PromptLayout.MinFontSize);
 
+            // "25 × 6 =" and the three boxes, centred together: the question ends just left of the middle.
             var row = new GameObject("GateAnswer");
             var rowRt = Chrome.Rect(row, content, new Vector2(0.5f, 0.5f), new Vector2(0, 178), new Vector2(560, 96));
-            var question = MoreGamesScene.Label(row.transform, "GateQuestion", null, "", new Vector2(0.5f, 0.5f), new Vector2(-112, 0), new Vector2(330, 90), 64, Art.BoldFont, GateLook.Accent);
+            var question = MoreGamesScene.Label(row.transform, "GateQuestion", null, "", new Vector2(0.5f, 0.5f), new Vector2(-172, 0), new Vector2(260, 90), 64, Art.BoldFont, GateLook.Accent);
             question.alignment = TextAnchor.MiddleRight;
             var boxes = new Text[GateRules.Digits];
             var backs = new Image[GateRules.Digits];
             for (int i = 0; i < GateRules.Digits; i++)
             {
                 var box = new GameObject("AnswerBox" + i);
-                Chrome.Rect(box, row.transform, new Vector2(0.5f, 0.5f), new Vector2(110 + i * 78, 0), new Vector2(68, 84));
+                Chrome.Rect(box, row.transform, new Vector2(0.5f, 0.5f), new Vector2(10 + i * 78, 0), new Vector2(68, 84));
                 var back = box.AddComponent<Image>();
                 back.sprite = Art.SpriteOf(Art.RoundedRect(136, 168, 26, Color.white, 7, Color.Hex(0xB9A6FF)), 1f);
                 back.preserveAspect = false;
@@ -423,19 +426,20 @@ namespace Choovo.Promo
         }
     }
 
-    /// <summary>Keeps the gate's hint clear of the back button and inside narrow windows.</summary>
+    /// <summary>Keeps the page gate's hint clear of the back button and inside narrow windows.</summary>
     public class GateFit : Component, IScreenLayout
     {
         public RectTransform hint, question, content;
         protected override void Start() { if (Camera.main != null) OnScreenLayout(Camera.main); }
         public void OnScreenLayout(Camera camera)
         {
-            float cw = Screen.height <= 0 ? 1280 : Screen.width * 720f / Screen.height;
-            bool narrow = cw < 700;
-            // Wide enough: the hint sits between the back button's column and its mirror. Narrow: the whole
-            // gate moves down under the back button and the hint takes the full width.
-            if (hint != null) hint.sizeDelta = new Vector2(narrow ? cw - 40 : MathF.Min(820, cw - 280), narrow ? 56 : 70);
-            if (content != null) content.anchoredPosition = new Vector2(0, narrow ? -62 : 0);
+            float shorter = MathF.Min(Screen.width, Screen.height);
+            float cw = shorter <= 0 ? 1280 : Screen.width * 720f / shorter, ch = shorter <= 0 ? 720 : Screen.height * 720f / shorter;
+            // A tall window has the gate well below the back button: the hint takes the whole width. Otherwise
+            // it sits between the back button's column and its mirror, on the button's row.
+            bool tall = ch >= 900;
+            if (hint != null) hint.sizeDelta = new Vector2(tall ? cw - 40 : MathF.Min(820, cw - 280), 86);
+            if (content != null) content.anchoredPosition = Vector2.Zero;
         }
     }
 

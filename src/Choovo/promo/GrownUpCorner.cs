@@ -161,7 +161,7 @@ public class PromptArrival : Component
 /// corner where the canvas is wide enough for both, below it where it is not (a portrait window).</summary>
 public class PromptLayout : Component, IScreenLayout
 {
-    public const float Width = 720f, Height = 196f, Margin = 12f;
+    public const float Width = 690f, Height = 196f, Margin = 12f;
     /// <summary>The smallest text of the prompt, in canvas units (pixels of a 720-pixel-high window): the
     /// font's capitals are 0.45 of its size, so 36 makes them 16 pixels high there, for a grown-up's eyes.</summary>
     public const int MinFontSize = 36;

@@ -287,9 +287,10 @@ public class MoreGamesLayout : Component, IScreenLayout
             float side = MathF.Max(125f * k, MathF.Min(150f, cw * 0.12f));
             // Three buttons in the left column when the folder is there, two otherwise.
             bool three = folder != null;
-            Put(rate, new Vector2(0, 0.5f), new Vector2(side, three ? 175 : 90), k);
-            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, three ? -5 : -120), k);
-            Put(folder, new Vector2(0, 0.5f), new Vector2(side, -185), k);
+            // The rate button's caption has two lines, the others one; the top stays below the back button.
+            Put(rate, new Vector2(0, 0.5f), new Vector2(side, three ? 165 : 90), k);
+            Put(privacy, new Vector2(0, 0.5f), new Vector2(side, three ? -22 : -120), k);
+            Put(folder, new Vector2(0, 0.5f), new Vector2(side, -200), k);
             Put(ad, new Vector2(1, 0.5f), new Vector2(-side, 95), k);
             Put(flip, new Vector2(1, 0.5f), new Vector2(-side, -150), k);
         }

@@ -219,19 +219,21 @@ public static class LeaveArt
                         if (sx * sx + sy * sy < 20 * 20) c = Color.Hex(0xFFC93C);
                     }
                 }
-                // The door leaf, seen edge-on as it swings out: a trapezoid from the hinge at the left of the
-                // opening, wider at the far edge that comes towards us.
-                int hinge = fx0 + edge;
-                if (x >= 8 && x < hinge)
+                // The door leaf swung open towards us: a trapezoid from the hinge at the left of the opening,
+                // taller at its outer edge, which is nearer, with two sunk panels and a knob.
+                int hinge = fx0 + edge, outerX = 6;
+                if (x >= outerX && x < hinge)
                 {
-                    float u = (hinge - x) / (float)(hinge - 8);
-                    int top = (int)(fy0 + edge - u * 10), bottom = (int)(fy1 + u * 6);
+                    float u = (hinge - x) / (float)(hinge - outerX);
+                    float top = fy0 + edge - u * 26, bottom = fy1 + u * 14;
                     if (y >= top && y < bottom)
                     {
-                        c = y < top + 3 || y > bottom - 4 || x < 11 ? leafDark : leaf;
-                        // Two panels, and the knob near the outer edge.
-                        float kx = x - 22, ky = y - (top + bottom) / 2f;
-                        if (kx * kx + ky * ky < 7 * 7) c = knob;
+                        float v = (y - top) / (bottom - top);
+                        bool rim = y < top + 4 || y > bottom - 5 || x < outerX + 4 || x > hinge - 3;
+                        bool panel = u > 0.18f && u < 0.82f && ((v > 0.08f && v < 0.44f) || (v > 0.54f && v < 0.92f));
+                        c = rim ? leafDark : panel ? Color.Lerp(leaf, leafDark, 0.35f) : leaf;
+                        float kx = x - (outerX + 12), ky = y - (top + bottom) / 2f;
+                        if (kx * kx + ky * ky < 6.5f * 6.5f) c = knob;
                     }
                 }
                 px[y * w + x] = c;

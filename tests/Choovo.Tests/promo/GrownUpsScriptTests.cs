@@ -49,6 +49,6 @@ public class GrownUpsScriptTests
         Assert.Equal(Choovo.FeedServer.Program.Games.Length, strip.frames.Count);
         Assert.All(strip.frames, f => Assert.NotSame(Pictures.Placeholder, f.GetComponent<GameIcon>().image.material.mainTexture));
         Assert.Equal(MoreGamesScene.EntryHeight, strip.transform.position.Y, 0.02);
-        Assert.Empty(app.Platform.OpenedUrls);
+        Assert.True(app.Platform.OpenedUrls.Count == 0, string.Join(",", app.Platform.OpenedUrls));
     }
 }

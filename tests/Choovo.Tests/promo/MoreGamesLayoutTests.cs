@@ -36,7 +36,7 @@ public class MoreGamesLayoutTests : IDisposable
         var a = app.Host.ScreenOf(entry.transform.TransformPoint(new Vector3(-box.size.X / 2, -box.size.Y / 2, 0)));
         var b = app.Host.ScreenOf(entry.transform.TransformPoint(new Vector3(box.size.X / 2, box.size.Y / 2, 0)));
         var entryRect = new Rect(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        var page = new[] { "RateButton", "PrivacyButton", "NewGameAd", "FlipPanel", "BackButton", "Title", "TapHint" }.Select(n => Rt(app.Named(n))).ToList();
+        var page = new[] { "RateButton", "PrivacyButton", "PicturesFolder", "NewGameAd", "FlipPanel", "BackButton", "Title", "TapHint" }.Select(n => Rt(app.Named(n))).ToList();
         AllInsideAndApart(screen, page.Append(entryRect).ToList());
     }
 

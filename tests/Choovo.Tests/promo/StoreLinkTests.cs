@@ -221,7 +221,7 @@ public class RatingPromptTests
         foreach (var t in texts)
         {
             // The font's capitals are 0.45 of the size it is drawn at, in pixels.
-            float pixels = t.fontSize * t.rectTransform.canvas.scaleFactor * 0.45f;
+            float pixels = t.fontSize * t.rectTransform.canvas.scaleFactor * t.transform.lossyScale.Y * 0.45f;
             Assert.True(pixels >= capitals - 0.01f, $"'{t.text}' has capitals {pixels:0.0} px high at {width}x{height}");
         }
     }

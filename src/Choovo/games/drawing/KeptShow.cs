@@ -17,6 +17,9 @@ public class KeptShow : Component
 
     public RectTransform frame, framePicture, flyer;
     public RawImage framePictureImage, flyerImage;
+    public RectTransform sparkles;
+    public Image sparklesImage;
+    public const float SparkleSeconds = 0.7f;
     public global::Drawing.Canvas page;
     /// <summary>The gift button, whose place (it moves with the window's shape) the frame follows.</summary>
     public RectTransform gift;
@@ -91,6 +94,19 @@ public class KeptShow : Component
             SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.6f);
         }
 
+        if (sparkles != null)
+        {
+            float k = (t - Fly) / SparkleSeconds;
+            bool on = k >= 0f && k < 1f;
+            if (sparkles.gameObject.activeSelf != on) sparkles.gameObject.SetActive(on);
+            if (on)
+            {
+                float sc = 0.5f + 0.8f * Mathf.SmoothStep(0, 1, k);
+                sparkles.transform.localScale = new Vector3(sc, sc, 1);
+                if (sparklesImage != null) sparklesImage.color = new Color(1, 1, 1, 1f - k * k);
+            }
+        }
+
         if (away >= 1f) Finish();
     }
 
@@ -161,13 +177,28 @@ public class KeptShow : Component
         var picImg = pic.AddComponent<RawImage>();
         picImg.raycastTarget = false;
         picImg.enabled = false;
+        // Sparkles that burst from the frame's corner as the picture lands.
+        var sparkle = new GameObject("KeptSparkles");
+        var sparkleRt = Chrome.Rect(sparkle, frame.transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(96, 96));
+        var sparkleImg = sparkle.AddComponent<Image>();
+        sparkleImg.sprite = Art.Picture("sparkles");
+        sparkleImg.raycastTarget = false;
+        sparkle.SetActive(false);
+        // The flying picture is a print on white card, lifted off the page.
         var fly = new GameObject("KeptFlyer");
         var flyRt = Chrome.Rect(fly, root.transform, Vector2.Zero, Vector2.Zero, PictureSize);
-        var flyImg = fly.AddComponent<RawImage>();
+        var card = fly.AddComponent<Image>();
+        card.sprite = Art.SpriteOf(Art.RoundedRect(256, 196, 14, Color.white, 3, Color.Hex(0xE2D9C8)), 1f);
+        card.preserveAspect = false;
+        card.raycastTarget = false;
+        var print = new GameObject("KeptFlyerPicture");
+        Chrome.Rect(print, fly.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch(8, 8, 8, 8);
+        var flyImg = print.AddComponent<RawImage>();
         flyImg.raycastTarget = false;
         var show = root.AddComponent<KeptShow>(s =>
         {
             s.frame = frameRt; s.framePicture = picRt; s.framePictureImage = picImg; s.flyer = flyRt; s.flyerImage = flyImg; s.page = page;
+            s.sparkles = sparkleRt; s.sparklesImage = sparkleImg;
         });
         root.SetActive(false);
         return show;
