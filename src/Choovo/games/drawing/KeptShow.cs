@@ -198,7 +198,7 @@ public class KeptShow : Component
         var show = root.AddComponent<KeptShow>(s =>
         {
             s.frame = frameRt; s.framePicture = picRt; s.framePictureImage = picImg; s.flyer = flyRt; s.flyerImage = flyImg; s.page = page;
-            s.sparkles = sparkleRt; s.sparklesImage = sparkleImg;
+            s.sparkles = sparkleRt; s.sparklesImage = sparkleImg; s.gift = gift;
         });
         root.SetActive(false);
         return show;

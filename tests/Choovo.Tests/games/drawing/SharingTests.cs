@@ -118,6 +118,9 @@ public class SharingTests
         Assert.Contains(app.Audio.Played, v => v.Clip == Choovo.Content.Sounds.Chime);
         var r = frame.ScreenRect;
         Assert.True(r.xMin >= 0 && r.yMax <= app.Runtime.ScreenHeight, $"frame {r} on screen");
+        // Beside the gift, clear of it and of the heart, wherever the layout put them.
+        foreach (var b in new[] { "ShareButton", "AppShareButton" })
+            Assert.False(r.Overlaps(app.Named(b).GetComponent<RectTransform>().ScreenRect), $"frame {r} over {b}");
         app.Run(KeptShow.Hold + KeptShow.Away + 0.1f);
         Assert.False(show.Playing);
         Assert.False(show.gameObject.activeInHierarchy);
