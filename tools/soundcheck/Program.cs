@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Choovo.Shell;
+using Engine;
 
-// Usage: soundcheck <output-folder> [warm-runs]
+// Usage: dotnet run --project tools/soundcheck -- <output-folder> [warm-runs]
 // Writes every sound as a WAV and reports duration, peak, RMS, loop seam and synthesis time.
 // The first round is timed cold (JIT and table set-up included), as the app pays it at start-up.
 
@@ -23,14 +24,14 @@ Directory.CreateDirectory(folder);
     ("firework-launch", SoundBank.FireworkLaunch, false),
     ("firework-bang", SoundBank.FireworkBang, false),
     ("wrong", SoundBank.Wrong, false),
-    ("music-loop", SoundBank.MusicLoop, true),
+    ("music-loop", MusicScore.Loop, true),
 };
 
 var results = new float[sounds.Length][];
 var coldMs = new double[sounds.Length];
 var total = Stopwatch.StartNew();
 // the wavetables are built by the type initialiser; timed apart so it is not charged to the first sound
-System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SoundBank).TypeHandle);
+System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Synth).TypeHandle);
 double tablesMs = total.Elapsed.TotalMilliseconds;
 for (int i = 0; i < sounds.Length; i++)
 {
@@ -69,7 +70,7 @@ for (int i = 0; i < sounds.Length; i++)
     }
     string seam = sounds[i].Loop ? Math.Abs(s[^1] - s[0]).ToString("0.0000") : "-";
     Console.WriteLine($"{sounds[i].Name,-16} {s.Length / (double)SoundBank.SampleRate,8:0.000} {peak,6:0.000} {Math.Sqrt(squares / s.Length),6:0.000} {sum / s.Length,8:0.00000} {seam,7} {coldMs[i],8:0.00} {warmMs[i],8:0.00}");
-    File.WriteAllBytes(Path.Combine(folder, sounds[i].Name + ".wav"), SoundBank.ToWav(s));
+    File.WriteAllBytes(Path.Combine(folder, sounds[i].Name + ".wav"), WavFile.Encode16(s, 1, SoundBank.SampleRate));
 }
 Console.WriteLine($"wavetables {tablesMs:0.0} ms (part of the cold total)");
 Console.WriteLine($"total cold {coldTotal:0.0} ms; warm median {warmTotals[warmTotals.Count / 2]:0.0} ms, best {warmTotals[0]:0.0} ms ({warmRuns} rounds, one thread)");

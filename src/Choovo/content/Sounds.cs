@@ -62,7 +62,7 @@ public static class Sounds
                 var cache = Art.DiskCache;
                 var kept = cache?.ReadSound("music");
                 if (kept != null) return kept;
-                var made = AudioClip.Compact("music", Scaled(SoundBank.MusicLoop(), MusicLevel), 1, SoundBank.SampleRate);
+                var made = AudioClip.Compact("music", Scaled(MusicScore.Loop(), MusicLevel), 1, SoundBank.SampleRate);
                 cache?.WriteSound("music", made);
                 return made;
             });

@@ -1,8 +1,6 @@
 using System;
-using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.Linq;
-using System.Text;
 using Choovo.Shell;
 
 namespace Choovo.Tests.Shell
@@ -27,7 +25,7 @@ namespace Choovo.Tests.Shell
             ["FireworkLaunch"] = new(SoundBank.FireworkLaunch, 0.55, 0.85, 0.8f),
             ["FireworkBang"] = new(SoundBank.FireworkBang, 0.7, 1.1, 0.8f),
             ["Wrong"] = new(SoundBank.Wrong, 0.3, 0.5, 0.8f),
-            ["MusicLoop"] = new(SoundBank.MusicLoop, 24, 40, 0.6f, Loop: true),
+            ["MusicLoop"] = new(MusicScore.Loop, 24, 40, 0.6f, Loop: true),
         };
 
         public static TheoryData<string> Sounds => new(Bank.Keys);
@@ -106,66 +104,11 @@ namespace Choovo.Tests.Shell
             Assert.Contains(Enumerable.Range(100, 11), WholeBars);
         }
 
-        [Fact]
-        public void Wav_has_a_pcm_mono_header_and_rounded_clamped_samples()
-        {
-            float[] samples = { 0f, 0.5f, -0.5f, 1f, -1f, 2f, -2f, float.NaN, 1e-6f };
-            var wav = SoundBank.ToWav(samples, 22050);
-
-            Assert.Equal(44 + 2 * samples.Length, wav.Length);
-            Assert.Equal("RIFF", Tag(wav, 0));
-            Assert.Equal(wav.Length - 8, I32(wav, 4));
-            Assert.Equal("WAVE", Tag(wav, 8));
-            Assert.Equal("fmt ", Tag(wav, 12));
-            Assert.Equal(16, I32(wav, 16));
-            Assert.Equal(1, I16(wav, 20));     // PCM
-            Assert.Equal(1, I16(wav, 22));     // mono
-            Assert.Equal(22050, I32(wav, 24));
-            Assert.Equal(44100, I32(wav, 28)); // bytes per second
-            Assert.Equal(2, I16(wav, 32));     // block align
-            Assert.Equal(16, I16(wav, 34));
-            Assert.Equal("data", Tag(wav, 36));
-            Assert.Equal(2 * samples.Length, I32(wav, 40));
-
-            var pcm = Enumerable.Range(0, samples.Length).Select(i => I16(wav, 44 + 2 * i)).ToArray();
-            Assert.Equal(0, pcm[0]);
-            Assert.InRange(pcm[1], 16383, 16384);
-            Assert.InRange(pcm[2], -16384, -16383);
-            Assert.Equal(new[] { 32767, -32767, 32767, -32767, 0, 0 }, pcm[3..]);
-        }
-
-        [Fact]
-        public void Wav_of_a_real_sound_uses_the_bank_rate_and_carries_every_sample()
-        {
-            var s = Make("Click");
-            var wav = SoundBank.ToWav(s);
-            Assert.Equal(Rate, I32(wav, 24));
-            Assert.Equal(2 * s.Length, I32(wav, 40));
-            Assert.Equal(wav.Length - 44, I32(wav, 40));
-            int loudest = Array.IndexOf(s, s.MaxBy(MathF.Abs));
-            Assert.Equal((int)MathF.Round(s[loudest] * 32767), I16(wav, 44 + 2 * loudest));
-        }
-
-        [Fact]
-        public void Wav_of_no_samples_is_a_bare_header()
-        {
-            var wav = SoundBank.ToWav(Array.Empty<float>());
-            Assert.Equal(44, wav.Length);
-            Assert.Equal(36, I32(wav, 4));
-            Assert.Equal(0, I32(wav, 40));
-        }
-
         static double Rms(ReadOnlySpan<float> s)
         {
             double sum = 0;
             foreach (float x in s) sum += x * x;
             return Math.Sqrt(sum / s.Length);
         }
-
-        static string Tag(byte[] b, int at) => Encoding.ASCII.GetString(b, at, 4);
-
-        static int I32(byte[] b, int at) => BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at));
-
-        static int I16(byte[] b, int at) => BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(at));
     }
 }
