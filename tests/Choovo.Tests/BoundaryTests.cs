@@ -259,12 +259,12 @@ public class BoundaryTests
 
     /// <summary>The sweep reaches what a child can touch; this reaches the rest (a button behind a win, a
     /// timer): in the app's code only the one door calls the system's opener, the process starter or the
-    /// quit. The host's own endings (a closed window, a signal) are in Program.</summary>
+    /// quit. The host's own endings (a closed window, a signal) are in Program and WindowRun.</summary>
     [Fact]
     public void OnlyTheWayOutCallsTheOpenerTheStarterOrTheQuit()
     {
         var pattern = new Regex(@"\.OpenUrl\(|Application\.OpenURL|Processes\.Run\(|Process\.Start|\.Quit\(\)|Application\.Quit|Environment\.Exit");
-        var allowed = new[] { "shell/WayOut.cs", "kiosk/Processes.cs", "Program.cs" };
+        var allowed = new[] { "shell/WayOut.cs", "kiosk/Processes.cs", "Program.cs", "WindowRun.cs" };
         var root = Path.Combine(SourceRoot, "src", "Choovo");
         var found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/"))

@@ -66,7 +66,7 @@ public static class TrainMenuScene
         rays.transform.localPosition = new Vector3(4.6f, 3.25f, 41);
         rays.transform.localScale = new Vector3(3.5f, 3.5f, 1);
         var raysSr = rays.AddComponent<SpriteRenderer>();
-        raysSr.sprite = Art.SpriteOf(SunRaysTexture, 1f);
+        raysSr.sprite = Art.SpriteOf(TrainMenuArt.SunRays, 1f);
         raysSr.sortingOrder = -66;
         rays.AddComponent<Spin>(s => s.degreesPerSecond = -6f);
 
@@ -83,7 +83,7 @@ public static class TrainMenuScene
         world.transform.rotation = Mathf.Euler(90, 0, 0);
         var mr = world.AddComponent<MeshRenderer>();
         mr.mesh = MeshKind.Sphere;
-        mr.material = new Material("Lit") { mainTexture = GlobeArt.Texture };
+        mr.material = new Material("Lit") { mainTexture = TrainMenuArt.Globe };
         mr.sortingOrder = -90;
         world.AddComponent<World>(w => w.rotationSpeed = 0.01f);
     }
@@ -170,7 +170,7 @@ public static class TrainMenuScene
             fsr.sortingOrder = -20;
         }
 
-        var railTex = RailArt.Tile;
+        var railTex = TrainMenuArt.Rail;
         for (float x = from; x < to; x += 4f)
         {
             var r = new GameObject("Rail");
@@ -194,83 +194,6 @@ public static class TrainMenuScene
         puff.AddComponent<SmokePuffs>();
     }
 
-    // One body and one roof for every carriage, drawn in white and greys and tinted per carriage: twelve
-    // coloured copies would hold some 14 MB of pictures for the same look.
-    static Texture2D BodyTexture => Art.RoundedRect(440, 300, 46, Color.white, 10, new Color(0.72f, 0.72f, 0.72f, 1f));
-    static Texture2D RoofTexture => Art.RoundedRect(480, 70, 30, new Color(0.75f, 0.75f, 0.75f, 1f), 6, new Color(0.55f, 0.55f, 0.55f, 1f));
-
-    /// <summary>The soft light on a carriage's upper half, laid over its tinted body.</summary>
-    static Texture2D ShineTexture => Art.Generated("carriage-shine", () =>
-    {
-        const int w = 440, h = 300;
-        var t = new Texture2D(w, h);
-        var px = t.GetPixels32();
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float inside = Mathf.Clamp01(0.5f - Art.RoundedRectDistance(x + 0.5f, y + 0.5f, w, h, 46) - 10f);
-                float light = 0.25f * Mathf.Clamp01(1f - y / (h * 0.45f));
-                px[y * w + x] = new Color(1, 1, 1, light * inside);
-            }
-        t.Apply();
-        return t;
-    });
-    static Texture2D WindowTexture => Art.RoundedRect(260, 220, 40, Color.Hex(0xFFFDF2), 12, Color.Hex(0xFFFFFF));
-
-    /// <summary>Twelve soft pointed rays around an empty middle, where the sun's face sits.</summary>
-    static Texture2D SunRaysTexture => Art.Generated("sun-rays", () =>
-    {
-        const int size = 256, rays = 12;
-        const float half = size / 2f, inner = 52f, tip = 124f, baseHalfWidth = 15f;
-        var colour = Color.Hex(0xFFB52E);
-        var t = new Texture2D(size, size);
-        var px = t.GetPixels32();
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = x + 0.5f - half, v = y + 0.5f - half, r = MathF.Sqrt(u * u + v * v);
-                float slice = MathF.Tau / rays;
-                float within = (MathF.Atan2(v, u) + MathF.PI + slice / 2f) % slice;
-                float off = MathF.Abs(within - slice / 2f);
-                // Across the ray in pixels, against its half width narrowing to a point at the tip.
-                float across = off * r - baseHalfWidth * Mathf.Clamp01((tip - r) / (tip - inner));
-                float a = Mathf.Clamp01(0.5f - across) * Mathf.Clamp01(r - inner + 20f);
-                px[y * size + x] = colour.WithAlpha(a);
-            }
-        t.Apply();
-        return t;
-    });
-
-    /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
-    /// so that building the menu finds them ready, and its picture files decoded by <paramref name="decodeFile"/>.
-    /// With a size, the train is also built once ahead with no window (<see cref="Warmup.FirstScene"/>). With <paramref name="keepPictures"/>, pictures drawn in code
-    /// are kept on disk between runs (<see cref="PictureCache"/>). The music is left to the menu's start: its
-    /// synthesis is the longest job of all, and each busy processor slows the opening of the window.</summary>
-    public static Task Prewarm(int width = 0, int height = 0, bool keepPictures = false, Action<string> decodeFile = null) => Task.Run(() =>
-    {
-        if (keepPictures) Art.DiskCache ??= PictureCache.ForThisBuild(DesktopPlatform.CacheFolder("choovo"));
-        bool buildAhead = width > 0 && height > 0;
-        var jobs = new List<Action>
-        {
-            () => _ = GlobeArt.Texture, () => _ = RailArt.Tile, () => _ = TransitionArt.Cover, () => _ = TransitionArt.Mask,
-            () => _ = WindowTexture, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
-            () => Warmup.StartUpCode(buildAhead),
-            () => _ = BodyTexture, () => _ = RoofTexture, () => _ = ShineTexture, () => _ = SunRaysTexture,
-        };
-        foreach (var game in SceneCatalog.Games)
-            if (game.Drawn != null) jobs.Add(() => _ = game.Drawn());
-        // The first frame would otherwise read every picture file on the main thread.
-        if (decodeFile != null)
-            foreach (var name in PictureFiles())
-                jobs.Add(() => decodeFile(Art.PicturePath(name)));
-        // The longest job goes first, so that the others fill in around it.
-        if (buildAhead) jobs.Insert(0, () => Warmup.FirstScene(width, height));
-        Parallel.ForEach(jobs, j => j());
-        // The train built ahead and the painting leave garbage that would otherwise still be resident
-        // when the first frame's pictures arrive: the peak of the whole menu.
-        if (buildAhead) SceneMemory.AfterSceneChange();
-    });
-
     static readonly string[] Props = { "deciduous-tree", "evergreen-tree", "house", "tulip", "sunflower", "deciduous-tree", "house-with-garden", "evergreen-tree", "mushroom", "tulip" };
     static readonly string[] FrontFlowers = { "tulip", "herb", "sunflower", "four-leaf-clover", "blossom", "seedling", "hibiscus", "herb" };
 
@@ -287,12 +210,12 @@ public static class TrainMenuScene
         var body = new GameObject("Carriage " + game.Scene);
         body.transform.position = at + new Vector3(0, -0.55f, 0);
         var bsr = body.AddComponent<SpriteRenderer>();
-        bsr.sprite = Art.SpriteOf(BodyTexture, 4.4f);
+        bsr.sprite = Art.SpriteOf(TrainMenuArt.Body, 4.4f);
         bsr.color = game.Body;
         bsr.sortingOrder = 0;
         var shine = new GameObject("Shine", body.transform);
         var ssr = shine.AddComponent<SpriteRenderer>();
-        ssr.sprite = Art.SpriteOf(ShineTexture, 4.4f);
+        ssr.sprite = Art.SpriteOf(TrainMenuArt.Shine, 4.4f);
         ssr.sortingOrder = 0;
         var col = body.AddComponent<BoxCollider2D>();
         col.size = new Vector2(4.4f, 4.4f);
@@ -301,14 +224,14 @@ public static class TrainMenuScene
         var roof = new GameObject("Roof", body.transform);
         roof.transform.localPosition = new Vector3(0, 1.62f, 0);
         var rsr = roof.AddComponent<SpriteRenderer>();
-        rsr.sprite = Art.SpriteOf(RoofTexture, 4.8f);
+        rsr.sprite = Art.SpriteOf(TrainMenuArt.Roof, 4.8f);
         rsr.color = game.Body;
         rsr.sortingOrder = 1;
 
         var window = new GameObject("Window", body.transform);
         window.transform.localPosition = new Vector3(0, 0.12f, 0);
         var wsr = window.AddComponent<SpriteRenderer>();
-        wsr.sprite = Art.SpriteOf(WindowTexture, 2.6f);
+        wsr.sprite = Art.SpriteOf(TrainMenuArt.Window, 2.6f);
         wsr.sortingOrder = 1;
 
         if (game.Scene == "Connect") ConnectPreview(window.transform);
@@ -392,118 +315,5 @@ public static class TrainMenuScene
         var icon = button.transform.GetChild(0).gameObject;
         var mute = icon.AddComponent<Mute>(m => { m.sprite1 = on; m.sprite2 = off; });
         button.onClick.AddListener(mute.Click);
-    }
-}
-
-/// <summary>Moves its object with the camera at a fraction of the camera's x, so far things drift slower.</summary>
-public class Parallax : Component
-{
-    public float factor = 0.5f;
-    Vector3 origin;
-    protected override void Start() => origin = transform.position;
-    protected override void LateUpdate()
-    {
-        var cam = Camera.main;
-        if (cam == null) return;
-        transform.position = origin + new Vector3(cam.transform.position.X * factor, 0, 0);
-    }
-}
-
-/// <summary>Turns its object steadily about z.</summary>
-public class Spin : Component
-{
-    public float degreesPerSecond = 10f;
-    protected override void Update() => transform.Rotate(0, 0, degreesPerSecond * Time.deltaTime);
-}
-
-/// <summary>Little clouds of steam that rise from the chimney, grow and fade.</summary>
-public class SmokePuffs : Component
-{
-    public float interval = 0.9f;
-    float timer;
-    readonly List<(SpriteRenderer sr, float age)> puffs = new();
-
-    protected override void Update()
-    {
-        timer += Time.deltaTime;
-        if (timer >= interval)
-        {
-            timer = 0;
-            var p = new GameObject("Puff", transform);
-            var sr = p.AddComponent<SpriteRenderer>();
-            sr.sprite = Art.Picture("cloud");
-            sr.sortingOrder = 1;
-            puffs.Add((sr, 0f));
-        }
-        for (int i = puffs.Count - 1; i >= 0; i--)
-        {
-            var (sr, age) = puffs[i];
-            age += Time.deltaTime;
-            if (age > 3f || !sr.IsAlive) { if (sr.IsAlive) Destroy(sr.gameObject); puffs.RemoveAt(i); continue; }
-            puffs[i] = (sr, age);
-            float s = 0.4f + age * 0.35f;
-            sr.transform.localPosition = new Vector3(-age * 0.25f, age * 0.55f, 0);
-            sr.transform.localScale = new Vector3(s, s * 0.8f, 1);
-            sr.color = new Color(1, 1, 1, Mathf.Clamp01(1f - age / 3f) * 0.9f);
-        }
-    }
-}
-
-/// <summary>The rails: two steel lines on wooden sleepers, one tile four units long.</summary>
-public static class RailArt
-{
-    public static Texture2D Tile => Art.Generated("rail-tile", () =>
-    {
-        const int w = 256, h = 40;
-        var t = new Texture2D(w, h);
-        var px = t.GetPixels32();
-        var wood = Color.Hex(0x8B5A2B); var steel = Color.Hex(0x6E7B8B); var light = Color.Hex(0xB8C4D0);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                Color c = Color.clear;
-                int sx = x % 32;
-                if (sx >= 6 && sx < 24 && y >= 12 && y < 38) c = Color.Lerp(wood, Art.Shade(wood, 0.8f), (y - 12) / 26f);
-                if (y >= 8 && y < 14) c = y < 10 ? light : steel;
-                if (y >= 22 && y < 27) c = y < 24 ? light : steel;
-                px[y * w + x] = c;
-            }
-        t.Apply();
-        return t;
-    });
-}
-
-/// <summary>A cheerful little globe: blue seas, green and sandy lands, white poles, as a sphere map.</summary>
-public static class GlobeArt
-{
-    public static Texture2D Texture => Art.Generated("globe", () =>
-    {
-        const int w = 512, h = 256;
-        var t = new Texture2D(w, h);
-        var px = t.GetPixels32();
-        var sea = Color.Hex(0x2E9BFF); var deep = Color.Hex(0x1F6FD1); var land = Color.Hex(0x5CCB3C); var sand = Color.Hex(0xF4D35E);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float lon = x / (float)w * MathF.Tau, lat = (y / (float)h - 0.5f) * MathF.PI;
-                var p = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                float n = Noise(p * 1.7f) * 0.65f + Noise(p * 4.1f) * 0.35f;
-                Color c;
-                if (MathF.Abs(lat) > 1.25f) c = Color.white;
-                else if (n > 0.56f) c = n > 0.6f ? land : sand;
-                else c = Color.Lerp(deep, sea, Mathf.Clamp01(n * 1.6f));
-                px[y * w + x] = c;
-            }
-        t.Apply();
-        return t;
-    });
-
-    static float Noise(Vector3 p)
-    {
-        // A smooth sum of waves: enough to make blobby continents without a noise library.
-        float v = MathF.Sin(p.X * 2.1f + 1.3f) * MathF.Cos(p.Y * 1.7f - 0.4f)
-                + MathF.Sin(p.Y * 2.9f + p.Z * 1.1f + 2.2f) * 0.7f
-                + MathF.Cos(p.Z * 2.3f - p.X * 1.6f + 0.7f) * 0.6f;
-        return v / 4.6f + 0.5f;
     }
 }

@@ -1,14 +1,47 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Choovo.Content;
+using Choovo.Menu;
 
 namespace Choovo.Shell;
 
-/// <summary>Gets the celebration ready on a worker thread while the child plays: its drawn pictures made
-/// and its code compiled, so that the first win of a visit does not stutter at its happiest moment; then
-/// lets the start-up's garbage go.</summary>
+/// <summary>Work done ahead on worker threads so that nothing the child sees waits for it: while the window
+/// opens, what the menu's first frame needs (<see cref="WhileTheWindowOpens"/>); once the menu shows, the
+/// celebration, so that the first win of a visit does not stutter at its happiest moment
+/// (<see cref="Celebration"/>), and then the start-up's garbage goes.</summary>
 public static class Warmup
 {
+    /// <summary>Makes the menu's drawn pictures and first sounds on worker threads while the window opens,
+    /// so that building the menu finds them ready, and its picture files decoded by <paramref name="decodeFile"/>.
+    /// With a size, the train is also built once ahead with no window (<see cref="FirstScene"/>). With
+    /// <paramref name="keepPictures"/>, pictures drawn in code are kept on disk between runs (<see cref="PictureCache"/>).
+    /// The music is left to the menu's start: its synthesis is the longest job of all, and each busy processor
+    /// slows the opening of the window.</summary>
+    public static Task WhileTheWindowOpens(int width = 0, int height = 0, bool keepPictures = false, Action<string> decodeFile = null) => Task.Run(() =>
+    {
+        if (keepPictures) Art.DiskCache ??= PictureCache.ForThisBuild(DesktopPlatform.CacheFolder("choovo"));
+        bool buildAhead = width > 0 && height > 0;
+        var jobs = new List<Action>
+        {
+            () => _ = TrainMenuArt.Globe, () => _ = TrainMenuArt.Rail, () => _ = TransitionArt.Cover, () => _ = TransitionArt.Mask,
+            () => _ = TrainMenuArt.Window, () => _ = Sounds.TrainLoop, () => _ = Sounds.Whistle, () => _ = Sounds.Click,
+            () => StartUpCode(buildAhead),
+            () => _ = TrainMenuArt.Body, () => _ = TrainMenuArt.Roof, () => _ = TrainMenuArt.Shine, () => _ = TrainMenuArt.SunRays,
+        };
+        foreach (var game in SceneCatalog.Games)
+            if (game.Drawn != null) jobs.Add(() => _ = game.Drawn());
+        // The first frame would otherwise read every picture file on the main thread.
+        if (decodeFile != null)
+            foreach (var name in TrainMenuScene.PictureFiles())
+                jobs.Add(() => decodeFile(Art.PicturePath(name)));
+        // The longest job goes first, so that the others fill in around it.
+        if (buildAhead) jobs.Insert(0, () => FirstScene(width, height));
+        Parallel.ForEach(jobs, j => j());
+        // The train built ahead and the painting leave garbage that would otherwise still be resident
+        // when the first frame's pictures arrive: the peak of the whole menu.
+        if (buildAhead) SceneMemory.AfterSceneChange();
+    });
+
     // Asked for from the first frame's event and from wherever else it is wanted first: one warm-up,
     // whichever thread asks.
     static readonly Lazy<Task> running = new(() => Task.Run(WarmCelebration), LazyThreadSafetyMode.ExecutionAndPublication);
