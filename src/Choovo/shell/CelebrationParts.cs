@@ -177,3 +177,38 @@ public class Bounce : Component
         direction = new Vector3(rx, ry, 0);
     }
 }
+
+namespace Choovo.Shell
+{
+    /// <summary>Keeps the window at its full frame rate for as long as its object lives (a celebration's
+    /// balloons and fireworks must stay smooth even when nobody touches the screen).</summary>
+    public class FullRateWhileAlive : Component
+    {
+        protected override void Update() => FramePacing.KeepFullRate();
+    }
+
+    /// <summary>The happy sounds of the overlay's first moment.</summary>
+    public class CelebrationVoice : Component
+    {
+        protected override void Start()
+        {
+            SFXPlayer.PlayClipAt(Sounds.Chime, transform.position, 0.9f);
+            SFXPlayer.PlayClipAt(Sounds.Sparkle, transform.position, 0.7f);
+        }
+    }
+
+    /// <summary>Floats its object upwards with a gentle side-to-side sway.</summary>
+    public class Rise : Component
+    {
+        public float speed = 2f;
+        public float sway = 0.5f;
+        float phase, baseX;
+        protected override void Start() { phase = Random.value * MathF.Tau; baseX = transform.position.X; }
+        protected override void Update()
+        {
+            var p = transform.position;
+            float x = baseX + MathF.Sin(Time.time * 1.7f + phase) * sway;
+            transform.position = new Vector3(x, p.Y + speed * Time.deltaTime, p.Z);
+        }
+    }
+}
