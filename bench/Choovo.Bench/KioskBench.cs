@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Choovo;
 using Choovo.Kiosk;
+using Choovo.Tests.Kiosk;
 using Engine;
 using Engine.Headless;
 

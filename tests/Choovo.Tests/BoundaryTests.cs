@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Choovo.Kiosk;
 using Choovo.Shell;
+using Choovo.Tests.Kiosk;
 using Xunit.Abstractions;
 
 namespace Choovo.Tests;

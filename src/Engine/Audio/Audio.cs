@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Engine;
@@ -56,68 +55,6 @@ public sealed class AudioClip
     public float length => (float)samplesPerChannel / frequency;
     /// <summary>Backends keep their own copy of the clip here (an uploaded sound).</summary>
     public object BackendHandle;
-}
-
-/// <summary>16-bit PCM WAV files in memory.</summary>
-public static class WavFile
-{
-    public const int HeaderBytes = 44;
-
-    /// <summary>A WAV file of the samples, clamped to [-1, 1]; a NaN is written as silence.</summary>
-    public static byte[] Encode16(ReadOnlySpan<float> samples, int channels, int frequency, bool pinned = false)
-    {
-        int n = samples.Length;
-        int dataBytes = checked(n * 2);
-        var b = pinned ? GC.AllocateUninitializedArray<byte>(HeaderBytes + dataBytes, pinned: true) : new byte[HeaderBytes + dataBytes];
-        var s = b.AsSpan();
-        "RIFF"u8.CopyTo(s); BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]); "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], frequency * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]); BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < n; i++)
-        {
-            float x = samples[i];
-            // NaN fails both comparisons, so it is written as silence rather than as garbage.
-            if (!(x > -1f)) x = x < 0f ? -1f : 0f;
-            else if (x > 1f) x = 1f;
-            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderBytes + i * 2)..], (short)MathF.Round(x * 32767f));
-        }
-        return b;
-    }
-
-    /// <summary>Reads the header of a file made by <see cref="Encode16"/>: mono or stereo 16-bit PCM whose
-    /// data fills the rest of the file exactly.</summary>
-    public static bool TryReadHeader(ReadOnlySpan<byte> wav, out int channels, out int frequency, out int count)
-    {
-        channels = frequency = count = 0;
-        if (wav.Length < HeaderBytes || !wav[..4].SequenceEqual("RIFF"u8) || !wav[8..16].SequenceEqual("WAVEfmt "u8)
-            || !wav[36..40].SequenceEqual("data"u8)) return false;
-        int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(wav[40..]);
-        channels = BinaryPrimitives.ReadInt16LittleEndian(wav[22..]);
-        frequency = BinaryPrimitives.ReadInt32LittleEndian(wav[24..]);
-        bool ok = BinaryPrimitives.ReadInt32LittleEndian(wav[4..]) == 36 + dataBytes
-            && BinaryPrimitives.ReadInt32LittleEndian(wav[16..]) == 16 && BinaryPrimitives.ReadInt16LittleEndian(wav[20..]) == 1
-            && channels is 1 or 2 && frequency is > 0 and <= 192000 && BinaryPrimitives.ReadInt16LittleEndian(wav[34..]) == 16
-            && BinaryPrimitives.ReadInt16LittleEndian(wav[32..]) == channels * 2
-            && BinaryPrimitives.ReadInt32LittleEndian(wav[28..]) == frequency * channels * 2
-            && dataBytes >= 0 && dataBytes % (2 * channels) == 0 && dataBytes == wav.Length - HeaderBytes;
-        count = ok ? dataBytes / 2 : 0;
-        return ok;
-    }
-
-    /// <summary>The first <paramref name="count"/> samples of a file made by <see cref="Encode16"/>, as floats.</summary>
-    public static float[] Decode16(byte[] wav, int count)
-    {
-        var f = new float[count];
-        for (int i = 0; i < count; i++) f[i] = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(HeaderBytes + i * 2)) / 32767f;
-        return f;
-    }
 }
 
 /// <summary>A group of the mixer; its volume is in decibels and multiplies down the chain.</summary>
@@ -320,82 +257,4 @@ public sealed class AudioSystem
     }
 
     public int ActiveVoices => voices.Count;
-}
-
-/// <summary>Records what played, on which group, at what gain; a voice plays for its clip's length in
-/// real time (looping voices until stopped).</summary>
-public sealed class HeadlessAudio : IAudioOutput
-{
-    public sealed class Voice
-    {
-        public int Id;
-        public AudioClip Clip;
-        public float Gain, Pan, Pitch, StartTime;
-        public bool Loop, Stopped;
-        public string Group;
-        public float Frame;
-        /// <summary>When the voice was stopped (real time), if it was.</summary>
-        public float? StopTime;
-        /// <summary>Every change of gain and pan, with the time it was made, to hear the run afterwards.</summary>
-        public readonly List<(float time, float gain, float pan)> Changes = new();
-
-        public float GainAt(float t)
-        {
-            float g = Changes.Count > 0 ? Changes[0].gain : Gain;
-            foreach (var c in Changes) { if (c.time > t) break; g = c.gain; }
-            return g;
-        }
-
-        public float PanAt(float t)
-        {
-            float p = Changes.Count > 0 ? Changes[0].pan : Pan;
-            foreach (var c in Changes) { if (c.time > t) break; p = c.pan; }
-            return p;
-        }
-    }
-
-    readonly Runtime rt;
-    int next = 1;
-    public readonly Dictionary<int, Voice> Voices = new();
-    public readonly List<Voice> Played = new();
-
-    public HeadlessAudio(Runtime rt) { this.rt = rt; }
-
-    float Now => rt?.Time.realtimeSinceStartup ?? 0f;
-
-    public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string group)
-    {
-        var v = new Voice { Id = next++, Clip = clip, Gain = gain, Pan = pan, Pitch = pitch, Loop = loop, Group = group, StartTime = Now, Frame = rt?.Time.frameCount ?? 0 };
-        v.Changes.Add((Now, gain, pan));
-        Voices[v.Id] = v;
-        Played.Add(v);
-        return v.Id;
-    }
-
-    public void Update(int voice, float gain, float pan)
-    {
-        if (Voices.TryGetValue(voice, out var v) && (v.Gain != gain || v.Pan != pan))
-        {
-            v.Gain = gain; v.Pan = pan;
-            v.Changes.Add((Now, gain, pan));
-        }
-    }
-
-    public void Stop(int voice)
-    {
-        if (Voices.TryGetValue(voice, out var v)) { v.Stopped = true; v.StopTime = Now; Voices.Remove(voice); }
-    }
-
-    public bool IsPlaying(int voice)
-    {
-        if (!Voices.TryGetValue(voice, out var v)) return false;
-        if (v.Loop) return true;
-        float len = v.Clip.length / MathF.Max(0.01f, MathF.Abs(v.Pitch));
-        return Now - v.StartTime < len;
-    }
-
-    public void EndFrame()
-    {
-        foreach (var id in Voices.Keys.ToArray()) if (!IsPlaying(id)) Voices.Remove(id);
-    }
 }

@@ -2,65 +2,6 @@ using System.Diagnostics;
 
 namespace Engine;
 
-public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
-
-/// <summary>What the engine needs of the machine it runs on. The desktop implementation talks to the
-/// real system; <see cref="RecordingPlatform"/> records what a test made the game do.</summary>
-public interface IPlatform
-{
-    string Version { get; }
-    string OperatingSystem { get; }
-    RuntimePlatform Platform { get; }
-    bool IsDebugBuild { get; }
-    bool IsEditor { get; }
-    string SystemLanguage { get; }
-    string PersistentDataPath { get; }
-    string PicturesPath { get; }
-    string[] CommandLineArgs { get; }
-    NetworkReachability InternetReachability { get; }
-    /// <summary>Opens a link or file with the system's opener; false when it could not be started.</summary>
-    bool OpenUrl(string url);
-    void WriteLog(string level, string message);
-    void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values);
-    void OnQuit();
-}
-
-/// <summary>A fake platform that records links, log lines and analytics events.</summary>
-public class RecordingPlatform : IPlatform
-{
-    public string Version { get; set; } = "1.0.0";
-    public string OperatingSystem { get; set; } = "Linux 6.1 64bit";
-    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
-    public bool IsDebugBuild { get; set; }
-    public bool IsEditor { get; set; }
-    public string SystemLanguage { get; set; } = "English";
-    // Folders of their own for each fake, so that what one test writes is never read by the next.
-    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-data", Guid.NewGuid().ToString("N"));
-    public string PicturesPath { get; set; } = Path.Combine(Path.GetTempPath(), "choovo-test-pictures", Guid.NewGuid().ToString("N"));
-    public string[] CommandLineArgs { get; set; } = Array.Empty<string>();
-    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.NotReachable;
-    public readonly List<string> OpenedUrls = new();
-    public readonly List<(string level, string message)> Log = new();
-    public readonly List<(string name, Dictionary<string, object> values)> Analytics = new();
-    public bool OpenSucceeds { get; set; } = true;
-    public bool Quitted { get; private set; }
-    public bool EchoLog { get; set; }
-
-    /// <summary>Told of each link or file as it is opened (a test notes what else held at that moment).</summary>
-    public Action<string> Opening;
-    public bool OpenUrl(string url) { Opening?.Invoke(url); OpenedUrls.Add(url); return OpenSucceeds; }
-    public void WriteLog(string level, string message)
-    {
-        lock (Log) Log.Add((level, message));
-        if (EchoLog) Console.Error.WriteLine($"[{level}] {message}");
-    }
-    public void RecordAnalytics(string eventName, IReadOnlyDictionary<string, object> values) =>
-        Analytics.Add((eventName, new Dictionary<string, object>(values)));
-    public void OnQuit() => Quitted = true;
-    public IEnumerable<string> Messages => Log.Select(l => l.message);
-}
-
 /// <summary>The real desktop: XDG folders on Linux, the local application data folder on Windows,
 /// links opened through the system's opener with an argument list (never a shell string), the log in a
 /// plain file beside the settings and on the console, analytics as JSON lines in a local file.</summary>
@@ -338,42 +279,4 @@ public class DesktopPlatform : IPlatform
     /// so a disk that fails now changes nothing about how the app ends. The file stays open for what
     /// the shutdown itself has to say.</summary>
     public void OnQuit() { }
-}
-
-/// <summary>Static access to the running application and its platform.</summary>
-public static class Application
-{
-    static IPlatform P => Runtime.Current.Platform;
-    public static string version => P.Version;
-    public static string operatingSystem => P.OperatingSystem;
-    public static RuntimePlatform platform => P.Platform;
-    public static bool isEditor => P.IsEditor;
-    public static bool isMobilePlatform => P.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-    public static string systemLanguage => P.SystemLanguage;
-    public static string persistentDataPath => P.PersistentDataPath;
-    public static NetworkReachability internetReachability => P.InternetReachability;
-    public static int targetFrameRate { get => Runtime.Current.Time.targetFrameRate; set => Runtime.Current.Time.targetFrameRate = value; }
-    public static void OpenURL(string url) => P.OpenUrl(url);
-    public static void Quit() => Runtime.Current.Quit();
-    public static string[] GetCommandLineArgs() => P.CommandLineArgs;
-}
-
-public static class Debug
-{
-    public static bool isDebugBuild => Runtime.Current?.Platform.IsDebugBuild ?? false;
-    public static void Log(object message) => Write("info", message?.ToString());
-    public static void LogWarning(object message) => Write("warning", message?.ToString());
-    public static void LogError(object message) => Write("error", message?.ToString());
-    static void Write(string level, string m)
-    {
-        if (Runtime.Current != null) Runtime.Current.Platform.WriteLog(level, m ?? "null");
-        else Console.Error.WriteLine(m);
-    }
-}
-
-/// <summary>Local analytics: custom events with named values.</summary>
-public static class Analytics
-{
-    public static void CustomEvent(string name, IDictionary<string, object> values) =>
-        Runtime.Current.Platform.RecordAnalytics(name, new Dictionary<string, object>(values ?? new Dictionary<string, object>()));
 }
