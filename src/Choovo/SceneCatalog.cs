@@ -4,90 +4,63 @@ using Choovo.Shell;
 
 namespace Choovo;
 
-/// <summary>One game of the collection: its scene, the picture on its carriage, its carriage colour, and
-/// optionally a picture drawn in code for the carriage (used instead of the named one: the picture set
-/// has no good picture of some games).</summary>
-public sealed record GameInfo(string Scene, string Picture, Color Body, Func<Sprite> Drawn = null)
-{
-    /// <summary>The carriage's picture, square, about one world unit.</summary>
-    public Sprite CarriageSprite() => Drawn?.Invoke() ?? Art.Picture(Picture);
-}
-
 /// <summary>The build's scenes, in build order, and the games the train carries.</summary>
 public static class SceneCatalog
 {
     public const string Menu = "TrainMenu";
 
-    /// <summary>The carriages, front to back. Adding a game: one folder under games/ and one line here.</summary>
+    /// <summary>The carriages, front to back. Adding a game: copy games/_template/ to a folder of its own and add
+    /// its record here, one line.</summary>
     public static readonly GameInfo[] Games =
     {
-        new("Assembly", "automobile", Art.Palette[0]),
-        new("Jigsaw", "puzzle-piece", Art.Palette[1]),
-        new("Memory", "cat-face", Art.Palette[2]),
-        new("Counting", "tropical-fish", Art.Palette[3]),
-        new("Connect", "star", Art.Palette[4]),
-        new("Drawing", "artist-palette", Art.Palette[5]),
-        new("Differences", "magnifying-glass-tilted-left", Art.Palette[6], Choovo.Games.Differences.DifferencesArt.Carriage),
-        new("Recycling", "wastebasket", Art.Palette[7], Choovo.Games.Recycling.RecyclingArt.Carriage),
-        new("Slide", "framed-picture", Art.Palette[8]),
-        new("Tangram", "triangular-ruler", Art.Palette[9], Choovo.Games.Tangram.TangramArt.Carriage),
-        new("TicTacToe", "cross-mark", Art.Palette[10], Choovo.Games.TicTacToe.TicTacToeArt.CarriagePicture),
-        new("Turning", "input-symbols", Art.Palette[11], Choovo.Games.Turning.TurningPictures.Carriage),
+        Choovo.Games.Assembly.AssemblyScene.Game,
+        Choovo.Games.Assembly.JigsawScene.Game,
+        Choovo.Games.Memory.MemoryScene.Game,
+        Choovo.Games.Counting.CountingScene.Game,
+        Choovo.Games.Connect.ConnectScene.Game,
+        Choovo.Games.Drawing.DrawingScene.Game,
+        Choovo.Games.Differences.DifferencesScene.Game,
+        Choovo.Games.Recycling.RecyclingScene.Game,
+        Choovo.Games.Slide.SlideScene.Game,
+        Choovo.Games.Tangram.TangramScene.Game,
+        Choovo.Games.TicTacToe.TicTacToeScene.Game,
+        Choovo.Games.Turning.TurningScene.Game,
     };
 
-    /// <summary>Scenes that have their own builder; the rest show a placeholder until built.</summary>
-    static readonly Dictionary<string, Action> builders = new()
+    /// <summary>Adds the scenes of <paramref name="games"/> (the train's by default) in build order: the menu,
+    /// every game's own scene, then the games' other scenes and the scenes of no game.</summary>
+    public static void Register(SceneRegistry registry, IReadOnlyList<GameInfo> games = null)
     {
-        // Each game adds its own line here: ["Scene"] = Games.Folder.FolderScene.Build,
-        ["Assembly"] = Choovo.Games.Assembly.AssemblyScene.Build,
-        ["Jigsaw"] = Choovo.Games.Assembly.JigsawScene.Build,
-        ["Memory"] = Choovo.Games.Memory.MemoryScene.Build,
-        ["Drawing"] = Choovo.Games.Drawing.DrawingScene.Build,
-        ["TicTacToe"] = Choovo.Games.TicTacToe.TicTacToeScene.Build,
-        ["Slide"] = Choovo.Games.Slide.SlideScene.Build,
-        ["Counting"] = global::Choovo.Games.Counting.CountingScene.Build,
-        ["Connect"] = global::Choovo.Games.Connect.ConnectScene.Build,
-        ["Differences"] = Choovo.Games.Differences.DifferencesScene.Build,
-        ["Turning"] = Choovo.Games.Turning.TurningScene.Build,
-        ["Tangram"] = Choovo.Games.Tangram.TangramScene.Build,
-        ["Recycling"] = Choovo.Games.Recycling.RecyclingScene.Build,
-    };
-
-    public static void Register(SceneRegistry registry)
-    {
+        games ??= Games;
         registry.Add(new SceneDefinition(Menu, TrainMenuScene.Build));
-        foreach (var g in Games)
-        {
-            var game = g;
-            registry.Add(new SceneDefinition(game.Scene, builders.TryGetValue(game.Scene, out var b) ? b : () => PlaceholderScene.Build(game)));
-        }
-        foreach (var (name, _, build) in extraScenes) registry.Add(new SceneDefinition(name, build));
+        foreach (var game in games) registry.Add(new SceneDefinition(game.Scene, game.SceneBuilder()));
+        foreach (var (name, build) in games.SelectMany(g => g.MoreScenes)) registry.Add(new SceneDefinition(name, build));
+        foreach (var (name, build) in otherScenes) registry.Add(new SceneDefinition(name, build));
         registry.Add(new SceneDefinition(CelebrationPreview, PreviewScene.Build));
     }
 
-    /// <summary>Scenes a game needs besides its own (not on the train), after the games in build order, each
-    /// with the game it belongs to.</summary>
-    static readonly List<(string name, string game, Action build)> extraScenes = new()
+    /// <summary>Scenes of no game, after the games' own in build order.</summary>
+    static readonly (string name, Action build)[] otherScenes =
     {
-        ("AssemblyWin", "Assembly", Choovo.Games.Assembly.AssemblyWinScene.Build),
-        (Control_Panel.ControlPanelScene.Name, null, Control_Panel.ControlPanelScene.Build),
-        (Promo.MoreGamesScene.Name, null, Promo.MoreGamesScene.Build),
+        (Control_Panel.ControlPanelScene.Name, Control_Panel.ControlPanelScene.Build),
+        (Promo.MoreGamesScene.Name, Promo.MoreGamesScene.Build),
     };
 
-    /// <summary>The game a scene belongs to (its own scene or one of its extra scenes); null for the menu and
+    /// <summary>The game a scene belongs to (its own scene or one of its others); null for the menu and
     /// the scenes of no game.</summary>
-    public static GameInfo GameOf(string scene)
+    public static GameInfo GameOf(string scene) => scene == null ? null : Games.FirstOrDefault(g => g.Owns(scene));
+
+    /// <summary>Resets the statics of every game.</summary>
+    public static void ResetGames()
     {
-        if (scene == null) return null;
-        foreach (var (name, game, _) in extraScenes)
-            if (name == scene) { scene = game; break; }
-        return Games.FirstOrDefault(g => g.Scene == scene);
+        foreach (var game in Games) game.ResetStatics?.Invoke();
     }
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>
     public const string CelebrationPreview = "CelebrationPreview";
 
-    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene)).Concat(extraScenes.Select(e => e.name)).Append(CelebrationPreview);
+    public static IEnumerable<string> Names => new[] { Menu }.Concat(Games.Select(g => g.Scene)).Concat(Games.SelectMany(g => g.MoreScenes).Select(s => s.Name))
+        .Concat(otherScenes.Select(e => e.name)).Append(CelebrationPreview);
 }
 
 /// <summary>A game not built yet: its picture, large, on a friendly background, and the back button.</summary>

@@ -201,7 +201,7 @@ public static class TrainMenuScene
     public static IEnumerable<string> PictureFiles() =>
         new[] { "sun-with-face", "mountain", "snow-capped-mountain", "cloud", "locomotive", "wheel", "speaker-high-volume", "muted-speaker" }
             .Concat(Props).Concat(FrontFlowers)
-            .Concat(SceneCatalog.Games.Where(g => g.Drawn == null && g.Scene != "Connect").Select(g => g.Picture))
+            .Concat(SceneCatalog.Games.Where(g => g.Drawn == null && g.Live == null).Select(g => g.Picture))
             .Distinct();
 
     /// <summary>A carriage drawn from parts: body, roof, window framing the game's picture, turning wheels.</summary>
@@ -234,7 +234,7 @@ public static class TrainMenuScene
         wsr.sprite = Art.SpriteOf(TrainMenuArt.Window, 2.6f);
         wsr.sortingOrder = 1;
 
-        if (game.Scene == "Connect") ConnectPreview(window.transform);
+        if (game.Live != null) game.Live(window.transform);
         else
         {
             var pic = new GameObject("Picture", window.transform);
@@ -271,36 +271,6 @@ public static class TrainMenuScene
             f.dragMargin = 0.2f;
         });
         return body;
-    }
-
-    /// <summary>Dots of a little house that a line joins one by one, in the connect-the-dots carriage.</summary>
-    static void ConnectPreview(Transform window)
-    {
-        var holder = new GameObject("ConnectPreview", window);
-        Vector3[] shape =
-        {
-            new(-0.7f, -0.7f, 0), new(0.7f, -0.7f, 0), new(0.7f, 0.15f, 0), new(0f, 0.8f, 0), new(-0.7f, 0.15f, 0), new(-0.7f, -0.7f, 0),
-        };
-        var points = new List<GameObject>();
-        var dotSprite = Art.SpriteOf(Art.Disc(64, Color.Hex(0x7B4FFF), 8, Color.Hex(0x4B2FBF)), 0.26f);
-        for (int i = 0; i < shape.Length; i++)
-        {
-            var p = new GameObject("Dot" + i, holder.transform);
-            p.transform.localPosition = shape[i];
-            if (i < shape.Length - 1)
-            {
-                var dsr = p.AddComponent<SpriteRenderer>();
-                dsr.sprite = dotSprite;
-                dsr.sortingOrder = 3;
-            }
-            points.Add(p);
-        }
-        var line = holder.AddComponent<LineRenderer>();
-        var mat = new Material("Line") { color = Color.black };
-        line.material = mat;
-        line.widthMultiplier = 0.09f;
-        line.sortingOrder = 2;
-        holder.AddComponent<MainMenu.ConnectAnimation>(c => { c.points = points.ToArray(); c.linesMat = mat; c.speed = 0.6f; });
     }
 
     /// <summary>The music button in the canvas's top-right corner: its centre this far in from both edges, and its size.</summary>

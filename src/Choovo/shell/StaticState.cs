@@ -1,7 +1,7 @@
 namespace Choovo.Shell;
 
 /// <summary>Every static value that outlives a scene, reset in one place so that each test (and each
-/// headless run) starts like a fresh process.</summary>
+/// headless run) starts like a fresh process. The games' statics are reset through their records.</summary>
 public static class StaticState
 {
     public static void ResetAll()
@@ -17,25 +17,12 @@ public static class StaticState
         SFXPlayer.ResetStatics();
         MouseInput.ResetStatics();
         World.ResetStatics();
-        Games.Assembly.AssemblyScene.ResetStatics();
-        Games.Assembly.JigsawScene.ResetStatics();
-        global::Slide.BasePiece.ResetStatics();
-        Games.Slide.SlidePictures.ResetStatics();
-        Memory.Controller.ResetStatics();
-        Memory.Card.ResetStatics();
+        // Each game names its own in its record.
+        SceneCatalog.ResetGames();
         Choovo.Platform.AndroidBridge.Current = null;
-        global::Drawing.TextureScale.ResetStatics();
-        Games.Drawing.KeptDrawing.ResetStatics();
         UberPlugin.ResetStatics();
         MakeScreenshot.ResetStatics();
         ScreenCapture.ResetStatics();
-        global::Counting.Fish.ResetStatics();
-        Games.Connect.ConnectFigures.ResetStatics();
-        Games.Differences.DifferencesPictures.ResetStatics();
-        Games.Turning.TurningPictures.ResetStatics();
-        Games.Turning.TurningScene.ResetStatics();
-        Games.Tangram.TangramScene.ResetStatics();
-        Games.Recycling.RecyclingContent.ResetStatics();
         Choovo.Kiosk.KioskSetup.ResetStatics();
         Control_Panel.ChangeVolume.ResetStatics();
         global::ScreenSaver.ResetStatics();

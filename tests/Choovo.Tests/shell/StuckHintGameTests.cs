@@ -6,10 +6,8 @@ namespace Choovo.Tests.Shell;
 /// window's shape, and the move it shows is one the game takes when a finger plays it.</summary>
 public class StuckHintGameTests
 {
-    public static readonly string[] Games =
-    {
-        "Assembly", "Jigsaw", "Memory", "Counting", "Connect", "Recycling", "Slide", "Tangram", "TicTacToe", "Turning",
-    };
+    /// <summary>Every game whose record names a stuck hint.</summary>
+    public static readonly string[] Games = SceneCatalog.Games.Where(g => g.Hint != null).Select(g => g.Scene).ToArray();
 
     public static IEnumerable<object[]> GamesAndSizes() =>
         Games.SelectMany(g => new[] { (1280, 720), (720, 1280), (2560, 1080) }.Select(s => new object[] { g, s.Item1, s.Item2 }));

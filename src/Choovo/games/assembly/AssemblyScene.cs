@@ -8,6 +8,13 @@ namespace Choovo.Games.Assembly;
 /// whole, its parts then waiting in a tray to be put back. Placements and wiring only.</summary>
 public static class AssemblyScene
 {
+    public static readonly GameInfo Game = new(Name, Build, Art.Palette[0], "automobile")
+    {
+        Hint = () => new HintSource(EngineObject.FindObjectOfType<Inventory>()),
+        ResetStatics = AssemblyScene.ResetStatics,
+        MoreScenes = new (string, Action)[] { (WinScene, AssemblyWinScene.Build) },
+    };
+
     public const string Name = "Assembly";
     public const string WinScene = "AssemblyWin";
     static int visits;
@@ -56,7 +63,6 @@ public static class AssemblyScene
             }
         inventory.pieces = obj.Parts.Select(d => parts[d.Name].gameObject).ToArray();
         inventory.mechanic = Motions.Mechanic("robot", new Vector3(-7.75f, -3.85f, 0), 1.7f);
-        StuckHint.Add(new HintSource(inventory));
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);

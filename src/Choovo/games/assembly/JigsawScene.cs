@@ -9,6 +9,12 @@ namespace Choovo.Games.Assembly;
 /// Placements and wiring only.</summary>
 public static class JigsawScene
 {
+    public static readonly GameInfo Game = new(Name, Build, Art.Palette[1], "puzzle-piece")
+    {
+        Hint = () => new HintSource(EngineObject.FindObjectOfType<Inventory>()),
+        ResetStatics = JigsawScene.ResetStatics,
+    };
+
     public const string Name = "Jigsaw";
     public const float TrayScale = 0.62f;
     public static readonly Vector3 TrayCentre = new(4.75f, -0.1f, 0);
@@ -67,7 +73,6 @@ public static class JigsawScene
             }
         inventory.pieces = pieces.ToArray();
         inventory.mechanic = Motions.Mechanic("owl", new Vector3(-8.15f, -4.1f, 0), 1.2f);
-        StuckHint.Add(new HintSource(inventory));
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);

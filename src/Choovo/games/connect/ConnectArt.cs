@@ -46,4 +46,34 @@ public static class ConnectArt
     {
         get { lock (gate) return magnifierTarget ??= new RenderTexture(256, 256); }
     }
+
+    /// <summary>Dots of a little house that a line joins one by one, in the connect-the-dots carriage.</summary>
+    public static void Carriage(Transform window)
+    {
+        var holder = new GameObject("ConnectPreview", window);
+        Vector3[] shape =
+        {
+            new(-0.7f, -0.7f, 0), new(0.7f, -0.7f, 0), new(0.7f, 0.15f, 0), new(0f, 0.8f, 0), new(-0.7f, 0.15f, 0), new(-0.7f, -0.7f, 0),
+        };
+        var points = new List<GameObject>();
+        var dotSprite = Art.SpriteOf(Art.Disc(64, Color.Hex(0x7B4FFF), 8, Color.Hex(0x4B2FBF)), 0.26f);
+        for (int i = 0; i < shape.Length; i++)
+        {
+            var p = new GameObject("Dot" + i, holder.transform);
+            p.transform.localPosition = shape[i];
+            if (i < shape.Length - 1)
+            {
+                var dsr = p.AddComponent<SpriteRenderer>();
+                dsr.sprite = dotSprite;
+                dsr.sortingOrder = 3;
+            }
+            points.Add(p);
+        }
+        var line = holder.AddComponent<LineRenderer>();
+        var mat = new Material("Line") { color = Color.black };
+        line.material = mat;
+        line.widthMultiplier = 0.09f;
+        line.sortingOrder = 2;
+        holder.AddComponent<MainMenu.ConnectAnimation>(c => { c.points = points.ToArray(); c.linesMat = mat; c.speed = 0.6f; });
+    }
 }

@@ -10,6 +10,13 @@ namespace Choovo.Games.Connect;
 /// line, the hidden finished picture, the magnifier just right of the back button. Placements and wiring only.</summary>
 public static class ConnectScene
 {
+    public static readonly GameInfo Game = new("Connect", Build, Art.Palette[4], "star")
+    {
+        Live = ConnectArt.Carriage,
+        Hint = () => new global::Connect.HintSource(EngineObject.FindObjectOfType<global::Connect.Controller>()),
+        ResetStatics = ConnectFigures.ResetStatics,
+    };
+
     public const int LineOrder = 10, DotOrder = 12, NumberOrder = 14, PenOrder = 16, PictureOrder = 20, SparkleOrder = 30;
     public const float DotSize = 0.46f;
     public const float NumberOffset = 0.5f;
@@ -102,7 +109,6 @@ public static class ConnectScene
             c.animation = sparkles;
             c.tickRise = 0.05f;
         });
-        StuckHint.Add(new global::Connect.HintSource(controller));
         holder.AddComponent<global::Connect.FocusDots>(f => f.controller = controller);
 
         var dotSprites = (idle: ConnectArt.IdleDot, target: ConnectArt.TargetDot, reached: ConnectArt.ReachedDot);

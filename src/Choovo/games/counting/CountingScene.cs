@@ -11,6 +11,12 @@ namespace Choovo.Games.Counting;
 /// Placements and wiring only.</summary>
 public static class CountingScene
 {
+    public static readonly GameInfo Game = new("Counting", Build, Art.Palette[3], "tropical-fish")
+    {
+        Hint = () => new global::Counting.HintSource(EngineObject.FindObjectOfType<global::Counting.Controller>()),
+        ResetStatics = global::Counting.Fish.ResetStatics,
+    };
+
     /// <summary>An answer button's height, and its width: the numeral at the left, its dots at the right.</summary>
     public const float ButtonSize = 170f, ButtonWidth = 280f;
     public const float ButtonGap = 200f;
@@ -51,7 +57,6 @@ public static class CountingScene
             c.wrongSound = Sounds.Wrong;
             c.swimAwaySound = Sounds.Whoosh;
         });
-        StuckHint.Add(new global::Counting.HintSource(controller));
 
         // The button judges itself first: the controller looks at the buttons whose tap is waiting.
         foreach (var b in buttons)

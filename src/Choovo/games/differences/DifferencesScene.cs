@@ -10,6 +10,13 @@ namespace Choovo.Games.Differences;
 /// the change. Placements and wiring only.</summary>
 public static class DifferencesScene
 {
+    /// <summary>No stuck hint: the game has its own (the sparkles over a difference left unfound).</summary>
+    public static readonly GameInfo Game = new("Differences", Build, Art.Palette[6], "magnifying-glass-tilted-left")
+    {
+        Drawn = DifferencesArt.Carriage,
+        ResetStatics = DifferencesPictures.ResetStatics,
+    };
+
     /// <summary>One picture's size in world units (the background texture's shape).</summary>
     public const float PictureWidth = 8f, PictureHeight = 7f;
     public const float Gap = 0.4f;

@@ -13,6 +13,11 @@ namespace Choovo.Games.Drawing;
 /// Placements and wiring only (<see cref="ToolLayout"/> places the tools for the window's shape).</summary>
 public static class DrawingScene
 {
+    public static readonly GameInfo Game = new("Drawing", Build, Art.Palette[5], "artist-palette")
+    {
+        ResetStatics = () => { global::Drawing.TextureScale.ResetStatics(); KeptDrawing.ResetStatics(); },
+    };
+
     /// <summary>Width of the tool tray at the right edge, in canvas units (the canvas is that much narrower).</summary>
     public const float TrayWidth = 330f;
     public const float CrayonRow = 84f;

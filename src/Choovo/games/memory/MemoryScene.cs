@@ -7,6 +7,12 @@ namespace Choovo.Games.Memory;
 /// branch at the top right with its bees, flowers in the corners. Placements and wiring only.</summary>
 public static class MemoryScene
 {
+    public static readonly GameInfo Game = new("Memory", Build, Art.Palette[2], "cat-face")
+    {
+        Hint = () => new global::Memory.HintSource(EngineObject.FindObjectOfType<global::Memory.Controller>()),
+        ResetStatics = () => { global::Memory.Controller.ResetStatics(); global::Memory.Card.ResetStatics(); },
+    };
+
     public static void Build()
     {
         Chrome.Bootstrap();
@@ -38,7 +44,6 @@ public static class MemoryScene
             c.overlay2 = Celebration.Overlay;
             c.cardDiameter = 2f;
         });
-        StuckHint.Add(new global::Memory.HintSource(controller));
         game.AddComponent<global::Memory.FocusCards>(f => f.controller = controller);
 
         var stars = new GameObject("LevelStars");

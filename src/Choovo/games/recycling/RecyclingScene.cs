@@ -9,6 +9,13 @@ namespace Choovo.Games.Recycling;
 /// the path below, told apart by colour and the picture on their front. Placements and wiring only.</summary>
 public static class RecyclingScene
 {
+    public static readonly GameInfo Game = new(Name, Build, Art.Palette[7], "wastebasket")
+    {
+        Drawn = RecyclingArt.Carriage,
+        Hint = () => new global::Recycling.HintSource(EngineObject.FindObjectOfType<global::Recycling.Controller>()),
+        ResetStatics = RecyclingContent.ResetStatics,
+    };
+
     public const string Name = "Recycling";
     /// <summary>The scene's tilts are larger than the components' defaults: on a tablet a 1-2° tilt
     /// cannot be seen, and the wiggle is there to be seen.</summary>
@@ -32,7 +39,6 @@ public static class RecyclingScene
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
         Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
         var controller = cam.gameObject.AddComponent<RecyclingController>(c => c.overlay = Celebration.Overlay);
-        StuckHint.Add(new global::Recycling.HintSource(controller));
 
         Park();
 

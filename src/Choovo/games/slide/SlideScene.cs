@@ -10,6 +10,12 @@ namespace Choovo.Games.Slide;
 /// shown small beside it as the goal. Placements and wiring only.</summary>
 public static class SlideScene
 {
+    public static readonly GameInfo Game = new("Slide", Build, Art.Palette[8], "framed-picture")
+    {
+        Hint = () => new global::Slide.HintSource(EngineObject.FindObjectOfType<SlideController>()),
+        ResetStatics = () => { Tile.ResetStatics(); SlidePictures.ResetStatics(); },
+    };
+
     public static readonly Vector3 BoardCentre = new(-1.3f, -0.3f, 0);
     public const float Spacing = 2.35f;
     /// <summary>Wider than the spacing (a neighbour's centre is within reach) and well short of the diagonal.</summary>
@@ -70,7 +76,6 @@ public static class SlideScene
             c.difficulty = 50;
             c.overlay = Celebration.Overlay;
         });
-        StuckHint.Add(new global::Slide.HintSource(controller));
         controllerObject.AddComponent<global::Slide.FocusTiles>(f => f.controller = controller);
 
         Preview(tex);

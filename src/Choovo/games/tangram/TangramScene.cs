@@ -10,6 +10,13 @@ namespace Choovo.Games.Tangram;
 /// shown finished, then its pieces waiting in a tray below to be laid back. Placements and wiring only.</summary>
 public static class TangramScene
 {
+    public static readonly GameInfo Game = new("Tangram", Build, Art.Palette[9], "triangular-ruler")
+    {
+        Drawn = TangramArt.Carriage,
+        Hint = () => new global::Tangram.HintSource(EngineObject.FindObjectOfType<TangramController>()),
+        ResetStatics = TangramScene.ResetStatics,
+    };
+
     public const string Name = "Tangram";
 
     /// <summary>The rectangle kept in view on every window shape, world units.</summary>
@@ -92,7 +99,6 @@ public static class TangramScene
             c.fire = sparkles;
             c.fireworksTimer = 8f;
         });
-        StuckHint.Add(new global::Tangram.HintSource(controller));
         controllerObject.AddComponent<global::Tangram.FocusPieces>(f => f.controller = controller);
         controllerObject.AddComponent<global::Tangram.FlightSound>(f => { f.controller = controller; f.clip = Sounds.Whoosh; });
 

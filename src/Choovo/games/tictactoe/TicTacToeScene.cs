@@ -17,6 +17,12 @@ namespace Choovo.Games.TicTacToe;
 /// the second child's token), the cross's token and the winning line. Placements and wiring only.</summary>
 public static class TicTacToeScene
 {
+    public static readonly GameInfo Game = new("TicTacToe", Build, Art.Palette[10], "cross-mark")
+    {
+        Drawn = TicTacToeArt.CarriagePicture,
+        Hint = () => new global::TicTacToe.HintSource(EngineObject.FindObjectOfType<global::TicTacToe.Controller>()),
+    };
+
     public static void Build() => Build(twoChildren: false);
 
     /// <summary>The scene in its two-children form from the start (no choice shown).</summary>
@@ -64,7 +70,6 @@ public static class TicTacToeScene
             c.gridLines = gridLines;
             c.lineDing = robotPanel;
         });
-        StuckHint.Add(new global::TicTacToe.HintSource(controller));
 
         Token("CrossToken", CrossTokenPlace, CrossInk, 1, robot, circle: false);
         Token("CircleToken", OpponentPlace, CircleInk, 2, robot, circle: true);

@@ -12,6 +12,13 @@ namespace Choovo.Games.Turning;
 /// wiring only.</summary>
 public static class TurningScene
 {
+    public static readonly GameInfo Game = new("Turning", Build, Art.Palette[11], "input-symbols")
+    {
+        Drawn = TurningPictures.Carriage,
+        Hint = () => new global::Turning.HintSource(EngineObject.FindObjectOfType<TurningController>()),
+        ResetStatics = () => { TurningPictures.ResetStatics(); TurningScene.ResetStatics(); },
+    };
+
     public const int Grid = 3, LargeGrid = 4;
     /// <summary>The 3 × 3 tiles' spacing; smaller grids' tiles share the same board.</summary>
     public const float Spacing = 2.35f;
@@ -95,7 +102,6 @@ public static class TurningScene
             c.difficulty = 50;
             c.overlay = Celebration.Overlay;
         });
-        StuckHint.Add(new global::Turning.HintSource(controller));
         controllerObject.AddComponent<RememberSolved>(r => r.controller = controller);
 
         layout.board = board.transform;
