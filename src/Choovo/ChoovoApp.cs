@@ -8,10 +8,12 @@ public static class ChoovoApp
     public static Settings Settings;
 
     /// <summary>Registers everything and loads <paramref name="firstScene"/>.</summary>
-    public static void Boot(Runtime rt, Settings settings, string firstScene = SceneCatalog.Menu)
+    /// <param name="games">The games in the place of the train's, for a test; null for the train's.</param>
+    public static void Boot(Runtime rt, Settings settings, string firstScene = SceneCatalog.Menu, GameInfo[] games = null)
     {
         rt.MakeCurrent();
         StaticState.ResetAll();
+        SceneCatalog.Use(games);
         Settings = settings ?? new Settings();
         ApplySettings();
         rt.Resources.Register("Mixer/Master", (Func<object>)CreateMixer);

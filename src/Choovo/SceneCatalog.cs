@@ -11,7 +11,7 @@ public static class SceneCatalog
 
     /// <summary>The carriages, front to back. Adding a game: copy games/_template/ to a folder of its own and add
     /// its record here, one line.</summary>
-    public static readonly GameInfo[] Games =
+    public static readonly GameInfo[] Train =
     {
         Choovo.Games.Assembly.AssemblyScene.Game,
         Choovo.Games.Assembly.JigsawScene.Game,
@@ -27,11 +27,20 @@ public static class SceneCatalog
         Choovo.Games.Turning.TurningScene.Game,
     };
 
-    /// <summary>Adds the scenes of <paramref name="games"/> (the train's by default) in build order: the menu,
-    /// every game's own scene, then the games' other scenes and the scenes of no game.</summary>
-    public static void Register(SceneRegistry registry, IReadOnlyList<GameInfo> games = null)
+    static GameInfo[] current;
+
+    /// <summary>The games of this run, front to back: the train's, or the catalogue a test put in their place.</summary>
+    public static GameInfo[] Games => current ?? Train;
+
+    /// <summary>Puts a catalogue of games in the place of the train's (null: the train's again), for the app
+    /// about to be booted.</summary>
+    public static void Use(GameInfo[] games) => current = games;
+
+    /// <summary>Adds the scenes of the games in build order: the menu, every game's own scene, then the games'
+    /// other scenes and the scenes of no game.</summary>
+    public static void Register(SceneRegistry registry)
     {
-        games ??= Games;
+        var games = Games;
         registry.Add(new SceneDefinition(Menu, TrainMenuScene.Build));
         foreach (var game in games) registry.Add(new SceneDefinition(game.Scene, game.SceneBuilder()));
         foreach (var (name, build) in games.SelectMany(g => g.MoreScenes)) registry.Add(new SceneDefinition(name, build));
@@ -50,10 +59,10 @@ public static class SceneCatalog
     /// the scenes of no game.</summary>
     public static GameInfo GameOf(string scene) => scene == null ? null : Games.FirstOrDefault(g => g.Owns(scene));
 
-    /// <summary>Resets the statics of every game.</summary>
+    /// <summary>Resets the statics of every game, the train's and a test catalogue's.</summary>
     public static void ResetGames()
     {
-        foreach (var game in Games) game.ResetStatics?.Invoke();
+        foreach (var game in Train.Union(current ?? Array.Empty<GameInfo>())) game.ResetStatics?.Invoke();
     }
 
     /// <summary>Not on the train: the celebration over a plain backdrop, to look at and tune it.</summary>

@@ -14,11 +14,13 @@ public sealed class App
     /// <param name="scene">The first scene; null boots the app's resources and scenes but loads none,
     /// for tests that build their own objects.</param>
     /// <param name="storage">The persistent store, to carry it from one run of the app to the next.</param>
-    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234, MemoryPrefsStorage storage = null)
+    /// <param name="games">A catalogue of games in the place of the train's.</param>
+    public App(string scene = SceneCatalog.Menu, Action<HeadlessHost> beforeBoot = null, Settings settings = null, int seed = 1234, MemoryPrefsStorage storage = null,
+        GameInfo[] games = null)
     {
         Host = new HeadlessHost(seed: seed, storage: storage);
         beforeBoot?.Invoke(Host);
-        ChoovoApp.Boot(Host.Runtime, settings ?? new Settings(), scene);
+        ChoovoApp.Boot(Host.Runtime, settings ?? new Settings(), scene, games);
     }
 
     public static App Bare() => new(scene: null);

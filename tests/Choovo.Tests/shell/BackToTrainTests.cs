@@ -14,7 +14,7 @@ public class BackToTrainTests
     static float CameraX => Camera.main.transform.position.X;
 
     /// <summary>Drags the train (a world unit is 72 pixels) until the game's carriage is in the middle, then taps it.</summary>
-    static void OpenFromTheTrain(App app, string game)
+    internal static void OpenFromTheTrain(App app, string game)
     {
         float target = CarriageX(game);
         for (int i = 0; i < 10 && MathF.Abs(target - CameraX) > 0.1f; i++)
@@ -32,7 +32,7 @@ public class BackToTrainTests
     }
 
     /// <summary>A win's overlay (the one every game shows), then a tap on its play-again button once it has popped in.</summary>
-    static void WinAndPlayAgain(App app, string game)
+    internal static void WinAndPlayAgain(App app, string game)
     {
         EngineObject.Instantiate(Celebration.Overlay);
         app.Run(1.5f);
@@ -41,7 +41,7 @@ public class BackToTrainTests
         Assert.Equal(game, app.Scene);
     }
 
-    static void BackArrowLeadsToTheCarriage(App app, string game)
+    internal static void BackArrowLeadsToTheCarriage(App app, string game)
     {
         app.Host.Tap(70, 70);
         app.Run(2.8f);

@@ -26,10 +26,12 @@ public class ScreenLayoutTests
 
     public static IEnumerable<object[]> Scenes() => ChildScenes.Select(s => new object[] { s });
 
-    static App Open(string scene, int w, int h) =>
-        new(scene, host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; });
+    static App Open(string scene, int w, int h, GameInfo[] games = null) =>
+        new(scene, host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; }, games: games);
 
-    void AssertLaidOut(string when)
+    void AssertLaidOut(string when) => AssertLaidOut(when, output);
+
+    static void AssertLaidOut(string when, ITestOutputHelper output)
     {
         var faults = LayoutCheck.Faults();
         foreach (var f in faults) output.WriteLine(f);
@@ -38,17 +40,20 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void WhatTheChildNeedsLiesInViewAndUnderNoButton(string scene, int w, int h)
+    public void WhatTheChildNeedsLiesInViewAndUnderNoButton(string scene, int w, int h) => ChildNeedsInViewAndUnderNoButton(scene, w, h, output);
+
+    /// <summary>The test above for a scene of <paramref name="games"/>, a catalogue in the place of the train's.</summary>
+    internal static void ChildNeedsInViewAndUnderNoButton(string scene, int w, int h, ITestOutputHelper output, GameInfo[] games = null)
     {
-        var app = Open(scene, w, h);
+        var app = Open(scene, w, h, games);
         // Long enough for parts to fly to their tray, fish to swim in and cards to be dealt.
         app.Run(4f);
         Assert.Equal(scene, app.Scene);
-        AssertLaidOut($"{scene} at {w}x{h}");
-        AssertFingertipTargets($"{scene} at {w}x{h}");
+        AssertLaidOut($"{scene} at {w}x{h}", output);
+        AssertFingertipTargets($"{scene} at {w}x{h}", output);
     }
 
-    void AssertFingertipTargets(string when)
+    static void AssertFingertipTargets(string when, ITestOutputHelper output)
     {
         var targets = TargetCheck.Measure();
         Assert.NotEmpty(targets);
@@ -85,7 +90,7 @@ public class ScreenLayoutTests
         var room = Choovo.Games.Drawing.DrawingLayout.PageArea(w, h);
         Assert.True(page.width >= room.width - 2 || page.height >= room.height - 2, $"the page {page.width}x{page.height} in room for {room.width}x{room.height}");
         AssertLaidOut($"the drawing at {w}x{h}");
-        AssertFingertipTargets($"the drawing at {w}x{h} with its tools");
+        AssertFingertipTargets($"the drawing at {w}x{h} with its tools", output);
         var names = TargetCheck.Measure().Select(t => t.name).ToHashSet();
         Assert.All(DrawingTools, t => Assert.Contains(t, names));
         Assert.All(Enumerable.Range(0, 10), i => Assert.Contains("Crayon " + i, names));

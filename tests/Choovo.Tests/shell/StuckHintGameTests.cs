@@ -12,9 +12,9 @@ public class StuckHintGameTests
     public static IEnumerable<object[]> GamesAndSizes() =>
         Games.SelectMany(g => new[] { (1280, 720), (720, 1280), (2560, 1080) }.Select(s => new object[] { g, s.Item1, s.Item2 }));
 
-    static App Open(string scene, int w, int h)
+    static App Open(string scene, int w, int h, GameInfo[] games = null)
     {
-        var app = new App(scene, host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; });
+        var app = new App(scene, host => { host.Runtime.ScreenWidth = w; host.Runtime.ScreenHeight = h; }, games: games);
         if (scene == "TicTacToe")
         {
             app.Run(1f);
@@ -52,9 +52,12 @@ public class StuckHintGameTests
 
     [Theory]
     [MemberData(nameof(GamesAndSizes))]
-    public void TheHandShowsAMoveTheGameTakesAndATouchHidesIt(string scene, int w, int h)
+    public void TheHandShowsAMoveTheGameTakesAndATouchHidesIt(string scene, int w, int h) => HandShowsAMoveTheGameTakes(scene, w, h);
+
+    /// <summary>The test above for a game of <paramref name="games"/>, a catalogue in the place of the train's.</summary>
+    internal static void HandShowsAMoveTheGameTakes(string scene, int w, int h, GameInfo[] games = null)
     {
-        var app = Open(scene, w, h);
+        var app = Open(scene, w, h, games);
         var hint = app.Find<StuckHint>();
         Assert.NotNull(hint);
         // Choosing the opponent took a second of the wait, and counts for nothing.

@@ -64,23 +64,10 @@ namespace Slide
 
         protected override void Update()
         {
-            if (won && !displayedOverlay)
-            {
-                if (overlay != null) Instantiate(overlay);
-                displayedOverlay = true;
-            }
-            if (!won && CheckWin())
-            {
-                winned = true;
-                foreach (var p in pieces)
-                {
-                    var box = p?.GetComponent<BoxCollider2D>();
-                    if (box != null) box.enabled = false;
-                }
-                won = true;
-                var empty = emptyPiece?.GetComponent<EmptyPiece>();
-                if (empty != null) empty.win = true;
-            }
+            if (!Choovo.Shell.BoardWin.Step(ref won, ref displayedOverlay, overlay, pieces, CheckWin)) return;
+            winned = true;
+            var empty = emptyPiece?.GetComponent<EmptyPiece>();
+            if (empty != null) empty.win = true;
         }
     }
 

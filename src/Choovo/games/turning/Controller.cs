@@ -59,23 +59,7 @@ namespace Turning
             return true;
         }
 
-        protected override void Update()
-        {
-            if (won && !displayedOverlay)
-            {
-                if (overlay != null) Instantiate(overlay);
-                displayedOverlay = true;
-            }
-            if (!won && CheckWin())
-            {
-                foreach (var p in pieces)
-                {
-                    var box = p?.GetComponent<BoxCollider2D>();
-                    if (box != null) box.enabled = false;
-                }
-                won = true;
-            }
-        }
+        protected override void Update() => Choovo.Shell.BoardWin.Step(ref won, ref displayedOverlay, overlay, pieces, CheckWin);
     }
 
     /// <summary>One tile: every press turns it a quarter turn clockwise, always the same way round, in
