@@ -1,3 +1,5 @@
+using Choovo.Games.Slide;
+
 namespace Slide
 {
     /// <summary>The sliding puzzle: scrambles the board by legal moves when the scene starts, notices when
@@ -54,13 +56,11 @@ namespace Slide
             return true;
         }
 
+        /// <summary>The board as the rules see it: where each tile stands, and the gap.</summary>
+        public SlideRules.Board Board => SlideRules.Board.Of(basePieces.Select(p => (p.type, p.position)), BasePiece.empty);
+
         /// <summary>True when every tile stands in its home slot.</summary>
-        public bool CheckWin()
-        {
-            foreach (var p in basePieces)
-                if (p.position != p.type) return false;
-            return true;
-        }
+        public bool CheckWin() => SlideRules.Instance.Won(Board);
 
         protected override void Update()
         {
@@ -119,7 +119,18 @@ namespace Slide
 
         Vector2 Slot(int i) => controller != null && i >= 0 && i < controller.positions.Count ? controller.positions[i] : Here;
 
-        public bool NextToGap => controller != null && Vector2.Distance(Here, Slot(empty)) <= width;
+        /// <summary>Beside the gap on the board, and within reach of it where it stands now (a tile still gliding
+        /// from afar is not).</summary>
+        public bool NextToGap => controller != null && SlideRules.Beside(position, empty) && Vector2.Distance(Here, Slot(empty)) <= width;
+
+        /// <summary>The tile slides into the gap by the rules, the gap taking its slot.</summary>
+        bool TakeGap()
+        {
+            var board = controller.Board;
+            if (ReferenceEquals(SlideRules.Instance.Play(board, position), board)) return false;
+            (position, empty) = (empty, position);
+            return true;
+        }
 
         static Vector2 PointerWorld()
         {
@@ -132,22 +143,20 @@ namespace Slide
         /// <summary>Moves the tile into the gap at once if it is next to it (the shuffle's move).</summary>
         public bool Slide()
         {
-            if (!NextToGap) return false;
-            (position, empty) = (empty, position);
+            if (!NextToGap || !TakeGap()) return false;
             Place(Slot(position));
             return true;
         }
 
         protected override void OnMouseDown()
         {
-            if (mouseDown || !NextToGap) return;
+            if (mouseDown || !NextToGap || !TakeGap()) return;
             mouseDown = true;
             // The finger takes the tile: a glide still running would pull it away from under the finger.
             isSnapping = false;
             timer = 0;
             oldPos = Here;
             oldMousePos = PointerWorld();
-            (position, empty) = (empty, position);
             targetPos = Slot(position);
         }
 
@@ -179,11 +188,7 @@ namespace Slide
             if (!mouseDown) return;
             var here = Here;
             float d1 = Vector2.Distance(here, oldPos), d2 = Vector2.Distance(here, targetPos);
-            if (d1 < 0.5f * d2 && controller != null && !controller.winned)
-            {
-                (position, empty) = (empty, position);
-                targetPos = Slot(position);
-            }
+            if (d1 < 0.5f * d2 && controller != null && !controller.winned && TakeGap()) targetPos = Slot(position);
             sound?.Play();
             isSnapping = true;
             mouseDown = false;

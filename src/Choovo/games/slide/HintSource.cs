@@ -16,8 +16,8 @@ namespace Slide
             var c = controller;
             if (c.won || c.winned || BasePiece.empty < 0 || BasePiece.empty >= c.positions.Count) return null;
             if (c.basePieces.Any(p => p.IsHeld || p.IsGliding)) return null;
-            var movable = c.basePieces.Where(p => p.NextToGap).ToList();
-            var pick = movable.FirstOrDefault(p => p.type == BasePiece.empty) ?? movable.FirstOrDefault();
+            var slot = Choovo.Games.Slide.SlideRules.Instance.Hint(c.Board);
+            var pick = c.basePieces.FirstOrDefault(p => p.position == slot && p.NextToGap);
             if (pick == null) return null;
             var gap = c.positions[BasePiece.empty];
             return HintMove.Drag(pick.transform.position, new Vector3(gap, 0f), pick.GetComponent<SpriteRenderer>());

@@ -76,51 +76,9 @@ sealed class SlideFixture
     }
 }
 
-/// <summary>Shortest move sequences for the 3 × 3 board, by breadth-first search over every arrangement.</summary>
+/// <summary>The rules' shortest solution of a board laid out as the fixture reads it.</summary>
 static class SlideSolver
 {
-    static readonly int[] Solved = { 0, 1, 2, 3, 4, 5, 6, 7, -1 };
-
-    public static IEnumerable<int> Neighbours(int slot)
-    {
-        int r = slot / 3, c = slot % 3;
-        if (r > 0) yield return slot - 3;
-        if (r < 2) yield return slot + 3;
-        if (c > 0) yield return slot - 1;
-        if (c < 2) yield return slot + 1;
-    }
-
-    /// <summary>The slots whose tile slides into the gap, in order; null when the board cannot be solved.</summary>
-    public static List<int> Solve(int[] board)
-    {
-        string Key(int[] b) => string.Concat(b.Select(v => (char)('a' + v + 1)));
-        var goal = Key(Solved);
-        var start = Key(board);
-        var came = new Dictionary<string, (string prev, int moved)> { [start] = (null, -1) };
-        var queue = new Queue<int[]>();
-        queue.Enqueue(board);
-        while (queue.Count > 0)
-        {
-            var b = queue.Dequeue();
-            var k = Key(b);
-            if (k == goal)
-            {
-                var path = new List<int>();
-                for (var cur = k; came[cur].prev != null; cur = came[cur].prev) path.Add(came[cur].moved);
-                path.Reverse();
-                return path;
-            }
-            int gap = Array.IndexOf(b, -1);
-            foreach (int n in Neighbours(gap))
-            {
-                var next = (int[])b.Clone();
-                (next[gap], next[n]) = (next[n], next[gap]);
-                var nk = Key(next);
-                if (came.ContainsKey(nk)) continue;
-                came[nk] = (k, n);
-                queue.Enqueue(next);
-            }
-        }
-        return null;
-    }
+    public static List<int> Solve(int[] board) =>
+        SlideRules.Instance.Solution(new SlideRules.Board(board, Array.IndexOf(board, -1)));
 }

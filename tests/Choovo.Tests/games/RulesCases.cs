@@ -1,0 +1,47 @@
+using Choovo.Games.Slide;
+using Choovo.Games.Template;
+using static Choovo.Tests.Games.RulesTests;
+
+namespace Choovo.Tests.Games;
+
+/// <summary>Each game's rules, how a fresh game starts, and what must hold in it, for <see cref="RulesTests"/>.</summary>
+static class RulesCases
+{
+    public static readonly Case[] All =
+    {
+        new Case<TemplateRules.State, int>("Template", TemplateRules.Instance, rng => TemplateRules.State.Start(1 + rng.Next(6)),
+            s => string.Concat(s.Tapped.Select(t => t ? '1' : '0')), refused: s => new[] { -1, s.Tapped.Count }),
+        new Case<SlideRules.Board, int>("Slide", SlideRules.Instance, rng => Scrambled(rng), s => s.Key,
+            finish: s => SlideRules.Instance.Solution(s),
+            refused: s => Enumerable.Range(-1, 11).Where(slot => !SlideRules.Beside(slot, s.Gap)),
+            check: s =>
+            {
+                // Eight tiles and a gap, in an arrangement whose parity matches the gap's distance from home: solvable.
+                Assert.Equal(SlideRules.Slots, s.TileAt.Append(100 + s.Gap).Where(t => t >= 0).Distinct().Count());
+                Assert.Equal(-1, s.TileAt[s.Gap]);
+                Assert.Equal((s.Gap / 3 + s.Gap % 3 + 2) % 2, Parity(s));
+            }, games: 15),
+    };
+
+    /// <summary>The solved board after fifty random moves, as the scene shuffles it.</summary>
+    static SlideRules.Board Scrambled(System.Random rng)
+    {
+        var b = SlideRules.Board.Solved;
+        for (int i = 0; i < 50; i++)
+        {
+            var moves = SlideRules.Instance.Moves(b).ToList();
+            if (moves.Count == 0) moves = Enumerable.Range(0, 9).Where(s => SlideRules.Beside(s, b.Gap)).ToList();
+            b = SlideRules.Instance.Play(b, moves[rng.Next(moves.Count)]);
+        }
+        return b;
+    }
+
+    static int Parity(SlideRules.Board b)
+    {
+        var at = b.TileAt.Select(t => t < 0 ? 8 : t).ToArray();
+        int swaps = 0;
+        for (int i = 0; i < 9; i++)
+            while (at[i] != i) { (at[i], at[at[i]]) = (at[at[i]], at[i]); swaps++; }
+        return swaps % 2;
+    }
+}
