@@ -1,5 +1,6 @@
 using Choovo.Games.Slide;
 using Choovo.Games.Template;
+using Choovo.Games.Turning;
 using static Choovo.Tests.Games.RulesTests;
 
 namespace Choovo.Tests.Games;
@@ -21,6 +22,16 @@ static class RulesCases
                 Assert.Equal(-1, s.TileAt[s.Gap]);
                 Assert.Equal((s.Gap / 3 + s.Gap % 3 + 2) % 2, Parity(s));
             }, games: 15),
+        new Case<TurningRules.Tiles, int>("Turning", TurningRules.Instance, rng =>
+            {
+                // The scene's shuffle: tiles picked at random given a random wrong orientation; some goals not upright.
+                int n = rng.Next(2) == 0 ? 9 : 16;
+                var turned = new int[n];
+                for (int i = 0; i < 50; i++) turned[rng.Next(n)] = 1 + rng.Next(3);
+                var goal = Enumerable.Range(0, n).Select(_ => rng.Next(5) == 0 ? rng.Next(4) : 0).ToArray();
+                return new TurningRules.Tiles(turned, goal);
+            }, s => s.Key, refused: s => new[] { -1, s.Turned.Count },
+            check: s => Assert.All(s.Turned, t => Assert.InRange(t, 0, 3))),
     };
 
     /// <summary>The solved board after fifty random moves, as the scene shuffles it.</summary>

@@ -57,7 +57,16 @@ namespace Slide
         }
 
         /// <summary>The board as the rules see it: where each tile stands, and the gap.</summary>
-        public SlideRules.Board Board => SlideRules.Board.Of(basePieces.Select(p => (p.type, p.position)), BasePiece.empty);
+        public SlideRules.Board Board
+        {
+            get
+            {
+                // Asked every frame: a plain array, no queries.
+                var tiles = new (int, int)[basePieces.Count];
+                for (int i = 0; i < tiles.Length; i++) tiles[i] = (basePieces[i].type, basePieces[i].position);
+                return SlideRules.Board.Of(tiles, BasePiece.empty);
+            }
+        }
 
         /// <summary>True when every tile stands in its home slot.</summary>
         public bool CheckWin() => SlideRules.Instance.Won(Board);

@@ -17,11 +17,12 @@ public sealed class SlideRules : IGameRules<SlideRules.Board, int>
         public static Board Solved { get; } = new(Enumerable.Range(0, Slots).Select(s => s < Slots - 1 ? s : -1).ToArray(), Slots - 1);
 
         /// <summary>The board of tiles standing in slots, the gap in <paramref name="gap"/>.</summary>
-        public static Board Of(IEnumerable<(int tile, int slot)> tiles, int gap)
+        public static Board Of(IReadOnlyList<(int tile, int slot)> tiles, int gap)
         {
-            var at = Enumerable.Repeat(-1, Slots).ToArray();
-            foreach (var (tile, slot) in tiles)
-                if (slot >= 0 && slot < Slots) at[slot] = tile;
+            var at = new int[Slots];
+            Array.Fill(at, -1);
+            for (int i = 0; i < tiles.Count; i++)
+                if (tiles[i].slot >= 0 && tiles[i].slot < Slots) at[tiles[i].slot] = tiles[i].tile;
             return new Board(at, gap);
         }
 
@@ -54,7 +55,12 @@ public sealed class SlideRules : IGameRules<SlideRules.Board, int>
         return movable.Where(s => b.TileAt[s] == b.Gap).Cast<int?>().FirstOrDefault() ?? movable.Cast<int?>().FirstOrDefault();
     }
 
-    public bool Won(Board b) => Enumerable.Range(0, Slots).All(s => b.TileAt[s] < 0 || b.TileAt[s] == s);
+    public bool Won(Board b)
+    {
+        for (int s = 0; s < Slots; s++)
+            if (b.TileAt[s] >= 0 && b.TileAt[s] != s) return false;
+        return true;
+    }
 
     /// <summary>The shortest way to solve the board, as the slots whose tiles slide in turn (breadth first over
     /// every arrangement, at most 181,440); null when it cannot be solved.</summary>

@@ -1,3 +1,5 @@
+using Choovo.Games.Turning;
+
 namespace Turning
 {
     /// <summary>The turning-tiles puzzle: turns the tiles at random when the scene starts, notices when
@@ -51,13 +53,21 @@ namespace Turning
             }
         }
 
-        /// <summary>True when every tile's recorded orientation is upright.</summary>
-        public bool CheckWin()
+        /// <summary>The tiles as the rules see them: how far each stands turned, and its goal.</summary>
+        public TurningRules.Tiles Board
         {
-            foreach (var p in basePieces)
-                if (!BasePiece.Same(p.rotation, p.type)) return false;
-            return true;
+            get
+            {
+                // Asked every frame: plain arrays, no queries.
+                var turned = new int[basePieces.Count];
+                var goal = new int[basePieces.Count];
+                for (int i = 0; i < turned.Length; i++) (turned[i], goal[i]) = (BasePiece.IndexOf(basePieces[i].rotation), BasePiece.IndexOf(basePieces[i].type));
+                return new TurningRules.Tiles(turned, goal);
+            }
         }
+
+        /// <summary>True when every tile's recorded orientation is its goal.</summary>
+        public bool CheckWin() => TurningRules.Instance.Won(Board);
 
         protected override void Update() => Choovo.Shell.BoardWin.Step(ref won, ref displayedOverlay, overlay, pieces, CheckWin);
     }
@@ -97,6 +107,14 @@ namespace Turning
         /// <summary>The same orientation, as the puzzle counts it.</summary>
         public static bool Same(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) > 0.999999f;
 
+        /// <summary>Which of the four orientations a rotation is; -1 for none of them.</summary>
+        public static int IndexOf(Quaternion q)
+        {
+            for (int i = 0; i < RotationTargets.Length; i++)
+                if (Same(q, RotationTargets[i])) return i;
+            return -1;
+        }
+
         protected override void Awake()
         {
             rotationTargets = (Quaternion[])RotationTargets.Clone();
@@ -118,7 +136,7 @@ namespace Turning
         protected override void OnMouseDown()
         {
             oldRot = transform.rotation;
-            clickCount = (clickCount + 1) % 4;
+            clickCount = TurningRules.TurnedOnce(clickCount);
             targetRot = rotationTargets[clickCount];
             rotation = targetRot;
             isRotating = true;

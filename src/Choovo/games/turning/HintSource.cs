@@ -9,15 +9,13 @@ namespace Turning
         readonly Controller controller;
         public HintSource(Controller controller) => this.controller = controller;
 
-        public int Progress => controller.basePieces.Count(p => BasePiece.Same(p.rotation, p.type));
+        public int Progress => controller.Board.HomeCount;
 
         public HintMove? NextMove()
         {
             var c = controller;
             if (c.won) return null;
-            // clickCount 3 is one quarter turn from upright, 1 is three.
-            var pick = c.basePieces.Where(p => !BasePiece.Same(p.rotation, p.type)).OrderByDescending(p => p.clickCount).FirstOrDefault();
-            return pick != null ? HintMove.Tap(pick.transform.position) : null;
+            return Choovo.Games.Turning.TurningRules.Instance.Hint(c.Board) is { } tile ? HintMove.Tap(c.basePieces[tile].transform.position) : null;
         }
     }
 }
