@@ -1,4 +1,5 @@
 using Choovo.Games.Slide;
+using Choovo.Games.Memory;
 using Choovo.Games.Template;
 using Choovo.Games.Turning;
 using static Choovo.Tests.Games.RulesTests;
@@ -32,6 +33,20 @@ static class RulesCases
                 return new TurningRules.Tiles(turned, goal);
             }, s => s.Key, refused: s => new[] { -1, s.Turned.Count },
             check: s => Assert.All(s.Turned, t => Assert.InRange(t, 0, 3))),
+        new Case<MemoryRules.Deck, int>("Memory", MemoryRules.Instance, rng =>
+            {
+                // Each level's deal: its pictures twice, shuffled as the scene shuffles its cards.
+                var (pairs, _, _) = global::Memory.Controller.TableRow(rng.Next(5));
+                var cards = Enumerable.Range(0, 2 * pairs).Select(n => n / 2).ToList();
+                global::Memory.Extension.Shuffle(cards, rng);
+                return MemoryRules.Deck.Dealt(cards);
+            }, s => s.Key, refused: s => s.Paired.Select((p, i) => p ? i : s.Up).Where(i => i >= 0).Append(s.Picture.Count).ToList(),
+            check: s =>
+            {
+                // Pairs are always two cards of one picture; the card face up alone is never in one.
+                Assert.All(s.Picture.Select((p, i) => (p, i)).Where(c => s.Paired[c.i]).GroupBy(c => c.p), g => Assert.Equal(2, g.Count()));
+                if (s.Up >= 0) Assert.False(s.Paired[s.Up]);
+            }),
     };
 
     /// <summary>The solved board after fifty random moves, as the scene shuffles it.</summary>

@@ -1,3 +1,5 @@
+using Choovo.Games.Memory;
+
 namespace Memory
 {
     /// <summary>The pairs game: deals a level's cards in shuffled order, pairs the cards the child turns up,
@@ -84,15 +86,33 @@ namespace Memory
                 }
         }
 
+        /// <summary>The cards as the rules see them, with <paramref name="up"/> lying face up alone.</summary>
+        public MemoryRules.Deck Deck(Card up = null)
+        {
+            var picture = new int[curCards.Count];
+            var paired = new bool[curCards.Count];
+            int upIndex = -1;
+            for (int i = 0; i < curCards.Count; i++)
+            {
+                var card = curCards[i] != null && curCards[i].IsAlive ? curCards[i].GetComponent<Card>() : null;
+                // A card gone from the table is out of play.
+                (picture[i], paired[i]) = card == null ? (-1, true) : (card.type, card.wasChecked);
+                if (card != null && card == up) upIndex = i;
+            }
+            return new MemoryRules.Deck(picture, paired, upIndex);
+        }
+
         protected override void Update()
         {
             Card first = null;
-            foreach (var go in curCards)
+            for (int i = 0; i < curCards.Count; i++)
             {
+                var go = curCards[i];
                 var card = go != null && go.IsAlive ? go.GetComponent<Card>() : null;
                 if (card == null || !card.selected) continue;
                 if (first == null) { first = card; continue; }
-                if (first.type != card.type)
+                var after = MemoryRules.Instance.Play(Deck(first), i);
+                if (!after.Paired[i])
                 {
                     first.Reset();
                     card.Reset();
@@ -103,7 +123,7 @@ namespace Memory
                 first.correct = card.correct = true;
                 first.selected = card.selected = false;
                 matches++;
-                if (matches < curCards.Count / 2) matchSound?.Play();
+                if (!MemoryRules.Instance.Won(after)) matchSound?.Play();
                 else Win();
                 return;
             }

@@ -15,11 +15,10 @@ namespace Memory
         {
             var cards = controller.curCards.Where(EngineObject.Exists).Select(go => go.GetComponent<Card>()).Where(c => c != null).ToList();
             if (cards.Count == 0 || controller.matches >= cards.Count / 2 || Card.resetting) return null;
-            if (cards.Any(c => c.flipping || c.reset)) return null;
-            bool Turnable(Card c) => c.doCollide && !c.wasChecked && !c.flipped && !c.selected;
-            var up = cards.FirstOrDefault(c => c.selected);
-            var pick = up != null ? cards.FirstOrDefault(c => c != up && c.type == up.type && Turnable(c)) : cards.FirstOrDefault(Turnable);
-            return pick != null ? HintMove.Tap(pick.transform.position) : null;
+            // Nothing while cards turn, or before the reveal is over.
+            if (cards.Any(c => c.flipping || c.reset || !c.doCollide)) return null;
+            var pick = Choovo.Games.Memory.MemoryRules.Instance.Hint(controller.Deck(cards.FirstOrDefault(c => c.selected)));
+            return pick is { } i ? HintMove.Tap(controller.curCards[i].transform.position) : null;
         }
     }
 }
