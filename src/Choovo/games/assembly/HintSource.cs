@@ -17,14 +17,14 @@ namespace Assembly
         public HintMove? NextMove()
         {
             if (inventory.won) return null;
-            var placed = Parts.Where(p => p.snapped).Select(p => p.transform.position).ToList();
-            foreach (var part in Parts)
+            // The rules' moves in their order (parts, then each one's places: its own, then its twin's), the first
+            // whose part waits ready in the tray.
+            foreach (var m in Choovo.Games.Assembly.AssemblyRules.Instance.Moves(inventory.Table))
             {
+                var part = inventory.pieces[m.Piece].GetComponent<BaseObject>();
                 if (!part.Waiting || !part.LayerOpen || part.lerping || part.dragging) continue;
-                // A twin's place taken by the other twin is no place for this one.
-                foreach (var target in part.startPos)
-                    if (!placed.Any(p => Vector3.Distance(p, target) < 0.01f))
-                        return HintMove.Drag(part.transform.position, target, part.GetComponent<SpriteRenderer>(), 1f / MathF.Max(0.01f, part.transform.localScale.X));
+                var target = m.Place == m.Piece ? part.startPos[0] : part.startPos[1];
+                return HintMove.Drag(part.transform.position, target, part.GetComponent<SpriteRenderer>(), 1f / MathF.Max(0.01f, part.transform.localScale.X));
             }
             return null;
         }

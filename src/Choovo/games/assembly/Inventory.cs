@@ -1,3 +1,6 @@
+using Choovo.Games.Assembly;
+using Choovo.Shell;
+
 namespace Assembly
 {
     /// <summary>The kind of game scene, which decides what a win does.</summary>
@@ -52,6 +55,24 @@ namespace Assembly
             }
             leftInLayer = layers.Count > 0 ? layers[0] : 0;
             maxLayer = layers.Count - 1;
+        }
+
+        /// <summary>The parts as the rules see them: each one's twin, layer and place.</summary>
+        public PlacementRules.Table Table
+        {
+            get
+            {
+                var parts = new AssemblyRules.Part[pieces.Length];
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    var part = EngineObject.Exists(pieces[i]) ? pieces[i].GetComponent<BaseObject>() : null;
+                    if (part == null) { parts[i] = new(-1, 0, i); continue; }
+                    int twin = part.alternateTarget != null ? Array.IndexOf(pieces, part.alternateTarget) : -1;
+                    int at = !part.snapped ? -1 : twin >= 0 && part.startPos.Count > 1 && Vector3.Distance(part.transform.position, part.startPos[1]) < 0.01f ? twin : i;
+                    parts[i] = new(twin, part.placeAnytime ? 0 : part.componentLayer, at);
+                }
+                return AssemblyRules.Of(parts);
+            }
         }
 
         static int Order(GameObject go) => go.GetComponent<SpriteRenderer>()?.sortingOrder ?? 0;

@@ -1,3 +1,5 @@
+using Choovo.Games.Connect;
+
 namespace Connect
 {
     /// <summary>The dot-to-dot game: a line from the first dot whose loose end follows the finger, fixed
@@ -96,9 +98,13 @@ namespace Connect
             if (magnifyCam != null) magnifyCam.transform.position = new Vector3(p.X, p.Y, MagnifierZ);
         }
 
+        /// <summary>The line as the rules see it: the dots, and the next one to reach.</summary>
+        public ConnectRules.Line Dots => new(points.Length, win ? points.Length : position);
+
         /// <summary>Fixes the line to the next dot; true when that was the last one (the game is won).</summary>
         bool Reach()
         {
+            var after = ConnectRules.Instance.Play(Dots, position);
             var dot = points[position].transform.position;
             if (source != null)
             {
@@ -106,7 +112,7 @@ namespace Connect
                 source.Play();
             }
             lines.SetPosition(linePos, dot);
-            if (position + 1 >= points.Length)
+            if (ConnectRules.Instance.Won(after))
             {
                 if (source != null)
                 {
@@ -127,7 +133,7 @@ namespace Connect
             lines.positionCount = linePos + 2;
             linePos++;
             lines.SetPosition(linePos, dot);
-            position++;
+            position = after.Next;
             return false;
         }
 

@@ -9,13 +9,14 @@ namespace Connect
         readonly Controller controller;
         public HintSource(Controller controller) => this.controller = controller;
 
-        public int Progress => controller.win ? controller.points.Length : controller.position;
+        public int Progress => controller.Dots.Next;
 
         public HintMove? NextMove()
         {
             var c = controller;
-            if (c.win || c.points.Length < 2 || c.position < 1 || c.position >= c.points.Length) return null;
-            return HintMove.Drag(c.points[c.position - 1].transform.position, c.points[c.position].transform.position);
+            if (c.points.Length < 2 || c.position < 1 || c.position >= c.points.Length) return null;
+            return Choovo.Games.Connect.ConnectRules.Instance.Hint(c.Dots) is { } next
+                ? HintMove.Drag(c.points[next - 1].transform.position, c.points[next].transform.position) : null;
         }
     }
 }

@@ -1,3 +1,5 @@
+using Choovo.Games.Counting;
+
 namespace Counting
 {
     /// <summary>The counting game: sets up a school of identical fish and the number buttons for each
@@ -48,7 +50,7 @@ namespace Counting
         public void StartGame()
         {
             if (fish.Length == 0 || buttons.Length == 0) return;
-            int n = (int)MathF.Floor(spread * Random.value + difficulty);
+            int n = CountingRules.FishCount(difficulty, spread, Random.value);
             int kind = Random.Range(0, fish.Length);
             fishList = new List<GameObject>();
             var places = RestingPlaces(Camera.main, n);
@@ -64,13 +66,31 @@ namespace Counting
                 f.transform.position = new Vector3(places[i].X, places[i].Y, 100f);
             }
             // With fewer fish than buttons, the right answer stands low enough that the first button shows 1 or more.
-            int a = Random.Range(0, Math.Clamp(n, 1, buttons.Length));
+            int a = Random.Range(0, CountingRules.RightPlaces(n, buttons.Length));
             for (int i = 0; i < buttons.Length; i++)
             {
                 var b = buttons[i]?.GetComponent<CountingButton>();
                 if (b == null) continue;
-                b.number = n + i - a;
+                b.number = CountingRules.Number(n, i, a);
                 b.correct = i == a;
+            }
+        }
+
+        /// <summary>The round as the rules see it: the buttons' numbers, the right one's the fish's count.</summary>
+        public CountingRules.Round Round
+        {
+            get
+            {
+                var numbers = new int[buttons.Length];
+                int fish = int.MinValue;
+                for (int i = 0; i < buttons.Length; i++)
+                {
+                    var b = buttons[i]?.GetComponent<CountingButton>();
+                    // A button the scene lacks shows no number that could be right.
+                    numbers[i] = b?.number ?? int.MinValue + 1;
+                    if (b != null && b.correct) fish = b.number;
+                }
+                return new CountingRules.Round(difficulty, highestDifficulty, fish, numbers, spread);
             }
         }
 
@@ -186,11 +206,12 @@ namespace Counting
         public void Clicked()
         {
             if (Fish.lerping || spawnedOverlay) return;
-            foreach (var go in buttons)
+            var round = Round;
+            for (int i = 0; i < buttons.Length; i++)
             {
-                var b = go?.GetComponent<CountingButton>();
+                var b = buttons[i]?.GetComponent<CountingButton>();
                 if (b == null || !b.wasClicked) continue;
-                if (b.correct)
+                if (!ReferenceEquals(CountingRules.Instance.Play(round, i), round))
                 {
                     GetComponent<AudioSource>()?.Play();
                     foreach (var f in fishList)
@@ -234,7 +255,7 @@ namespace Counting
             resetting2 = false;
             timer = 0f;
             difficulty++;
-            if (difficulty < highestDifficulty) StartGame();
+            if (!CountingRules.Instance.Won(Round)) StartGame();
             else
             {
                 // The buttons live on the screen's interface, above the world: they would cover the celebration.

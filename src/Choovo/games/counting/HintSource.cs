@@ -15,7 +15,8 @@ namespace Counting
         {
             var c = controller;
             if (Fish.lerping || c.resetting || c.resetting2 || c.spawnedOverlay) return null;
-            var right = c.buttons.Where(EngineObject.Exists).Select(b => b.GetComponent<CountingButton>()).FirstOrDefault(b => b != null && b.correct);
+            var pick = Choovo.Games.Counting.CountingRules.Instance.Hint(c.Round);
+            var right = pick is { } i && EngineObject.Exists(c.buttons[i]) ? c.buttons[i].GetComponent<CountingButton>() : null;
             var rect = right?.GetComponent<RectTransform>();
             if (rect == null || right.clicked || right.resetting) return null;
             // Low on the button, so that the hand leaves its number in sight.

@@ -13,7 +13,10 @@ namespace Recycling
         public HintMove? NextMove()
         {
             if (controller.Won) return null;
-            var pick = controller.trashObjects.Where(EngineObject.Exists).Select(o => o.GetComponent<Trash>())
+            // The rules' moves in their order, the first whose piece lies ready (not held, not gliding back).
+            var table = Choovo.Games.Recycling.RecyclingRules.Of(controller.Bins(out _));
+            var pick = Choovo.Games.Recycling.RecyclingRules.Instance.Moves(table).Select(m => controller.trashObjects[m.Piece])
+                .Where(EngineObject.Exists).Select(o => o.GetComponent<Trash>())
                 .FirstOrDefault(t => t != null && t.TrashType != null && !t.dragging && !t.lerping);
             if (pick == null) return null;
             return HintMove.Drag(pick.transform.position, pick.TrashType.transform.position, pick.GetComponent<SpriteRenderer>());

@@ -1,3 +1,6 @@
+using Choovo.Games.Tangram;
+using Choovo.Shell;
+
 namespace Tangram
 {
     /// <summary>The tangram's game: shows the finished figure for two seconds, flies the pieces into the
@@ -25,6 +28,17 @@ namespace Tangram
         readonly List<BasePiece> basePieces = new();
 
         public IReadOnlyList<BasePiece> Pieces => basePieces;
+
+        /// <summary>The figure as the rules see it (a piece the scene lacks counts as home).</summary>
+        public PlacementRules.Table Table
+        {
+            get
+            {
+                var home = new bool[basePieces.Count];
+                for (int i = 0; i < home.Length; i++) home[i] = basePieces[i] == null || basePieces[i].snapped;
+                return TangramRules.Of(home);
+            }
+        }
 
         /// <summary>Tray slot <paramref name="j"/> of <paramref name="n"/>: one world unit wide each,
         /// <paramref name="gap"/> between them, at height <paramref name="y"/>.</summary>
@@ -90,7 +104,7 @@ namespace Tangram
                 }
             }
 
-            win = basePieces.All(p => p == null || p.snapped);
+            win = TangramRules.Instance.Won(Table);
             if (win && !showOverlay)
             {
                 if (fire != null)

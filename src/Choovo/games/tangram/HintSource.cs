@@ -15,7 +15,9 @@ namespace Tangram
         {
             var c = controller;
             if (c.win || c.waiting || c.starting) return null;
-            var pick = c.Pieces.FirstOrDefault(p => p != null && !p.snapped && !p.starting && !p.IsGliding && !p.dragging);
+            // The rules' moves in their order, the first whose piece lies ready (not flying in, gliding or held).
+            var pick = Choovo.Games.Tangram.TangramRules.Instance.Moves(c.Table).Select(m => c.Pieces[m.Piece])
+                .FirstOrDefault(p => !p.starting && !p.IsGliding && !p.dragging);
             if (pick == null) return null;
             return HintMove.Drag(pick.transform.position, pick.startPos, pick.GetComponent<SpriteRenderer>(), 1f / MathF.Max(0.01f, pick.transform.localScale.X));
         }

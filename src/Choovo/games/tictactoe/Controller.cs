@@ -1,3 +1,5 @@
+using Choovo.Games.TicTacToe;
+
 namespace TicTacToe
 {
     /// <summary>Noughts and crosses on a 3 × 3 grid, against the device or between two children: keeps
@@ -25,12 +27,7 @@ namespace TicTacToe
         public GameObject lineDing;
 
         /// <summary>The eight lines in the order they are examined, and the trigger that draws each.</summary>
-        public static readonly int[][] LineCells =
-        {
-            new[] { 0, 1, 2 }, new[] { 3, 4, 5 }, new[] { 6, 7, 8 },
-            new[] { 0, 3, 6 }, new[] { 1, 4, 7 }, new[] { 2, 5, 8 },
-            new[] { 0, 4, 8 }, new[] { 6, 4, 2 },
-        };
+        public static readonly int[][] LineCells = TicTacToeRules.Lines;
 
         public static readonly string[] LineTriggers =
         {
@@ -88,20 +85,21 @@ namespace TicTacToe
         void HardMove()
         {
             // First a cell that completes the device's own line, then one that stops the child's.
-            foreach (int owner in new[] { 2, 1 })
+            var grid = Grid;
+            var cell = TicTacToeRules.Completing(grid, TicTacToeRules.Circle) ?? TicTacToeRules.Completing(grid, TicTacToeRules.Cross);
+            if (cell is { } i) PlaceCircle(Cell(i));
+            else EasyMove();
+        }
+
+        /// <summary>The grid as the rules see it: each cell's mark, and whose turn it is.</summary>
+        public TicTacToeRules.Grid Grid
+        {
+            get
             {
-                foreach (var line in potentialPositions)
-                    foreach (int i in line)
-                    {
-                        var cell = Cell(i);
-                        if (cell == null || cell.occupied) continue;
-                        cell.occupiedBy = owner;
-                        bool completes = LineOwnedBy(line, owner);
-                        cell.occupiedBy = 0;
-                        if (completes) { PlaceCircle(cell); return; }
-                    }
+                var mark = new int[grid.Length];
+                for (int i = 0; i < mark.Length; i++) mark[i] = Cell(i)?.occupiedBy ?? -1;
+                return new TicTacToeRules.Grid(mark, playerTurn ? TicTacToeRules.Cross : TicTacToeRules.Circle);
             }
-            EasyMove();
         }
 
         void PlaceCircle(Button cell)
@@ -116,13 +114,11 @@ namespace TicTacToe
         /// <summary>After each mark: a completed line ends the game with the line drawn; a full grid without one is a draw.</summary>
         public void CheckScore()
         {
-            for (int i = 0; i < potentialPositions.Length; i++)
+            var (line, winner) = TicTacToeRules.Line(Grid);
+            if (winner != 0)
             {
-                var line = potentialPositions[i];
-                int winner = LineOwnedBy(line, 2) ? 2 : LineOwnedBy(line, 1) ? 1 : 0;
-                if (winner == 0) continue;
                 SwitchCells(collider: false, sprite: null);
-                DrawLine(i, winner);
+                DrawLine(line, winner);
                 Debug.Log(winner == 2 ? "player 2 wins" : "player 1 wins");
                 win = true;
                 return;
@@ -145,13 +141,6 @@ namespace TicTacToe
                 r.material.color = winner == 2 ? CircleColor : CrossColor;
             }
             lines.SetTrigger(index >= 0 && index < LineTriggers.Length ? LineTriggers[index] : "upper");
-        }
-
-        bool LineOwnedBy(int[] line, int owner)
-        {
-            foreach (int i in line)
-                if (Cell(i)?.occupiedBy != owner) return false;
-            return true;
         }
 
         /// <summary>The cell numbered <paramref name="i"/>, or null where the scene has none.</summary>

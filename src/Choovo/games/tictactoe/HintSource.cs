@@ -16,25 +16,9 @@ namespace TicTacToe
         {
             var c = controller;
             if (c.multiplayer || c.win || !c.playerTurn || c.aiTurn || !c.canPlay) return null;
-            var free = c.FreeCells().Where(b => b.GetComponent<Collider2D>() is { enabled: true }).ToList();
-            if (free.Count == 0) return null;
-            var pick = Completing(free, 1) ?? Completing(free, 2)
-                ?? free.FirstOrDefault(b => b.gameObject == c.grid[4])
-                ?? free.FirstOrDefault(b => Array.IndexOf(c.grid, b.gameObject) is 0 or 2 or 6 or 8)
-                ?? free[0];
-            return HintMove.Tap(pick.transform.position);
-        }
-
-        /// <summary>A free cell that would finish a line of <paramref name="owner"/>.</summary>
-        Button Completing(List<Button> free, int owner)
-        {
-            foreach (var line in Controller.LineCells)
-            {
-                var cells = line.Select(controller.Cell).ToArray();
-                if (cells.Any(b => b == null)) continue;
-                if (cells.Count(b => b.occupiedBy == owner) == 2 && cells.FirstOrDefault(b => b.occupiedBy == 0) is { } gap && free.Contains(gap)) return gap;
-            }
-            return null;
+            // Cells that do not answer a press yet (the opponent still to be chosen) are no move.
+            if (!c.FreeCells().Any(b => b.GetComponent<Collider2D>() is { enabled: true })) return null;
+            return Choovo.Games.TicTacToe.TicTacToeRules.Instance.Hint(c.Grid) is { } cell ? HintMove.Tap(c.grid[cell].transform.position) : null;
         }
     }
 }
