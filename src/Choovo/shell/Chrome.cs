@@ -72,13 +72,17 @@ public static class Chrome
 
     /// <summary>A picture of the set standing in the scene: at a place, <paramref name="size"/> world units
     /// tall, in a drawing order.</summary>
-    public static SpriteRenderer Picture(string picture, Vector3 at, float size, int order)
+    public static SpriteRenderer Picture(string picture, Vector3 at, float size, int order) => Sprite(picture, Art.Picture(picture), at, order, scale: size);
+
+    /// <summary>A sprite standing in the scene: at a place (local to <paramref name="parent"/> if there is one),
+    /// in a drawing order, scaled alike on both axes.</summary>
+    public static SpriteRenderer Sprite(string name, Sprite sprite, Vector3 at, int order, Transform parent = null, float scale = 1f)
     {
-        var go = new GameObject(picture);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(size, size, 1);
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        go.transform.localScale = new Vector3(scale, scale, 1);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Art.Picture(picture);
+        sr.sprite = sprite;
         sr.sortingOrder = order;
         return sr;
     }

@@ -38,9 +38,9 @@ public static class AssemblyScene
         Chrome.Bootstrap();
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), obj.SkyTop);
         Workshop.Backdrop(obj);
-        Workshop.Picture("Guide", AssemblyArt.Guide(obj), new Vector3(obj.At, 0), -50);
+        Chrome.Sprite("Guide", AssemblyArt.Guide(obj), new Vector3(obj.At, 0), -50);
         var trayCentre = new Vector3(5.0f, -0.15f, 0);
-        Workshop.Picture("Tray", AssemblyArt.Tray(7.3f, 9.4f, Color.Hex(obj.Stars ? 0xE9E4FFu : 0xFFF3D6u)), trayCentre, -40);
+        Chrome.Sprite("Tray", AssemblyArt.Tray(7.3f, 9.4f, Color.Hex(obj.Stars ? 0xE9E4FFu : 0xFFF3D6u)), trayCentre, -40);
 
         var inventory = Workshop.Inventory(GameType.Assembly, AssemblySounds.Snap);
         inventory.winScene = WinScene;

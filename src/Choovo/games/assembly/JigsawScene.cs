@@ -40,12 +40,12 @@ public static class JigsawScene
         Chrome.Bootstrap();
         CelebrationWorld.Place(CelebrationProps.ForWorld(pic.Name));
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xFFE3B8));
-        var sky = Workshop.Picture("Backdrop", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xFFF1D9), Color.Hex(0xFFD59E)), 1f), Vector3.Zero, -100);
+        var sky = Chrome.Sprite("Backdrop", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xFFF1D9), Color.Hex(0xFFD59E)), 1f), Vector3.Zero, -100);
         sky.transform.localScale = new Vector3(AssemblyArt.ViewWidth + 0.4f, AssemblyArt.ViewHeight + 0.4f, 1);
         sky.gameObject.AddComponent<FillView>(f => f.minimum = new Vector2(AssemblyArt.ViewWidth + 0.4f, AssemblyArt.ViewHeight + 0.4f));
         var board = AssemblyContent.BoardCentre;
-        Workshop.Picture("Board", AssemblyArt.Board(pic), new Vector3(board, 0), -50);
-        Workshop.Picture("Tray", AssemblyArt.Tray(8.0f, 9.5f, Color.Hex(0xFFF8EC)), TrayCentre, -40);
+        Chrome.Sprite("Board", AssemblyArt.Board(pic), new Vector3(board, 0), -50);
+        Chrome.Sprite("Tray", AssemblyArt.Tray(8.0f, 9.5f, Color.Hex(0xFFF8EC)), TrayCentre, -40);
 
         var inventory = Workshop.Inventory(GameType.Jigsaw, AssemblySounds.Piece);
         inventory.overlay = Celebration.Overlay;

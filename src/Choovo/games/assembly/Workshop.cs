@@ -17,7 +17,7 @@ public static class Workshop
         var root = new GameObject("Backdrop").transform;
         SpriteRenderer Shape(string name, Sprite sprite, Vector2 at, Vector2 size, int order, Color? tint = null)
         {
-            var sr = Picture(name, sprite, new Vector3(at, 0), order);
+            var sr = Chrome.Sprite(name, sprite, new Vector3(at, 0), order);
             sr.transform.SetParent(root, true);
             sr.transform.localScale = new Vector3(size, 1);
             if (tint is Color c) sr.color = c;
@@ -55,16 +55,6 @@ public static class Workshop
         }
     }
 
-    public static SpriteRenderer Picture(string name, Sprite sprite, Vector3 at, int order, float scale = 1f)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        go.transform.localScale = new Vector3(scale, scale, 1);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.sortingOrder = order;
-        return sr;
-    }
 
     /// <summary>The scene's inventory on the object tagged "Position Indicator", with its placement sound and cues.</summary>
     public static Inventory Inventory(GameType game, AudioClip placement)
@@ -93,7 +83,7 @@ public static class Workshop
         slot.AddComponent<Spawn>();
 
         var size = touchSize ?? sprite?.size ?? Vector2.One;
-        var plate = Picture(name + " Dish", AssemblyArt.Dish(dish), new Vector3(slotAt, 0), -39);
+        var plate = Chrome.Sprite(name + " Dish", AssemblyArt.Dish(dish), new Vector3(slotAt, 0), -39);
         plate.transform.localScale = new Vector3(MathF.Max(size.X * slotScale, MinTouch) + 0.3f, MathF.Max(size.Y * slotScale, MinTouch) + 0.3f, 1);
         plate.color = Color.white.WithAlpha(0.8f);
 

@@ -1,5 +1,7 @@
 using System.Collections;
 
+using Choovo.Games.Differences;
+
 namespace Differences
 {
     /// <summary>Counts the differences found, shows how many remain as "x" and the number, and shows the
@@ -16,10 +18,13 @@ namespace Differences
 
         public int Remaining => numDifferences - curDifferences;
 
+        /// <summary>The pair's differences as the rules see them: how many are found (the marks know which).</summary>
+        public DifferencesRules.Spots Spots => DifferencesRules.Spots.Counted(numDifferences, curDifferences);
+
         protected override void Update()
         {
             ShowRemaining();
-            if (curDifferences >= numDifferences && !win)
+            if (!win && DifferencesRules.Instance.Won(Spots))
             {
                 win = true;
                 if (overlay != null) Instantiate(overlay);

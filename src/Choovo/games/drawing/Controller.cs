@@ -1,3 +1,4 @@
+using Choovo.Games.Drawing;
 using Choovo.Shell;
 
 namespace Drawing
@@ -96,24 +97,38 @@ namespace Drawing
             }
         }
 
+        /// <summary>The pen as the rules see it.</summary>
+        public DrawingRules.Pen Pen => new(canvas?.drawMode ?? 0, selected, -1, canvas?.selectedBrush ?? 0, canvas?.erasing ?? eraser);
+
+        /// <summary>Takes up the pen the rules give for <paramref name="pick"/>.</summary>
+        void Take(DrawingRules.Pick pick)
+        {
+            var before = Pen;
+            var pen = DrawingRules.Instance.Play(before, pick);
+            canvas.drawMode = pen.Mode;
+            canvas.erasing = eraser = pen.Erasing;
+            selected = pen.Colour;
+            if (pen.Paint != before.Paint && (uint)pen.Paint < (uint)colors.Length) canvas.paintColor = colors[pen.Paint];
+            if (pen.Stamp != before.Stamp || pick.Choice == DrawingRules.Choice.Stamp)
+            {
+                canvas.selectedBrush = pen.Stamp;
+                canvas.GetCurrentBrush();
+            }
+        }
+
         /// <summary>Chooses palette colour <paramref name="color"/>; stamp mode gives way to the brush, bucket mode stays.</summary>
         public void SetColor(int color)
         {
             if (canvas == null || (uint)color >= (uint)colors.Length) return;
-            if (canvas.drawMode == 1) canvas.drawMode = 0;
-            canvas.erasing = eraser = false;
-            selected = color;
-            canvas.paintColor = colors[color];
+            Take(new DrawingRules.Pick(DrawingRules.Choice.Colour, color));
         }
 
         /// <summary>Brush mode with palette colour <paramref name="color"/> (the paper's white) without changing <see cref="selected"/>.</summary>
         public void SetEraser(int color)
         {
             if (canvas == null || (uint)color >= (uint)colors.Length) return;
-            canvas.drawMode = 0;
-            canvas.paintColor = colors[color];
             // It gives back the paper (or the page's lines), never paints the white of the palette over it.
-            canvas.erasing = eraser = true;
+            Take(new DrawingRules.Pick(DrawingRules.Choice.Eraser, color));
         }
 
         public void StartDrawing() { if (canvas != null) canvas.enabled = true; }
@@ -122,20 +137,18 @@ namespace Drawing
         public void SetStamp(int stamp)
         {
             if (canvas == null) return;
-            canvas.drawMode = 1;
-            canvas.erasing = eraser = false;
-            canvas.selectedBrush = stamp;
-            canvas.GetCurrentBrush();
+            Take(new DrawingRules.Pick(DrawingRules.Choice.Stamp, stamp));
         }
 
-        public void SetBucket() => ToolWithLastColour(2);
-        public void SetBrush() => ToolWithLastColour(0);
+        public void SetBucket() => ToolWithLastColour(DrawingRules.Choice.Bucket);
+        public void SetBrush() => ToolWithLastColour(DrawingRules.Choice.Brush);
 
-        void ToolWithLastColour(int mode)
+        void ToolWithLastColour(DrawingRules.Choice tool)
         {
             if (canvas == null) return;
-            canvas.drawMode = mode;
-            SetColor(selected);
+            // With no colour to take (an empty palette) only the mode changes.
+            if ((uint)selected < (uint)colors.Length) Take(new DrawingRules.Pick(tool));
+            else canvas.drawMode = tool == DrawingRules.Choice.Bucket ? DrawingRules.Bucket : DrawingRules.Brush;
             if ((uint)selected < (uint)brushes.Length) brushes[selected]?.Selected();
         }
 

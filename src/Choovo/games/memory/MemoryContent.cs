@@ -67,18 +67,18 @@ public static class MemoryContent
         turn.outputAudioMixerGroup = SfxGroup();
 
         var body = new GameObject("Body", root.transform);
-        Add(body.transform, "Shadow", CardArt.ShadowSprite, CardOrder - 2, new Vector3(0, -0.07f, 0.01f));
-        var glow = Add(body.transform, "Glow", CardArt.GlowSprite, CardOrder - 1, Vector3.Zero);
+        Chrome.Sprite("Shadow", CardArt.ShadowSprite, new Vector3(0, -0.07f, 0.01f), CardOrder - 2, body.transform);
+        var glow = Chrome.Sprite("Glow", CardArt.GlowSprite, Vector3.Zero, CardOrder - 1, body.transform);
         glow.enabled = false;
-        var back = Add(body.transform, "Back", CardArt.BackSprite, CardOrder, Vector3.Zero);
+        var back = Chrome.Sprite("Back", CardArt.BackSprite, Vector3.Zero, CardOrder, body.transform);
         back.enabled = false;
         var faceHolder = new GameObject("FaceSide", body.transform);
         // Seen from behind after the half turn, so drawn mirrored to read the right way round.
         faceHolder.transform.localScale = new Vector3(-1, 1, 1);
-        var face = Add(faceHolder.transform, "Face", CardArt.FaceSprite, CardOrder, Vector3.Zero);
-        var rim = Add(faceHolder.transform, "Rim", CardArt.RimSprite, CardOrder + 1, Vector3.Zero);
+        var face = Chrome.Sprite("Face", CardArt.FaceSprite, Vector3.Zero, CardOrder, faceHolder.transform);
+        var rim = Chrome.Sprite("Rim", CardArt.RimSprite, Vector3.Zero, CardOrder + 1, faceHolder.transform);
         rim.color = CardArt.RimColor(type);
-        var pic = Add(faceHolder.transform, "Picture", Art.Picture(picture), CardOrder + 1, Vector3.Zero);
+        var pic = Chrome.Sprite("Picture", Art.Picture(picture), Vector3.Zero, CardOrder + 1, faceHolder.transform);
         pic.transform.localScale = new Vector3(1.3f, 1.3f, 1);
 
         root.AddComponent<global::Memory.Card>(c => { c.type = type; c.rotationSpeed = 3f; });
@@ -93,15 +93,6 @@ public static class MemoryContent
         return root;
     });
 
-    static SpriteRenderer Add(Transform parent, string name, Sprite sprite, int order, Vector3 local)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.sortingOrder = order;
-        return sr;
-    }
 
     public static AudioMixerGroup SfxGroup() => Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
 

@@ -82,10 +82,10 @@ public static class RecyclingScene
     {
         var park = new GameObject("Park");
         var layout = park.AddComponent<ParkLayout>();
-        layout.sky = Layer(park, "Sky", RecyclingArt.Gradient(Color.Hex(0x8FD3FF), Color.Hex(0xDDF3FF)), -100);
-        layout.lawn = Layer(park, "Lawn", RecyclingArt.Gradient(Color.Hex(0x9BDB6E), Color.Hex(0x7CC958)), -99);
-        layout.path = Layer(park, "Path", RecyclingArt.Gradient(Color.Hex(0xE9DCC4), Color.Hex(0xD6C6A8)), -98);
-        layout.edge = Layer(park, "PathEdge", RecyclingArt.Gradient(Color.Hex(0x6DB24C), Color.Hex(0x5E9E40)), -97);
+        layout.sky = Chrome.Sprite("Sky", RecyclingArt.Gradient(Color.Hex(0x8FD3FF), Color.Hex(0xDDF3FF)), Vector3.Zero, -100, park.transform);
+        layout.lawn = Chrome.Sprite("Lawn", RecyclingArt.Gradient(Color.Hex(0x9BDB6E), Color.Hex(0x7CC958)), Vector3.Zero, -99, park.transform);
+        layout.path = Chrome.Sprite("Path", RecyclingArt.Gradient(Color.Hex(0xE9DCC4), Color.Hex(0xD6C6A8)), Vector3.Zero, -98, park.transform);
+        layout.edge = Chrome.Sprite("PathEdge", RecyclingArt.Gradient(Color.Hex(0x6DB24C), Color.Hex(0x5E9E40)), Vector3.Zero, -97, park.transform);
 
         var panel = new GameObject("Panel");
         panel.transform.position = new Vector3(0, 1.85f, 0);
@@ -98,22 +98,13 @@ public static class RecyclingScene
         for (int i = 0; i < Flowers.Length; i++)
         {
             float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.7f;
-            Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
+            Chrome.Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
         }
-        Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
-        Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92);
+        Chrome.Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
+        Chrome.Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92);
     }
 
-    static SpriteRenderer Layer(GameObject parent, string name, Sprite sprite, int order)
-    {
-        var go = new GameObject(name, parent.transform);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.sortingOrder = order;
-        return sr;
-    }
 
-    static SpriteRenderer Picture(string picture, Vector3 at, float size, int order) => Chrome.Picture(picture, at, size, order);
 
     /// <summary>One bin: its origin is the centre of its reach (the upper body, under the lid), so that a
     /// piece held over the lid or the picture counts as near.</summary>

@@ -70,7 +70,7 @@ public static class TangramScene
         foreach (var def in figure.Pieces)
         {
             var home = Home(figure, def.Centroid);
-            Picture(def.Name + " Hole", TangramArt.Hole(figure, def), home, -10);
+            Chrome.Sprite(def.Name + " Hole", TangramArt.Hole(figure, def), home, -10);
 
             var go = new GameObject(def.Name);
             go.transform.position = home;
@@ -106,21 +106,12 @@ public static class TangramScene
         Chrome.BackButton(canvas.transform);
     }
 
-    static SpriteRenderer Picture(string name, Sprite sprite, Vector3 at, int order, Transform parent = null)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.position = at;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.sortingOrder = order;
-        return sr;
-    }
 
     /// <summary>A pale sky with soft clouds, a card under the figure and a tray under the row of slots.</summary>
     static void Backdrop(FigureDef figure, float centreX)
     {
         var root = new GameObject("Backdrop").transform;
-        var sky = Picture("Sky", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xCDEBFF), Color.Hex(0xFFF3DD)), 1f), new Vector3(centreX, 0, 5), -100, root);
+        var sky = Chrome.Sprite("Sky", Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xCDEBFF), Color.Hex(0xFFF3DD)), 1f), new Vector3(centreX, 0, 5), -100, root);
         // Wide enough for a 21:9 window, tall enough for a portrait one.
         sky.transform.localScale = new Vector3(DesignWidth * 2.4f, DesignHeight * 3.2f, 1);
         var cloud = Art.SpriteOf(Art.Disc(128, Color.white.WithAlpha(0.55f)), 1f);
@@ -130,32 +121,32 @@ public static class TangramScene
             float x = centreX - 9f + i * 2.2f + (float)rng.NextDouble() * 0.8f;
             float y = -1f + (float)rng.NextDouble() * 4.2f;
             float s = 0.8f + (float)rng.NextDouble() * 1.6f;
-            var c = Picture("Cloud", cloud, new Vector3(x, y, 4), -90, root);
+            var c = Chrome.Sprite("Cloud", cloud, new Vector3(x, y, 4), -90, root);
             c.transform.localScale = new Vector3(s * 1.6f, s, 1);
         }
 
         var b = figure.Bounds;
         float w = b.width * TangramArt.FigureScale + 0.9f, h = b.height * TangramArt.FigureScale + 0.5f;
-        var card = Picture("FigureCard", Art.SpriteOf(Art.RoundedRect(512, (int)(512 * h / w), 40, Color.white.WithAlpha(0.7f), 6, Color.Hex(0xB9DCF5)), w), new Vector3(centreX, FigureY, 3), -30, root);
+        var card = Chrome.Sprite("FigureCard", Art.SpriteOf(Art.RoundedRect(512, (int)(512 * h / w), 40, Color.white.WithAlpha(0.7f), 6, Color.Hex(0xB9DCF5)), w), new Vector3(centreX, FigureY, 3), -30, root);
 
         foreach (var (from, to) in figure.Sticks ?? Array.Empty<(Vector2, Vector2)>())
         {
             var a = Home(figure, from); var z = Home(figure, to);
             float len = Vector3.Distance(a, z);
-            var stick = Picture("Stick", Art.SpriteOf(Art.RoundedRect(16, 256, 8, Color.Hex(0x9C6B3F)), 0.1f), (a + z) / 2, -5, root);
+            var stick = Chrome.Sprite("Stick", Art.SpriteOf(Art.RoundedRect(16, 256, 8, Color.Hex(0x9C6B3F)), 0.1f), (a + z) / 2, -5, root);
             stick.transform.localScale = new Vector3(1, len / (0.1f * 256 / 16), 1);
             stick.transform.rotation = Mathf.Euler(0, 0, MathF.Atan2(z.Y - a.Y, z.X - a.X) * Mathf.Rad2Deg - 90f);
         }
 
         int n = figure.Pieces.Length;
         float trayW = n * (1f + Gap) + 0.5f;
-        Picture("Tray", Art.SpriteOf(Art.RoundedRect(1024, 210, 60, Color.Hex(0xF7D9A8), 10, Color.Hex(0xE0B57A)), trayW), new Vector3(centreX, TrayY, 3), -30, root);
+        Chrome.Sprite("Tray", Art.SpriteOf(Art.RoundedRect(1024, 210, 60, Color.Hex(0xF7D9A8), 10, Color.Hex(0xE0B57A)), trayW), new Vector3(centreX, TrayY, 3), -30, root);
     }
 
     /// <summary>A white copy of the piece above it that flashes when the piece lands ("Correct").</summary>
     static Animator Shine(Transform piece, Sprite sprite)
     {
-        var sr = Picture("Shine", sprite, piece.position, 3, piece);
+        var sr = Chrome.Sprite("Shine", sprite, Vector3.Zero, 3, piece);
         sr.color = Color.white.WithAlpha(0f);
         var idle = new AnimationClip("Idle", 1f, (go, t) => go.GetComponent<SpriteRenderer>().color = Color.white.WithAlpha(0f), loop: true);
         var flash = new AnimationClip("Flash", 0.6f, (go, t) => go.GetComponent<SpriteRenderer>().color = Color.white.WithAlpha(0.85f * MathF.Sin(MathF.PI * t)));
