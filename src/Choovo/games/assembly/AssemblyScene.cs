@@ -17,21 +17,16 @@ public static class AssemblyScene
 
     public const string Name = "Assembly";
     public const string WinScene = "AssemblyWin";
-    static int visits;
+    static readonly InTurn<ObjectDef> turns = new(AssemblyContent.Objects, randomFirst: false);
 
     /// <summary>The object of the latest visit (the win scene shows it finished); null before the first.</summary>
-    public static ObjectDef Current { get; private set; }
+    public static ObjectDef Current => turns.Current;
 
-    public static void ResetStatics()
-    {
-        visits = 0;
-        Current = null;
-    }
+    public static void ResetStatics() => turns.Reset();
 
     public static void Build()
     {
-        var obj = AssemblyContent.Objects[visits++ % AssemblyContent.Objects.Length];
-        Current = obj;
+        var obj = turns.Next();
         AssemblyArt.Prepare(AssemblyArt.ObjectJobs(obj));
         AssemblyArt.PrewarmAll();
 

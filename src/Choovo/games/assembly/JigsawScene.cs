@@ -18,21 +18,16 @@ public static class JigsawScene
     public const string Name = "Jigsaw";
     public const float TrayScale = 0.62f;
     public static readonly Vector3 TrayCentre = new(4.75f, -0.1f, 0);
-    static int visits;
+    static readonly InTurn<AssemblyContent.JigsawPicture> turns = new(AssemblyContent.JigsawPictures, randomFirst: false);
 
     /// <summary>The picture of the latest visit; null before the first.</summary>
-    public static AssemblyContent.JigsawPicture Current { get; private set; }
+    public static AssemblyContent.JigsawPicture Current => turns.Current;
 
-    public static void ResetStatics()
-    {
-        visits = 0;
-        Current = null;
-    }
+    public static void ResetStatics() => turns.Reset();
 
     public static void Build()
     {
-        var pic = AssemblyContent.JigsawPictures[visits++ % AssemblyContent.JigsawPictures.Length];
-        Current = pic;
+        var pic = turns.Next();
         int rows = AssemblyContent.JigsawRows, cols = AssemblyContent.JigsawColumns;
         AssemblyArt.Prepare(AssemblyArt.JigsawJobs(pic));
         AssemblyArt.PrewarmAll();

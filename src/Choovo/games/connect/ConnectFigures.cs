@@ -35,16 +35,12 @@ public static class ConnectFigures
         Figure.Of("mushroom", (119, 32), (184, 50), (222, 111), (216, 157), (150, 159), (167, 210), (88, 212), (103, 160), (36, 154), (35, 102), (60, 60)),
     };
 
-    static int last = -1;
+    static readonly Choovo.Shell.InTurn<Figure> turns = new(All);
 
-    internal static void ResetStatics() => last = -1;
+    internal static void ResetStatics() => turns.Reset();
 
     /// <summary>The figure for this visit.</summary>
-    public static Figure Next()
-    {
-        last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
-        return All[last];
-    }
+    public static Figure Next() => turns.Next();
 
     /// <summary>Which way dot <paramref name="index"/>'s number lies from it, in world space.</summary>
     public static Vector3 LabelDirection(Figure figure, int index, Vector3[] worldDots)

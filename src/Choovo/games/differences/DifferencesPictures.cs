@@ -140,18 +140,12 @@ public static class DifferencesPictures
             }),
     };
 
-    static int last = -1;
-    internal static void ResetStatics() => last = -1;
+    static readonly Choovo.Shell.InTurn<PicturePair> turns = new(All, ahead: Prepare);
+    internal static void ResetStatics() => turns.Reset();
 
     /// <summary>The pair for this visit: a random one the first time, then the next in turn, so that
     /// it is never the same twice running. The next one's pictures are painted meanwhile on a worker thread.</summary>
-    public static PicturePair Next()
-    {
-        last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
-        var upcoming = All[(last + 1) % All.Length];
-        Task.Run(() => Prepare(upcoming));
-        return All[last];
-    }
+    public static PicturePair Next() => turns.Next();
 
     /// <summary>Paints everything a pair needs, so that building its scene only places sprites.</summary>
     public static void Prepare(PicturePair pair)

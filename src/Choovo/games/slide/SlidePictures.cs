@@ -64,18 +64,12 @@ public static class SlidePictures
             }),
     };
 
-    static int last = -1;
-    internal static void ResetStatics() => last = -1;
+    static readonly Choovo.Shell.InTurn<Composition> turns = new(All, ahead: c => Texture(c));
+    internal static void ResetStatics() => turns.Reset();
 
     /// <summary>The picture for this visit: a random one the first time, then the next in turn, so it
     /// is never the same twice running. The one after it is painted on a worker thread meanwhile.</summary>
-    public static Composition Next()
-    {
-        last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
-        var upcoming = All[(last + 1) % All.Length];
-        Task.Run(() => Texture(upcoming));
-        return All[last];
-    }
+    public static Composition Next() => turns.Next();
 
     /// <summary>The composition painted into one texture (once per process).</summary>
     public static Texture2D Texture(Composition c) => Art.Generated("slide:" + c.Name, () => Paint(c));

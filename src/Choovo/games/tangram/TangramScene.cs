@@ -29,19 +29,15 @@ public static class TangramScene
     /// <summary>Height of the figure's middle; the figure stays between the tray and the top of the view.</summary>
     public const float FigureY = 1.0f;
 
-    static int visits;
+    static readonly InTurn<FigureDef> turns = new(TangramContent.Figures, randomFirst: false);
 
     /// <summary>The figure of the latest visit; null before the first.</summary>
-    public static FigureDef Current { get; private set; }
+    public static FigureDef Current => turns.Current;
 
-    public static void ResetStatics()
-    {
-        visits = 0;
-        Current = null;
-    }
+    public static void ResetStatics() => turns.Reset();
 
     /// <summary>The figure the next visit shows.</summary>
-    public static FigureDef Next => TangramContent.Figures[visits % TangramContent.Figures.Length];
+    public static FigureDef Next => turns.Upcoming;
 
     /// <summary>Where the figure's own units land in the world: centred over the tray's middle.</summary>
     public static Vector3 Home(FigureDef figure, Vector2 figurePoint)
@@ -54,9 +50,7 @@ public static class TangramScene
 
     public static void Build()
     {
-        var figure = Next;
-        visits++;
-        Current = figure;
+        var figure = turns.Next();
 
         Chrome.Bootstrap();
         float centreX = TangramController.TrayCentre(figure.Pieces.Length, Gap);

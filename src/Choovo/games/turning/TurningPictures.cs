@@ -49,7 +49,7 @@ public static class TurningPictures
             }),
     };
 
-    static int last = -1;
+    static readonly Choovo.Shell.InTurn<Composition> turns = new(All);
     static readonly object gate = new();
     // Only this visit's picture and the next one's are held (about 2.4 MB each): a visit adds nothing
     // over the one before, and a picture left behind is freed with its scene.
@@ -57,7 +57,7 @@ public static class TurningPictures
 
     internal static void ResetStatics()
     {
-        last = -1;
+        turns.Reset();
         lock (gate) held.Clear();
     }
 
@@ -67,8 +67,7 @@ public static class TurningPictures
     /// <param name="upcomingGrid">The grid the next visit most likely cuts its picture into.</param>
     public static Composition Next(int grid = 3, int upcomingGrid = 3)
     {
-        last = last < 0 ? Random.Range(0, All.Length) : (last + 1) % All.Length;
-        Composition now = All[last], upcoming = All[(last + 1) % All.Length];
+        Composition now = turns.Next(), upcoming = turns.Upcoming;
         lock (gate)
         {
             string keep = Key(now, grid), ahead = Key(upcoming, upcomingGrid);
