@@ -5,70 +5,55 @@ namespace Choovo.Tests.Games.Tangram;
 
 public class TangramRobustnessTests
 {
-    [Fact]
-    public void ThreeMinutesOfRandomPokingBreakNothingAndTheFigureCanStillBeLaid()
+    /// <summary>Random pokes and carried pieces: a piece at rest is home or in its slot, and the figure can be laid.</summary>
+    public static GameDrivers.Robustness Case()
     {
         var f = new TangramFixture(seed: 17);
         var host = f.App.Host;
-        var rng = new System.Random(8);
-        int most = 0, drags = 0;
+        int drags = 0;
         bool wasDragging = false;
-        for (int frame = 0; frame < 3 * 60 * 60; frame++)
+        return new GameDrivers.Robustness(f.App, 8, "Tangram")
         {
             // Half the frames slide the held pointer a little (drags), the rest are the shared random pokes.
             // Now and then a finger goes for a piece, as a child's does; the drags then carry it about.
-            if (rng.Next(25) == 0 && f.C != null && f.C.Pieces.Count > 0)
+            Poke = rng =>
             {
-                var target = f.C.Pieces[rng.Next(f.C.Pieces.Count)];
-                host.Input.Position = TangramFixture.Screen(target.transform.position) + new Vector2(rng.Next(-15, 16), rng.Next(-15, 16));
-                host.Input.Held = true;
-            }
-            else if (rng.Next(2) == 0 && host.Input.Held) host.Input.Position += new Vector2(rng.Next(-40, 41), rng.Next(-40, 41));
-            else GameDrivers.Poke(host.Input, rng);
-            f.App.Frame();
-            most = Math.Max(most, f.App.Runtime.Objects.Count);
-
-            var c = f.C;
-            if (c != null && !c.starting)
-                foreach (var p in c.Pieces)
+                if (rng.Next(25) == 0 && f.C != null && f.C.Pieces.Count > 0)
                 {
-                    // A piece at rest is either home at full size or in its own slot at its tray size.
-                    if (p.IsGliding || p.dragging || host.Input.Held) continue;
-                    if (p.snapped) Assert.Equal(p.startPos, p.transform.position);
-                    else Assert.True(p.transform.position == p.inventoryPos || Vector3.Distance(p.transform.position, p.inventoryPos) < 1e-4f, $"{p.gameObject.name} rests at {p.transform.position}, not in its slot");
+                    var target = f.C.Pieces[rng.Next(f.C.Pieces.Count)];
+                    host.Input.Position = TangramFixture.Screen(target.transform.position) + new Vector2(rng.Next(-15, 16), rng.Next(-15, 16));
+                    host.Input.Held = true;
                 }
-            bool dragging = c != null && c.Pieces.Any(p => p.dragging);
-            if (dragging && !wasDragging) drags++;
-            wasDragging = dragging;
-            if (f.App.Scene != "Tangram" || c == null || (c.win && rng.Next(300) == 0))
+                else if (rng.Next(2) == 0 && host.Input.Held) host.Input.Position += new Vector2(rng.Next(-40, 41), rng.Next(-40, 41));
+                else GameDrivers.Poke(host.Input, rng);
+            },
+            Check = () =>
             {
-                host.Input.Held = false;
-                f.App.Runtime.Scenes.LoadNow(f.App.Runtime, "Tangram");
-            }
-        }
-        host.Input.Held = false;
-        host.Input.ExtraTouches.Clear();
-        f.App.Frame(2);
-        Assert.DoesNotContain(f.App.Platform.Log, l => l.level == "error");
-        Assert.InRange(most, 1, 600);
-        Assert.True(drags > 30, $"only {drags} pieces carried: the pokes hardly reached the tray");
-
-        // Whatever the pokes left, the figure on show can be finished through the pointer, and celebrates once.
-        if (f.C.win) { f.App.Runtime.Scenes.LoadNow(f.App.Runtime, "Tangram"); f.App.Frame(); }
-        if (f.C.starting) f.Opened();
-        f.SolveThroughThePointer();
-        f.App.Frame(2);
-        Assert.True(f.C.win);
-        Assert.Equal(1, f.Celebrations);
-        Assert.DoesNotContain(f.App.Platform.Log, l => l.level == "error");
-    }
-
-    [Fact]
-    public void TheShippedScriptLaysTheCatThroughThePointer()
-    {
-        var app = new App("Tangram", seed: 1);
-        bool celebrated = GameDrivers.PlayShippedScript(app, "tangram.auto", () => app.Find<Controller>()?.win == true && app.Runtime.Objects.Any(o => o.name == "Celebration"));
-        Assert.True(celebrated, "the script ended without the celebration");
-        Assert.Equal("cat", TangramScene.Current.Name);
+                var c = f.C;
+                if (c != null && !c.starting)
+                    foreach (var p in c.Pieces)
+                    {
+                        // A piece at rest is either home at full size or in its own slot at its tray size.
+                        if (p.IsGliding || p.dragging || host.Input.Held) continue;
+                        if (p.snapped) Assert.Equal(p.startPos, p.transform.position);
+                        else Assert.True(p.transform.position == p.inventoryPos || Vector3.Distance(p.transform.position, p.inventoryPos) < 1e-4f, $"{p.gameObject.name} rests at {p.transform.position}, not in its slot");
+                    }
+                bool dragging = c != null && c.Pieces.Any(p => p.dragging);
+                if (dragging && !wasDragging) drags++;
+                wasDragging = dragging;
+            },
+            Over = rng => f.C == null || (f.C.win && rng.Next(300) == 0),
+            Finish = () =>
+            {
+                Assert.True(drags > 30, $"only {drags} pieces carried: the pokes hardly reached the tray");
+                // Whatever the pokes left, the figure on show can be finished through the pointer, and celebrates once.
+                if (f.C.win) { f.App.Runtime.Scenes.LoadNow(f.App.Runtime, "Tangram"); f.App.Frame(); }
+                if (f.C.starting) f.Opened();
+                f.SolveThroughThePointer();
+                f.App.Frame(2);
+                Assert.True(f.C.win);
+                Assert.Equal(1, f.Celebrations);
+            },
+        };
     }
 }

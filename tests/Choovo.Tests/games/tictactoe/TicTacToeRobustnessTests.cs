@@ -9,7 +9,7 @@ public class TicTacToeRobustnessTests
     /// <summary>Plays the current game to its end through the pointer: the easy robot if nothing is chosen
     /// yet, the cross taking a winning cell, else a blocking one, else the first free; a second child's
     /// circle avoids stopping the cross. True when the cross won.</summary>
-    static bool PlayToTheEnd(App app)
+    internal static bool PlayToTheEnd(App app)
     {
         for (int step = 0; step < 2000; step++)
         {
@@ -30,57 +30,36 @@ public class TicTacToeRobustnessTests
         throw new Xunit.Sdk.XunitException("the game never ended");
     }
 
-    static int CelebrationsIn(App app) => app.Runtime.Objects.Count(o => o.name == "Celebration" && o.IsAlive);
+    internal static int CelebrationsIn(App app) => app.Runtime.Objects.Count(o => o.name == "Celebration" && o.IsAlive);
 
-    [Fact]
-    public void ThreeMinutesOfRandomPokingBreakNothingAndTheGameCanStillBeWon()
+    /// <summary>Random pokes through whole games: whatever state they leave, the game plays on to a cross win.</summary>
+    public static GameDrivers.Robustness Case()
     {
         var app = new App("TicTacToe", seed: 99);
-        var host = app.Host;
-        var rng = new System.Random(8);
-        int most = 0, games = 0;
-        for (int frame = 0; frame < 3 * 60 * 60; frame++)
+        int games = 0;
+        return new GameDrivers.Robustness(app, 8, "TicTacToe")
         {
-            GameDrivers.Poke(host.Input, rng);
-            app.Frame();
-            most = Math.Max(most, app.Runtime.Objects.Count);
             // A finished game (given time for what follows it) or a left scene: start over.
-            var c = app.Find<Controller>();
-            if (app.Scene != "TicTacToe" || c == null || (c.win && rng.Next(240) == 0))
+            Over = rng => app.Find<Controller>() is not { } c || (c.win && rng.Next(240) == 0),
+            PlayOn = () =>
             {
-                host.Input.Held = false;
                 app.Runtime.Scenes.LoadNow(app.Runtime, "TicTacToe");
                 games++;
-            }
-        }
-        host.Input.Held = false;
-        host.Input.ExtraTouches.Clear();
-        app.Frame(2);
-        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
-        Assert.InRange(most, 1, 600);
-        Assert.True(games > 3, $"only {games} games were finished by random pokes");
-
-        // Whatever state the pokes left, the game plays on; a cross win brings the celebration.
-        bool won = false;
-        for (int attempt = 0; attempt < 10 && !won; attempt++)
-        {
-            won = PlayToTheEnd(app);
-            if (!won) app.Runtime.Scenes.LoadNow(app.Runtime, "TicTacToe");
-        }
-        Assert.True(won);
-        app.Run(2f);
-        Assert.Equal(1, CelebrationsIn(app));
-        Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
-    }
-
-    [Theory]
-    [InlineData("tictactoe.auto", "player 1 wins")]
-    [InlineData("tictactoe-friends.auto", "player 1 wins")]
-    public void TheShippedScriptsWinThroughThePointer(string file, string result)
-    {
-        var app = new App("TicTacToe", seed: 1);
-        bool celebrated = GameDrivers.PlayShippedScript(app, file, () => CelebrationsIn(app) == 1);
-        Assert.Contains(result, app.Log);
-        Assert.True(celebrated, "the script ended without the celebration");
+            },
+            Finish = () =>
+            {
+                Assert.True(games > 3, $"only {games} games were finished by random pokes");
+                // Whatever state the pokes left, the game plays on; a cross win brings the celebration.
+                bool won = false;
+                for (int attempt = 0; attempt < 10 && !won; attempt++)
+                {
+                    won = PlayToTheEnd(app);
+                    if (!won) app.Runtime.Scenes.LoadNow(app.Runtime, "TicTacToe");
+                }
+                Assert.True(won);
+                app.Run(2f);
+                Assert.Equal(1, CelebrationsIn(app));
+            },
+        };
     }
 }
