@@ -95,9 +95,9 @@ public class DifferencesFrameBench
     [Benchmark]
     public void PaintPairPictures()
     {
-        var pair = DifferencesPictures.All[frame++ % DifferencesPictures.All.Length];
-        DifferencesPictures.PaintBackground(pair);
+        var pair = DifferencesContent.All[frame++ % DifferencesContent.All.Length];
+        DifferencesArt.PaintBackground(pair);
         foreach (var d in pair.Differences.Where(d => d.Kind == Change.Recoloured))
-            DifferencesPictures.TurnHues(Texture2D.Load(Choovo.Content.Art.PicturePath(pair.Things[d.Thing].Picture)), d.Hue, d.KeepGreens);
+            DifferencesArt.TurnHues(Texture2D.Load(Choovo.Content.Art.PicturePath(pair.Things[d.Thing].Picture)), d.Hue, d.KeepGreens);
     }
 }

@@ -92,5 +92,5 @@ public class SlideFrameBench
     }
 
     [Benchmark]
-    public Texture2D PaintPicture() => SlidePictures.Paint(SlidePictures.All[frame++ % SlidePictures.All.Length]);
+    public Texture2D PaintPicture() => SlideArt.Paint(SlideContent.All[frame++ % SlideContent.All.Length]);
 }

@@ -64,10 +64,10 @@ public class TurningFrameBench
     }
 
     [Benchmark]
-    public Texture2D PaintPicture() => Choovo.Games.Slide.SlidePictures.Paint(TurningPictures.All[frame++ % TurningPictures.All.Length]);
+    public Texture2D PaintPicture() => Choovo.Games.Slide.SlideArt.Paint(TurningContent.All[frame++ % TurningContent.All.Length]);
 
     [Benchmark]
-    public Texture2D PaintCarriage() => TurningPictures.PaintCarriage();
+    public Texture2D PaintCarriage() => TurningArt.PaintCarriage();
 }
 
 /// <summary>Building the scene in the covered frame of a transition, its picture painted beforehand as a
@@ -91,8 +91,8 @@ public class TurningBuildBench
     {
         host.Runtime.MakeCurrent();
         var shown = host.Runtime.AllComponents<SpriteRenderer>().First(r => r.gameObject.name.StartsWith("Tile")).sprite.texture.name;
-        int i = Array.FindIndex(TurningPictures.All, c => "turning:" + c.Name == shown);
-        TurningPictures.Texture(TurningPictures.All[(i + 1) % TurningPictures.All.Length]);
+        int i = Array.FindIndex(TurningContent.All, c => "turning:" + c.Name == shown);
+        TurningArt.Texture(TurningContent.All[(i + 1) % TurningContent.All.Length]);
     }
 
     [Benchmark]

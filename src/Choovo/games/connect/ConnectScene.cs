@@ -14,7 +14,7 @@ public static class ConnectScene
     {
         Live = ConnectArt.Carriage,
         Hint = () => new global::Connect.HintSource(EngineObject.FindObjectOfType<global::Connect.Controller>()),
-        ResetStatics = ConnectFigures.ResetStatics,
+        ResetStatics = ConnectContent.ResetStatics,
     };
 
     public const int LineOrder = 10, DotOrder = 12, NumberOrder = 14, PenOrder = 16, PictureOrder = 20, SparkleOrder = 30;
@@ -30,7 +30,7 @@ public static class ConnectScene
 
     static readonly Color Paper = Color.Hex(0xFFF7E6);
 
-    public static void Build() => Build(ConnectFigures.Next());
+    public static void Build() => Build(ConnectContent.Next());
 
     public static void Build(Figure figure)
     {
@@ -56,10 +56,10 @@ public static class ConnectScene
         line.material = new Material("Line") { color = Color.black };
         line.sortingOrder = LineOrder;
         var tick = holder.AddComponent<AudioSource>();
-        tick.clip = Sounds.Tick;
+        tick.clip = ConnectSounds.Dot;
         tick.outputAudioMixerGroup = sfx;
 
-        var world = figure.Dots.Select(ConnectFigures.ToWorld).ToArray();
+        var world = figure.Dots.Select(ConnectContent.ToWorld).ToArray();
         var points = new List<GameObject>();
         for (int i = 0; i < world.Length; i++)
         {
@@ -75,8 +75,8 @@ public static class ConnectScene
         points.Add(closing);
 
         var finished = new GameObject("FinishedPicture");
-        finished.transform.position = new Vector3(ConnectFigures.WorldCentre.X, ConnectFigures.WorldCentre.Y, 0);
-        finished.transform.localScale = new Vector3(ConnectFigures.WorldSize, ConnectFigures.WorldSize, 1);
+        finished.transform.position = new Vector3(ConnectContent.WorldCentre.X, ConnectContent.WorldCentre.Y, 0);
+        finished.transform.localScale = new Vector3(ConnectContent.WorldSize, ConnectContent.WorldSize, 1);
         var fsr = finished.AddComponent<SpriteRenderer>();
         fsr.sprite = Art.Picture(figure.Picture);
         fsr.color = new Color(1, 1, 1, 0);
@@ -101,8 +101,8 @@ public static class ConnectScene
             c.points = points.ToArray();
             c.finish = fsr;
             c.overlay = Celebration.Overlay;
-            c.drawingCompleteSound = Sounds.Sparkle;
-            c.winClickSound = Sounds.Pop;
+            c.drawingCompleteSound = ConnectSounds.Finished;
+            c.winClickSound = ConnectSounds.TapAfterWin;
             c.magnifyCam = mcam;
             c.magnifyObject = display;
             c.magnifyGlass = frame;
@@ -115,7 +115,7 @@ public static class ConnectScene
         for (int i = 0; i < world.Length; i++)
         {
             var label = new GameObject("Number" + (i + 1));
-            label.transform.position = world[i] + NumberOffset * ConnectFigures.LabelDirection(figure, i, world);
+            label.transform.position = world[i] + NumberOffset * ConnectContent.LabelDirection(figure, i, world);
             var tm = label.AddComponent<TextMesh>();
             tm.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             tm.font = Art.BoldFont;

@@ -41,7 +41,7 @@ public static class CountingScene
 
         var controllerGo = new GameObject("Controller");
         var success = controllerGo.AddComponent<AudioSource>();
-        success.clip = Sounds.Chime;
+        success.clip = CountingSounds.Right;
         success.outputAudioMixerGroup = sfx;
         var controller = controllerGo.AddComponent<CountingController>(c =>
         {
@@ -54,8 +54,8 @@ public static class CountingScene
             c.scenery = scenery;
             c.floorY = SandTop;
             c.spacing = CountingContent.FishSpacing;
-            c.wrongSound = Sounds.Wrong;
-            c.swimAwaySound = Sounds.Whoosh;
+            c.wrongSound = CountingSounds.Wrong;
+            c.swimAwaySound = CountingSounds.SwimAway;
         });
 
         // The button judges itself first: the controller looks at the buttons whose tap is waiting.
@@ -215,7 +215,7 @@ public static class CountingScene
         go.AddComponent<FishComponent>(f =>
         {
             f.flipped = kind.Flipped;
-            f.clickSounds = new[] { Sounds.Pop, Sounds.Boing };
+            f.clickSounds = new[] { CountingSounds.FishPop, CountingSounds.FishBoing };
         });
         return go;
     });

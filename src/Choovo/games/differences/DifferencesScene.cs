@@ -14,7 +14,7 @@ public static class DifferencesScene
     public static readonly GameInfo Game = new("Differences", Build, Art.Palette[6], "magnifying-glass-tilted-left")
     {
         Drawn = DifferencesArt.Carriage,
-        ResetStatics = DifferencesPictures.ResetStatics,
+        ResetStatics = DifferencesContent.ResetStatics,
     };
 
     /// <summary>One picture's size in world units (the background texture's shape).</summary>
@@ -42,14 +42,14 @@ public static class DifferencesScene
 
     public static float RingDiameter(Thing t) => MathF.Max(MinRingDiameter, t.Size * PictureHeight * RingShare);
 
-    public static void Build() => Build(DifferencesPictures.Next(), null);
+    public static void Build() => Build(DifferencesContent.Next(), null);
 
     /// <param name="changedOnLeft">For each difference, whether the left picture shows the change; null draws it at random.</param>
     public static void Build(PicturePair pair, bool[] changedOnLeft)
     {
         Chrome.Bootstrap();
         CelebrationWorld.Place(CelebrationProps.Beach);
-        DifferencesPictures.Prepare(pair);
+        DifferencesArt.Prepare(pair);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(pair.SkyBottom, Color.white, 0.5f));
         Chrome.FitCamera(cam, DesignWidth, DesignHeight);
         Backdrop(pair);
@@ -83,7 +83,7 @@ public static class DifferencesScene
                 sr.sortingOrder = MarkOrder;
                 m.AddComponent<CircleCollider2D>(c => c.radius = diameter * ColliderShare);
                 var audio = m.AddComponent<AudioSource>();
-                audio.clip = Sounds.Chime;
+                audio.clip = DifferencesSounds.Found;
                 audio.volume = 0.9f;
                 audio.outputAudioMixerGroup = sfx;
                 m.AddComponent<Animator>(a => a.runtimeAnimatorController = DifferencesArt.MarkAnimation(Vector3.One));
@@ -121,7 +121,7 @@ public static class DifferencesScene
 
         var bg = new GameObject("Scenery", root.transform);
         var bsr = bg.AddComponent<SpriteRenderer>();
-        bsr.sprite = Art.SpriteOf(DifferencesPictures.Background(pair), PictureWidth);
+        bsr.sprite = Art.SpriteOf(DifferencesArt.Background(pair), PictureWidth);
         bsr.sortingOrder = BackgroundOrder;
 
         var changes = pair.Differences.Select((d, i) => (d, changed: changedOnLeft[i] == (side == 0))).ToDictionary(x => x.d.Thing, x => x);
@@ -142,7 +142,7 @@ public static class DifferencesScene
             float size = t.Size * PictureHeight;
             go.transform.localScale = new Vector3(size, size, 1);
             var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = DifferencesPictures.Look(picture, hue, keepGreens);
+            sr.sprite = DifferencesArt.Look(picture, hue, keepGreens);
             sr.sortingOrder = ThingOrder + i;
         }
         return root;

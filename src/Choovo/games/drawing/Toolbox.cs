@@ -109,9 +109,9 @@ public class Toolbox : Component
     {
         switch (mode)
         {
-            case 0: SFXPlayer.PlayClipAt(Sounds.Tick, at, 0.25f); break;
-            case 1: SFXPlayer.PlayClipAt(Sounds.Pop, at, 0.8f); break;
-            case 2: SFXPlayer.PlayClipAt(Sounds.Sparkle, at, 0.7f); break;
+            case 0: SFXPlayer.PlayClipAt(DrawingSounds.Brush, at, 0.25f); break;
+            case 1: SFXPlayer.PlayClipAt(DrawingSounds.Stamp, at, 0.8f); break;
+            case 2: SFXPlayer.PlayClipAt(DrawingSounds.Bucket, at, 0.7f); break;
         }
     }
 
@@ -122,7 +122,7 @@ public class Toolbox : Component
         if ((uint)i < (uint)controller.brushes.Length) controller.brushes[i]?.Selected();
         if (tool != Tool.Bucket) tool = Tool.Brush;
         CloseStamps();
-        SFXPlayer.PlayClipAt(Sounds.Pop, Vector3.Zero, 0.6f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Picked, Vector3.Zero, 0.6f);
     }
 
     public void PickBrush() { controller?.SetBrush(); tool = Tool.Brush; CloseStamps(); }
@@ -132,7 +132,7 @@ public class Toolbox : Component
     public void ToggleStamps()
     {
         stampPanel?.Selected();
-        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Tray, Vector3.Zero, 0.35f);
     }
 
     public void PickStamp(int k)
@@ -141,7 +141,7 @@ public class Toolbox : Component
         tool = Tool.Stamp;
         if (stampIcon != null && (uint)k < (uint)stampSprites.Length && stampSprites[k] != null) stampIcon.sprite = stampSprites[k];
         CloseStamps();
-        SFXPlayer.PlayClipAt(Sounds.Pop, Vector3.Zero, 0.7f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Picked, Vector3.Zero, 0.7f);
     }
 
     void CloseStamps() { if (stampPanel != null && stampPanel.selected) stampPanel.Selected(); }
@@ -150,7 +150,7 @@ public class Toolbox : Component
     {
         if (pagePanel != null && !pagePanel.selected) RefreshDrawings();
         pagePanel?.Selected();
-        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.35f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Tray, Vector3.Zero, 0.35f);
     }
 
     /// <summary>Card 0 is the blank page; card k shows page k − 1.</summary>
@@ -166,7 +166,7 @@ public class Toolbox : Component
         kept?.Begin(page == null ? null : Path.GetFileNameWithoutExtension(page.SourcePath ?? page.name));
         history?.Commit(before, history.captureState());
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
-        SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Opened, Vector3.Zero, 0.7f);
     }
 
     /// <summary>Fills the row of drawing cards: <paramref name="shown"/> in order, the rest hidden.</summary>
@@ -229,7 +229,7 @@ public class Toolbox : Component
         if (e.Live || e.Path == kept?.Current.Path)
         {
             if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
-            SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+            SFXPlayer.PlayClipAt(DrawingSounds.Opened, Vector3.Zero, 0.7f);
             return;
         }
         OpenDrawing(e);
@@ -244,14 +244,14 @@ public class Toolbox : Component
         if (kept.Current.Path != entry.Path && !kept.Open(entry)) return;
         history?.Commit(before, history.captureState());
         if (pagePanel != null && pagePanel.selected) pagePanel.Selected();
-        SFXPlayer.PlayClipAt(Sounds.Chime, Vector3.Zero, 0.7f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Opened, Vector3.Zero, 0.7f);
     }
 
     /// <summary>The undo button: the last stroke, fill, stamp, page or clear is taken back.</summary>
     public void Undo()
     {
         if (history == null || !history.Undo()) return;
-        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.4f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Tray, Vector3.Zero, 0.4f);
     }
 
     /// <summary>The wastebasket: back to the page, as a step that undo brings back.</summary>
@@ -260,7 +260,7 @@ public class Toolbox : Component
         history?.Commit(null, null);
         controller?.ClearImage();
         history?.Commit(null, null);
-        SFXPlayer.PlayClipAt(Sounds.Whoosh, Vector3.Zero, 0.7f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Tray, Vector3.Zero, 0.7f);
     }
 
     /// <summary>"I'm finished": the celebration over the picture, with home and keep-drawing buttons.</summary>
@@ -296,7 +296,7 @@ public class KeepDrawingButton : General.PressTintButton
 
     protected override void Act()
     {
-        SFXPlayer.PlayClipAt(Sounds.Click, transform.position, 0.8f);
+        SFXPlayer.PlayClipAt(DrawingSounds.Keep, transform.position, 0.8f);
         toolbox?.KeepDrawing();
     }
 }

@@ -30,7 +30,7 @@ public static class MemoryScene
 
         var game = new GameObject("MemoryGame");
         var match = game.AddComponent<AudioSource>();
-        match.clip = Sounds.Chime;
+        match.clip = MemorySounds.Match;
         match.volume = 0.85f;
         match.outputAudioMixerGroup = MemoryContent.SfxGroup();
         var controller = game.AddComponent<global::Memory.Controller>(c =>

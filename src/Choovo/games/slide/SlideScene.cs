@@ -13,7 +13,7 @@ public static class SlideScene
     public static readonly GameInfo Game = new("Slide", Build, Art.Palette[8], "framed-picture")
     {
         Hint = () => new global::Slide.HintSource(EngineObject.FindObjectOfType<SlideController>()),
-        ResetStatics = () => { Tile.ResetStatics(); SlidePictures.ResetStatics(); },
+        ResetStatics = () => { Tile.ResetStatics(); SlideContent.ResetStatics(); },
     };
 
     public static readonly Vector3 BoardCentre = new(-1.3f, -0.3f, 0);
@@ -28,9 +28,9 @@ public static class SlideScene
     public static void Build()
     {
         Chrome.Bootstrap();
-        var picture = SlidePictures.Next();
+        var picture = SlideContent.Next();
         Choovo.Shell.CelebrationWorld.Place(Choovo.Shell.CelebrationProps.ForWorld(picture.Name));
-        var tex = SlidePictures.Texture(picture);
+        var tex = SlideArt.Texture(picture);
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
         Backdrop(picture);
 
@@ -48,7 +48,7 @@ public static class SlideScene
             var go = new GameObject("Tile" + i);
             go.transform.position = SlotPosition(i);
             var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = SlidePictures.TileSprite(tex, i, Spacing);
+            sr.sprite = SlideArt.TileSprite(tex, i, Spacing);
             sr.sortingOrder = 5;
             go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(ColliderSize, ColliderSize));
             var audio = go.AddComponent<AudioSource>();
@@ -63,7 +63,7 @@ public static class SlideScene
         var missing = new GameObject("MissingTile");
         missing.transform.position = SlotPosition(8);
         var msr = missing.AddComponent<SpriteRenderer>();
-        msr.sprite = SlidePictures.TileSprite(tex, 8, Spacing);
+        msr.sprite = SlideArt.TileSprite(tex, 8, Spacing);
         msr.color = new Color(1, 1, 1, 0);
         msr.sortingOrder = 6;
         missing.AddComponent<MissingTile>();
@@ -84,7 +84,7 @@ public static class SlideScene
         Chrome.BackButton(canvas.transform);
     }
 
-    static void Backdrop(SlidePictures.Composition picture)
+    static void Backdrop(SlideContent.Composition picture)
     {
         var sky = new GameObject("Backdrop");
         sky.transform.position = new Vector3(0, 0, 10);

@@ -74,7 +74,7 @@ public static class TangramScene
             var corners = TangramArt.LocalCorners(def);
             go.AddComponent<PolygonCollider2D>(c => c.points = corners);
             var audio = go.AddComponent<AudioSource>();
-            audio.clip = Sounds.Pop;
+            audio.clip = TangramSounds.Home;
             audio.volume = 0.9f;
             audio.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
             var shine = Shine(go.transform, TangramArt.Shine(figure, def));
@@ -94,7 +94,7 @@ public static class TangramScene
             c.fireworksTimer = 8f;
         });
         controllerObject.AddComponent<global::Tangram.FocusPieces>(f => f.controller = controller);
-        controllerObject.AddComponent<global::Tangram.FlightSound>(f => { f.controller = controller; f.clip = Sounds.Whoosh; });
+        controllerObject.AddComponent<global::Tangram.FlightSound>(f => { f.controller = controller; f.clip = TangramSounds.Flight; });
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);
@@ -167,7 +167,7 @@ public static class TangramScene
             p.startSize = 0.2f; p.fadeOut = 0.15f; p.startColors = Art.Palette; p.sortingOrder = 150; p.sprite = SparkArt.Sprite;
             p.subEmitterDeath = sparks; p.subEmitterCount = 48;
         });
-        go.AddComponent<FireworksSound>(f => { f.explosions = new[] { Sounds.FireworkBang }; f.whistles = new[] { Sounds.FireworkLaunch }; });
+        go.AddComponent<FireworksSound>(f => { f.explosions = new[] { TangramSounds.Bang }; f.whistles = new[] { TangramSounds.Launch }; });
         go.SetActive(false);
         return go;
     }

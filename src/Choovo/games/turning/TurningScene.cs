@@ -14,9 +14,9 @@ public static class TurningScene
 {
     public static readonly GameInfo Game = new("Turning", Build, Art.Palette[11], "input-symbols")
     {
-        Drawn = TurningPictures.Carriage,
+        Drawn = TurningArt.Carriage,
         Hint = () => new global::Turning.HintSource(EngineObject.FindObjectOfType<TurningController>()),
-        ResetStatics = () => { TurningPictures.ResetStatics(); TurningScene.ResetStatics(); },
+        ResetStatics = () => { TurningArt.ResetStatics(); TurningScene.ResetStatics(); },
     };
 
     public const int Grid = 3, LargeGrid = 4;
@@ -60,9 +60,9 @@ public static class TurningScene
         int grid = NextGrid;
         solvedLast = false;
         // A child who solves this one plays the next on the larger grid: that is the one painted ahead.
-        var picture = TurningPictures.Next(grid, LargeGrid);
+        var picture = TurningArt.Next(grid, LargeGrid);
         CelebrationWorld.Place(CelebrationProps.ForWorld(picture.Name));
-        var tex = TurningPictures.Texture(picture, grid);
+        var tex = TurningArt.Texture(picture, grid);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
         var fit = Chrome.FitCamera(cam, TurningLayout.Wide.Width, TurningLayout.Wide.Height);
 
@@ -111,7 +111,7 @@ public static class TurningScene
         Chrome.BackButton(canvas.transform);
     }
 
-    static Transform Backdrop(SlidePictures.Composition picture, TurningLayout layout)
+    static Transform Backdrop(SlideContent.Composition picture, TurningLayout layout)
     {
         var sky = new GameObject("Backdrop");
         sky.transform.position = new Vector3(0, 0, 10);

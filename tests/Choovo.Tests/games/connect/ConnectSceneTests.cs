@@ -41,16 +41,16 @@ public class ConnectSceneTests
         var magnifier = new Rect(ConnectScene.MagnifierCorner.X, 720 + ConnectScene.MagnifierCorner.Y - ConnectArt.FrameSize, ConnectArt.FrameSize, ConnectArt.FrameSize);
         Assert.True(magnifier.xMin > back.xMax, "the magnifier sits right of the back button");
 
-        Assert.True(ConnectFigures.All.Length >= 4);
-        Assert.Equal(ConnectFigures.All.Length, ConnectFigures.All.Select(f => f.Picture).Distinct().Count());
-        foreach (var fig in ConnectFigures.All)
+        Assert.True(ConnectContent.All.Length >= 4);
+        Assert.Equal(ConnectContent.All.Length, ConnectContent.All.Select(f => f.Picture).Distinct().Count());
+        foreach (var fig in ConnectContent.All)
         {
             var tex = Texture2D.Load(Art.PicturePath(fig.Picture));
             Assert.NotNull(tex);
             var px = tex.GetPixels32();
             bool Opaque(int x, int y) => x >= 0 && y >= 0 && x < tex.width && y < tex.height && px[y * tex.width + x].a >= 128;
             Assert.InRange(fig.Dots.Length, 6, 14);
-            var world = fig.Dots.Select(ConnectFigures.ToWorld).ToArray();
+            var world = fig.Dots.Select(ConnectContent.ToWorld).ToArray();
             for (int i = 0; i < fig.Dots.Length; i++)
             {
                 // On the outline: both the picture and the paper lie within a few pixels.
@@ -64,7 +64,7 @@ public class ConnectSceneTests
                 float gap = Vector3.Distance(world[i], world[(i + 1) % world.Length]);
                 Assert.True(gap > 0.7f, $"{fig.Picture}: dots {i + 1} and {(i + 1) % world.Length + 1} are {gap:0.00} apart");
 
-                var label = world[i] + ConnectScene.NumberOffset * ConnectFigures.LabelDirection(fig, i, world);
+                var label = world[i] + ConnectScene.NumberOffset * ConnectContent.LabelDirection(fig, i, world);
                 foreach (var p in new[] { world[i], label })
                 {
                     var sp = cam.WorldToScreenPoint(p);
@@ -76,7 +76,7 @@ public class ConnectSceneTests
                 for (int j = 0; j < world.Length; j++)
                 {
                     Assert.True(Vector3.Distance(label, world[j]) > 0.4f, $"{fig.Picture}: number {i + 1} covers dot {j + 1}");
-                    var other = world[j] + ConnectScene.NumberOffset * ConnectFigures.LabelDirection(fig, j, world);
+                    var other = world[j] + ConnectScene.NumberOffset * ConnectContent.LabelDirection(fig, j, world);
                     Assert.True(j == i || Vector3.Distance(label, other) > 0.5f, $"{fig.Picture}: numbers {i + 1} and {j + 1} meet");
                 }
             }
@@ -88,13 +88,13 @@ public class ConnectSceneTests
     {
         var app = new App("Connect");
         var seen = new List<string> { PictureOf(app) };
-        for (int i = 1; i < ConnectFigures.All.Length; i++)
+        for (int i = 1; i < ConnectContent.All.Length; i++)
         {
             app.GoTo("Connect");
             seen.Add(PictureOf(app));
             Assert.NotEqual(seen[^2], seen[^1]);
         }
-        Assert.Equal(ConnectFigures.All.Select(f => f.Picture).OrderBy(n => n), seen.OrderBy(n => n));
+        Assert.Equal(ConnectContent.All.Select(f => f.Picture).OrderBy(n => n), seen.OrderBy(n => n));
         Assert.All(ControllerOf(app).points.SkipLast(1), p => Assert.NotNull(p.GetComponent<DotMarker>()));
     }
 

@@ -37,7 +37,7 @@ sealed class DifferencesFixture
         get
         {
             var scenery = App.Runtime.AllComponents<SpriteRenderer>().First(r => r.gameObject.name == "Scenery");
-            return DifferencesPictures.All.Single(p => "differences:" + p.Name == scenery.sprite.texture.name);
+            return DifferencesContent.All.Single(p => "differences:" + p.Name == scenery.sprite.texture.name);
         }
     }
 

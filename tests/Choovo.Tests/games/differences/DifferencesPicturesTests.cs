@@ -43,10 +43,10 @@ public class PicturePairTests
     public void EveryPairHasFiveDifferencesThatAChildSeesAtAGlance()
     {
         var app = App.Bare();
-        Assert.True(DifferencesPictures.All.Length >= 3);
-        Assert.Equal(DifferencesPictures.All.Length, DifferencesPictures.All.Select(p => p.Name).Distinct().Count());
+        Assert.True(DifferencesContent.All.Length >= 3);
+        Assert.Equal(DifferencesContent.All.Length, DifferencesContent.All.Select(p => p.Name).Distinct().Count());
         var problems = new List<string>();
-        foreach (var pair in DifferencesPictures.All)
+        foreach (var pair in DifferencesContent.All)
         {
             Assert.Equal(5, pair.Differences.Length);
             Assert.Equal(5, pair.Differences.Select(d => d.Thing).Distinct().Count());
@@ -62,7 +62,7 @@ public class PicturePairTests
                 {
                     Change.Missing => null,
                     Change.Swapped => Texture2D.Load(Art.PicturePath(d.Other)),
-                    _ => DifferencesPictures.Recoloured(thing.Picture, d.Hue, d.KeepGreens),
+                    _ => DifferencesArt.Recoloured(thing.Picture, d.Hue, d.KeepGreens),
                 };
                 if (d.Kind == Change.Missing) continue;
                 if (after == null) { problems.Add($"{where}: no picture for the change"); continue; }
@@ -79,7 +79,7 @@ public class PicturePairTests
     {
         var app = App.Bare();
         var problems = new List<string>();
-        foreach (var pair in DifferencesPictures.All)
+        foreach (var pair in DifferencesContent.All)
         {
             foreach (var t in pair.Things.Concat(pair.Differences.Where(d => d.Other != null).Select(d => pair.Things[d.Thing] with { Picture = d.Other })))
             {
@@ -141,7 +141,7 @@ public class PicturePairTests
         src.SetPixel(0, 0, new Color32(255, 0, 0, 200));
         src.SetPixel(1, 0, new Color32(128, 128, 128, 255));
         src.SetPixel(2, 0, new Color32(10, 20, 30, 0));
-        var t = DifferencesPictures.TurnHues(src, degrees);
+        var t = DifferencesArt.TurnHues(src, degrees);
         Assert.Equal(new Color32(r, g, b, 200), t.GetPixel(0, 0));
         Assert.Equal(new Color32(128, 128, 128, 255), t.GetPixel(1, 0));
         Assert.Equal(0, t.GetPixel(2, 0).a);
@@ -154,9 +154,9 @@ public class PicturePairTests
         var src = new Texture2D(2, 1);
         src.SetPixel(0, 0, new Color32(255, 0, 0, 255));
         src.SetPixel(1, 0, new Color32(40, 180, 60, 255));
-        var t = DifferencesPictures.TurnHues(src, 240f, keepGreens: true);
+        var t = DifferencesArt.TurnHues(src, 240f, keepGreens: true);
         Assert.Equal(new Color32(0, 0, 255, 255), t.GetPixel(0, 0));
         Assert.Equal(new Color32(40, 180, 60, 255), t.GetPixel(1, 0));
-        Assert.NotEqual(new Color32(40, 180, 60, 255), DifferencesPictures.TurnHues(src, 240f).GetPixel(1, 0));
+        Assert.NotEqual(new Color32(40, 180, 60, 255), DifferencesArt.TurnHues(src, 240f).GetPixel(1, 0));
     }
 }

@@ -292,7 +292,7 @@ public class PictureTests
         }
         for (int i = 1; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
         Assert.True(seen.Distinct().Count() >= 3);
-        Assert.True(SlidePictures.All.Length >= 3);
+        Assert.True(SlideContent.All.Length >= 3);
         Assert.DoesNotContain(app.Platform.Log, l => l.level == "error");
     }
 
@@ -309,10 +309,10 @@ public class PictureTests
     public void EveryPictureIsPaintedFromThePictureSetIntoRoundedTiles()
     {
         var app = App.Bare();
-        foreach (var c in SlidePictures.All)
+        foreach (var c in SlideContent.All)
         {
             Assert.All(c.Items, i => Assert.NotNull(Texture2D.Load(Choovo.Content.Art.PicturePath(i.Picture))));
-            var tex = SlidePictures.Texture(c);
+            var tex = SlideArt.Texture(c);
             Assert.Equal((768, 768), (tex.width, tex.height));
             for (int slot = 0; slot < 9; slot++)
             {

@@ -99,3 +99,25 @@ public class TemplateCopyTests
         Assert.Empty(rules.Moves(one));
     }
 }
+
+/// <summary>Every game folder, the template's too, has the same five parts, so that a newcomer finds each game's
+/// placements, numbers, pictures, rules and sounds where they found the template's.</summary>
+public class GameFolderTests
+{
+    [Fact]
+    public void EveryGameFolderHasItsSceneContentArtRulesAndSounds()
+    {
+        var games = Path.Combine(Choovo.Tests.Smoke.ReleaseBuild.SourceRoot, "src", "Choovo", "games");
+        var missing = new List<string>();
+        foreach (var folder in Directory.GetDirectories(games))
+        {
+            var files = Directory.GetFiles(folder, "*.cs").Select(Path.GetFileNameWithoutExtension).ToList();
+            // The game's name is the one its parts share: the rules' file names it.
+            var name = files.Where(f => f.EndsWith("Rules")).Select(f => f[..^"Rules".Length]).SingleOrDefault();
+            if (name == null) { missing.Add($"{Path.GetFileName(folder)}: no rules"); continue; }
+            foreach (var part in new[] { "Scene", "Content", "Art", "Rules", "Sounds" })
+                if (!files.Contains(name + part)) missing.Add($"{Path.GetFileName(folder)}: no {name}{part}");
+        }
+        Assert.Empty(missing);
+    }
+}

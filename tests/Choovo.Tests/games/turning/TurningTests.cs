@@ -276,7 +276,7 @@ public class PictureTests
         {
             app.Runtime.Scenes.LoadNow(app.Runtime, "Turning");
             app.Frame(2);
-            Assert.InRange(TurningPictures.Held, 1, 2); // this visit's and the next one's
+            Assert.InRange(TurningArt.Held, 1, 2); // this visit's and the next one's
         }
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -293,8 +293,8 @@ public class PictureTests
     public void EveryPictureIsMadeFromThePictureSet()
     {
         var app = App.Bare();
-        Assert.True(TurningPictures.All.Length >= 3);
-        foreach (var c in TurningPictures.All)
+        Assert.True(TurningContent.All.Length >= 3);
+        foreach (var c in TurningContent.All)
         {
             Assert.Equal(9, c.Items.Length);
             Assert.All(c.Items, i => Assert.NotNull(Texture2D.Load(Choovo.Content.Art.PicturePath(i.Picture))));

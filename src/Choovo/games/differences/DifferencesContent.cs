@@ -40,15 +40,12 @@ public sealed record PicturePair(string Name, Color SkyTop, Color SkyBottom, Ban
     };
 }
 
-/// <summary>The picture pairs of the spot-the-differences game, which one a visit shows, and the
-/// pictures they need painted: each scenery's background and the recoloured things.</summary>
-public static class DifferencesPictures
+/// <summary>The picture pairs of the spot-the-differences game and which one a visit shows; their pictures are
+/// painted by <see cref="DifferencesArt"/>.</summary>
+public static class DifferencesContent
 {
     /// <summary>Background texture size: the picture's shape (8 × 7 world units) at about 60 pixels a unit.</summary>
     public const int Width = 480, Height = 420;
-    const float Corner = 26f;
-
-    static readonly Color White = Color.white;
 
     /// <summary>Every pair on offer. Five differences each, all a small child sees at a glance:
     /// something big enough gone, swapped for another animal or fruit, or in a new colour.</summary>
@@ -140,111 +137,10 @@ public static class DifferencesPictures
             }),
     };
 
-    static readonly Choovo.Shell.InTurn<PicturePair> turns = new(All, ahead: Prepare);
+    static readonly Choovo.Shell.InTurn<PicturePair> turns = new(All, ahead: DifferencesArt.Prepare);
     internal static void ResetStatics() => turns.Reset();
 
     /// <summary>The pair for this visit: a random one the first time, then the next in turn, so that
     /// it is never the same twice running. The next one's pictures are painted meanwhile on a worker thread.</summary>
     public static PicturePair Next() => turns.Next();
-
-    /// <summary>Paints everything a pair needs, so that building its scene only places sprites.</summary>
-    public static void Prepare(PicturePair pair)
-    {
-        Background(pair);
-        foreach (var d in pair.Differences)
-            if (d.Kind == Change.Recoloured) Recoloured(pair.Things[d.Thing].Picture, d.Hue, d.KeepGreens);
-    }
-
-    /// <summary>The scenery behind a pair's things (once per process).</summary>
-    public static Texture2D Background(PicturePair pair) => Art.Generated("differences:" + pair.Name, () => PaintBackground(pair));
-
-    /// <summary>A picture of the set with its hues turned by <paramref name="degrees"/> (once per process).</summary>
-    public static Texture2D Recoloured(string picture, float degrees, bool keepGreens = false) =>
-        Art.Generated($"differences-hue:{picture}:{degrees:0}:{keepGreens}", () => TurnHues(Texture2D.Load(Art.PicturePath(picture)), degrees, keepGreens));
-
-    /// <summary>The sprite of a thing as one of the pictures shows it, one world unit tall like <see cref="Art.Picture"/>.</summary>
-    public static Sprite Look(string picture, float hue, bool keepGreens = false)
-    {
-        if (hue == 0f) return Art.Picture(picture);
-        var tex = Recoloured(picture, hue, keepGreens);
-        return Sprite.Create(tex, tex.height);
-    }
-
-    /// <summary>Paints a pair's scenery into a new texture (uncached: <see cref="Background"/> keeps one per process).</summary>
-    public static Texture2D PaintBackground(PicturePair p)
-    {
-        const int w = Width, h = Height;
-        var tex = new Texture2D(w, h);
-        var px = tex.GetPixels32();
-        for (int y = 0; y < h; y++)
-        {
-            float fy = (y + 0.5f) / h;
-            var sky = Color.Lerp(p.SkyTop, p.SkyBottom, fy);
-            for (int x = 0; x < w; x++)
-            {
-                float fx = (x + 0.5f) / w;
-                var c = sky;
-                foreach (var g in p.Glows)
-                {
-                    float dx = (fx - g.X) * w, dy = (fy - g.Y) * h, r = g.Radius * h;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float a = Mathf.Clamp01((r - d) / MathF.Max(1.5f, r * 0.35f)) * g.Color.a;
-                    if (a > 0) c = Color.Lerp(c, g.Color.WithAlpha(1f), a);
-                }
-                foreach (var b in p.Bands)
-                {
-                    float edge = (b.Horizon + b.Wave * MathF.Sin(fx * MathF.Tau * b.Waves)) * h;
-                    float into = y + 0.5f - edge;
-                    if (into <= -1f) continue;
-                    var land = Color.Lerp(b.Top, b.Bottom, Mathf.Clamp01((y - edge) / MathF.Max(1f, h - edge)));
-                    // A lighter lip along the top edge, so that a band reads as a surface.
-                    land = Color.Lerp(land, White, 0.25f * Mathf.Clamp01(1f - into / 5f));
-                    c = Color.Lerp(c, land, Mathf.Clamp01(into + 1f));
-                }
-                float rd = Art.RoundedRectDistance(x + 0.5f, y + 0.5f, w, h, Corner);
-                c.a = Mathf.Clamp01(0.5f - rd);
-                px[y * w + x] = c;
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
-
-    /// <summary>A copy of <paramref name="source"/> with every pixel's hue turned; lightness,
-    /// saturation and transparency stay, so the thing is plainly the same thing in a new colour.</summary>
-    public static Texture2D TurnHues(Texture2D source, float degrees, bool keepGreens = false)
-    {
-        var src = source.GetPixels32();
-        var tex = new Texture2D(source.width, source.height);
-        var dst = tex.GetPixels32();
-        float turn = degrees / 360f;
-        for (int i = 0; i < src.Length; i++)
-        {
-            var s = src[i];
-            if (s.a == 0) { dst[i] = s; continue; }
-            float r = s.r / 255f, g = s.g / 255f, b = s.b / 255f;
-            float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), delta = max - min;
-            if (delta < 1e-4f) { dst[i] = s; continue; }
-            float hue = max == r ? (g - b) / delta : max == g ? 2f + (b - r) / delta : 4f + (r - g) / delta;
-            if (hue < 0) hue += 6f;
-            if (keepGreens && hue >= 1.1f && hue <= 2.9f) { dst[i] = s; continue; }
-            hue = (hue / 6f + turn) % 1f;
-            if (hue < 0) hue += 1f;
-            float sat = delta / max;
-            float h6 = hue * 6f, f = h6 - MathF.Floor(h6);
-            float p = max * (1f - sat), q = max * (1f - sat * f), t = max * (1f - sat * (1f - f));
-            (r, g, b) = ((int)MathF.Floor(h6) % 6) switch
-            {
-                0 => (max, t, p),
-                1 => (q, max, p),
-                2 => (p, max, t),
-                3 => (p, q, max),
-                4 => (t, p, max),
-                _ => (max, p, q),
-            };
-            dst[i] = new Color32((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f), s.a);
-        }
-        tex.Apply();
-        return tex;
-    }
 }

@@ -18,7 +18,7 @@ public sealed record Figure(string Picture, Vector2[] Dots, IReadOnlyDictionary<
 
 /// <summary>The figures of the connect-the-dots game and which one a visit draws: the first visit of a
 /// process a random one, then each visit the next, so that a child never meets the same one twice in a row.</summary>
-public static class ConnectFigures
+public static class ConnectContent
 {
     public const float PicturePixels = 256f;
     /// <summary>World height of a finished picture, and where its centre sits (clear of the back button and the magnifier).</summary>
