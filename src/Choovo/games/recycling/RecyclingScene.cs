@@ -5,6 +5,7 @@ using Trash = global::Recycling.Trash;
 
 namespace Choovo.Games.Recycling;
 
+
 /// <summary>The "Recycling" scene: a park with rubbish lying on a patch of dry earth and four bins on
 /// the path below, told apart by colour and the picture on their front. Placements and wiring only.</summary>
 public static class RecyclingScene
@@ -148,69 +149,5 @@ public static class RecyclingScene
         bin.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(drawn.width, drawn.height); b.offset = new Vector2(drawn.center.X - at.X, drawn.center.Y - at.Y); });
         bin.AddComponent<Playful>(p => p.degrees = 6f);
         return (bin, animator);
-    }
-}
-
-/// <summary>A bin's lid, turned about its hinge by the lid's animation: each clip starts from wherever
-/// the lid is, so that a lid closing before it is fully open never jumps.</summary>
-public class Lid : Component
-{
-    public const float OpenDegrees = 62f;
-    public float angle;
-    float from;
-
-    void Turn(float degrees)
-    {
-        angle = degrees;
-        transform.localRotation = Mathf.Euler(0, 0, degrees);
-    }
-
-    static void Sample(GameObject go, float t, float to, bool bounce)
-    {
-        var lid = go.GetComponent<Lid>();
-        if (lid == null) return;
-        if (t <= 0f) lid.from = lid.angle;
-        float s = Mathf.SmoothStep(0f, 1f, t);
-        float a = Mathf.LerpUnclamped(lid.from, to, s);
-        // Shutting, the lid bounces once on the rim.
-        if (bounce && t > 0.7f) a += 7f * MathF.Sin(MathF.PI * (t - 0.7f) / 0.3f);
-        lid.Turn(a);
-    }
-
-    /// <summary>"Closed" at first; "Open" true lifts it, "Close" true lets it fall shut.</summary>
-    public static AnimatorController Controller => new AnimatorController()
-        .State("Closed", new AnimationClip("Closed", 0.1f))
-        .State("Opening", new AnimationClip("Opening", 0.22f, (go, t) => Sample(go, t, OpenDegrees, false)))
-        .State("Closing", new AnimationClip("Closing", 0.32f, (go, t) => Sample(go, t, 0f, true)))
-        .OnBool("Closed", "Open", true, "Opening")
-        .OnBool("Closing", "Open", true, "Opening")
-        .OnBool("Opening", "Close", true, "Closing");
-}
-
-/// <summary>Stretches the park's sky, lawn and path across the whole view on any window shape; the
-/// lawn and the path meet at the same height in the design rectangle, so the bins always stand on the
-/// path.</summary>
-public class ParkLayout : Component, IScreenLayout
-{
-    public SpriteRenderer sky, lawn, path, edge;
-
-    public void OnScreenLayout(Camera camera)
-    {
-        float half = camera.orthographicSize;
-        float width = 2f * half * camera.aspect + 1f;
-        float cy = camera.transform.position.Y, cx = camera.transform.position.X;
-        float top = cy + half + 0.5f, bottom = cy - half - 0.5f;
-        Stretch(sky, cx, RecyclingScene.Horizon - 0.2f, top, width);
-        Stretch(lawn, cx, RecyclingScene.PathTop, RecyclingScene.Horizon, width);
-        Stretch(path, cx, bottom, RecyclingScene.PathTop, width);
-        Stretch(edge, cx, RecyclingScene.PathTop - 0.06f, RecyclingScene.PathTop + 0.12f, width);
-    }
-
-    static void Stretch(SpriteRenderer sr, float cx, float from, float to, float width)
-    {
-        if (sr == null || sr.sprite == null) return;
-        var size = sr.sprite.size;
-        sr.transform.position = new Vector3(cx, (from + to) / 2f, 0);
-        sr.transform.localScale = new Vector3(width / size.X, MathF.Max(0.01f, to - from) / size.Y, 1);
     }
 }
