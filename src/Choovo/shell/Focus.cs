@@ -31,6 +31,8 @@ public class Focus : Component
     public FocusTarget Carried { get; private set; }
     /// <summary>A focus key, button or switch went down this frame (the stuck hint takes it as a touch).</summary>
     public bool Pressed { get; private set; }
+    /// <summary>Where the ring stands on screen (pixels, bottom-left origin); empty while it is hidden.</summary>
+    public Rect RingRect => ring?.ScreenRect ?? default;
     /// <summary>The scan's own clock: seconds since the ring last stepped or the switch was pressed.</summary>
     public float ScanTimer { get; private set; }
 
@@ -134,6 +136,7 @@ public class Focus : Component
         pointer.Abandon();
         Carried = null;
         Target = null;
+        sinceGather = GatherEvery;
         lastObject = null;
         lastName = null;
         lastIndex = 0;
@@ -155,17 +158,26 @@ public class Focus : Component
 
     // ---- choosing among the targets -------------------------------------------------------------
 
+    /// <summary>Frames between two gatherings while nothing is pressed: the scene is walked a few times a
+    /// second, not every frame (a drawing's tray behind its chooser costs a walk of every control).</summary>
+    public const int GatherEvery = 6;
+    int sinceGather = GatherEvery;
+
     void PlainFrame(bool covered)
     {
-        Targets = Gather();
-        var items = Targets.Items;
-        var modal = TopModal();
-        if (modal != shownModal)
+        bool scanDue = FocusSettings.Scanning && ScanTimer + Time.unscaledDeltaTime >= FocusSettings.ScanSeconds;
+        if (keys.Any || scanDue || Target == null || Target.Follow || ++sinceGather >= GatherEvery || pointer.Engaged)
         {
-            shownModal = modal;
-            if (modal?.initial != null && Targets.Find(modal.initial) is { } first) Keep(first);
+            sinceGather = 0;
+            Targets = Gather();
+            var modal = TopModal();
+            if (modal != shownModal)
+            {
+                shownModal = modal;
+                if (modal?.initial != null && Targets.Find(modal.initial) is { } first) Keep(first);
+            }
+            Target = Resolve(Targets.Items);
         }
-        Target = Resolve(items);
         if (Target == null || covered) return;
 
         foreach (var s in Sources())

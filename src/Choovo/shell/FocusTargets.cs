@@ -13,6 +13,9 @@ public sealed class FocusTarget
     public bool Carry;
     /// <summary>For a place: where the carried piece's own position goes, in world units.</summary>
     public Vector3 World;
+    /// <summary>It moves under the keys every frame (the drawing's crayon): while the ring stands on it the
+    /// targets are gathered every frame, not a few times a second.</summary>
+    public bool Follow;
 
     public override string ToString() => $"{Name} at {Point.X:0},{Point.Y:0}";
 }
@@ -91,7 +94,7 @@ public sealed class FocusTargets
         foreach (var p in Candidates(screenArea))
         {
             if (!InView(p)) continue;
-            if (picks != null ? !picks(p) : Pointer.RaycastUI(p) != null) continue;
+            if (picks != null ? !picks(p) : UiAt(p) != null) continue;
             Items.Add(new FocusTarget { Object = go, Name = go.name, Point = p, Area = screenArea, Carry = carry });
             return true;
         }
@@ -134,10 +137,9 @@ public sealed class FocusTargets
     static bool InView(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.width && p.Y < Screen.height;
 
     /// <summary>The centre first, then a grid over the area from the centre outwards.</summary>
-    static IEnumerable<Vector2> Candidates(Rect r)
+    static IEnumerable<Vector2> Candidates(Rect r, int n = 4)
     {
         yield return r.center;
-        const int n = 4;
         var pts = new List<Vector2>();
         for (int i = -n; i <= n; i++)
             for (int j = -n; j <= n; j++)
@@ -165,15 +167,25 @@ public sealed class FocusTargets
     }
 
     /// <summary>A collider whose object answers the pointer.</summary>
-    public static bool TakesPointer(Collider2D c) => c.isActiveAndEnabled && c.GetComponents<Component>().Any(AnswersMouse);
+    public static bool TakesPointer(Collider2D c)
+    {
+        if (!c.isActiveAndEnabled) return false;
+        var all = c.gameObject.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsAlive && AnswersMouse(all[i])) return true;
+        return false;
+    }
 
     /// <summary>The object that takes a press on a control: the graphic itself or its nearest parent with a
     /// pointer handler.</summary>
     public static GameObject HandlerOf(Graphic g)
     {
         for (var t = g.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.GetComponents<Component>())
-                if (c.isActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IPointerUpHandler or IDragHandler) return t.gameObject;
+        {
+            var all = t.gameObject.Components;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is IPointerDownHandler or IPointerClickHandler or IPointerUpHandler or IDragHandler && all[i].isActiveAndEnabled && all[i].IsAlive) return t.gameObject;
+        }
         return null;
     }
 
@@ -211,7 +223,9 @@ public sealed class FocusTargets
             foreach (var p in Candidates(r))
             {
                 if (!InView(p)) continue;
-                var hit = Pointer.RaycastUI(p);
+                var hit = UiAt(p);
+                // Under a control that covers it whole (the drawing's chooser over its tray) it has no point to press.
+                if (hit != null && HandlerOf(hit) != handler && Covers(hit.rectTransform.ScreenRect, r)) break;
                 if (hit == null || HandlerOf(hit) != handler) continue;
                 Items.Add(new FocusTarget { Object = handler, Name = handler.name, Point = p, Area = r });
                 added = true;
@@ -225,18 +239,59 @@ public sealed class FocusTargets
             var go = c.gameObject;
             if (LeftOut(go)) { Skipped[go] = ReasonOf(go); continue; }
             if (Items.Any(t => t.Object == go)) continue;
-            AddWorld(go, c.WorldBounds, picks: p => PicksCollider(p, c));
+            AddWorld(go, c.WorldBounds, picks: p => UiAt(p) == null && PicksWorld(p, c));
         }
     }
 
+    static bool Covers(Rect outer, Rect inner) => outer.xMin <= inner.xMin && outer.yMin <= inner.yMin && outer.xMax >= inner.xMax && outer.yMax >= inner.yMax;
+
     /// <summary>Whether a press at a screen point lands on this collider (no control above it, no
     /// collider over it).</summary>
-    public static bool PicksCollider(Vector2 screen, Collider2D c)
+    public static bool PicksCollider(Vector2 screen, Collider2D c) => Pointer.RaycastUI(screen) == null && PicksWorld(screen, c);
+
+    static bool PicksWorld(Vector2 screen, Collider2D c)
     {
         var cam = Camera.main;
-        if (cam == null || Pointer.RaycastUI(screen) != null) return false;
+        if (cam == null) return false;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
         return Physics2D.OverlapPoint(new Vector2(w.X, w.Y)) == c;
+    }
+
+    // ---- the controls under a point ------------------------------------------------------------
+
+    List<(Graphic g, Rect r)> ui;
+
+    /// <summary>The topmost control that takes a press at a screen point, as the engine's pointer finds it
+    /// (the highest canvas, the last drawn in it), from one walk of the controls per gathering: asking the
+    /// engine for every point walked them all each time (a quarter of a millisecond a point in the drawing).</summary>
+    public Graphic UiAt(Vector2 p)
+    {
+        ui ??= ControlsInOrder();
+        for (int i = ui.Count - 1; i >= 0; i--)
+            if (ui[i].r.Contains(p)) return ui[i].g;
+        return null;
+    }
+
+    /// <summary>Every raycast-target control from the bottom up: top-level canvases by sorting order (the later
+    /// of equals above), each walked as it is drawn.</summary>
+    static List<(Graphic, Rect)> ControlsInOrder()
+    {
+        var canvases = new List<Canvas>();
+        foreach (var c in Runtime.Current.AllComponents<Canvas>())
+            if (c.isActiveAndEnabled && c.transform.parent?.GetComponentInParent<Canvas>() == null) canvases.Add(c);
+        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
+        var list = new List<(Graphic, Rect)>();
+        foreach (var c in ordered) Walk(c.gameObject, list);
+        return list;
+    }
+
+    static void Walk(GameObject go, List<(Graphic, Rect)> into)
+    {
+        if (!go.activeInHierarchy) return;
+        var all = go.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Graphic g && g.enabled && g.raycastTarget && g.IsAlive && g.rectTransform != null) into.Add((g, g.rectTransform.ScreenRect));
+        foreach (var child in go.transform.Children) Walk(child.gameObject, into);
     }
 
     /// <summary>Keeps only what lies under the newest modal object, and the back arrow.</summary>

@@ -72,6 +72,10 @@ public sealed class GameObject : EngineObject
 
     public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
 
+    /// <summary>The object's components as they stand, destroyed ones included (check before use): for code
+    /// that looks at every object every frame and must not allocate.</summary>
+    public IReadOnlyList<Component> Components => components;
+
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();

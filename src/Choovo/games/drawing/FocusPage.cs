@@ -84,7 +84,7 @@ namespace Drawing
                     {
                         var p = new Vector2(page.x + (col + 0.5f) * page.width / columns, page.yMax - (r + 0.5f) * page.height / rows);
                         float s = MathF.Min(page.width / columns, page.height / rows) * 0.7f;
-                        if (Pointer.RaycastUI(p) != null) continue;
+                        if (targets.UiAt(p) != null) continue;
                         targets.AddScreenPlace($"spot {r + 1}-{col + 1}", p, new Rect(p.X - s / 2, p.Y - s / 2, s, s));
                     }
                 Group(targets, page);
@@ -93,7 +93,7 @@ namespace Drawing
             if (!placed) { cursor = page.center; placed = true; }
             cursor = Clamp(cursor);
             float size = 72f * Math.Min(Screen.width, Screen.height) / 720f;
-            targets.Items.Add(new FocusTarget { Object = canvas.gameObject, Name = PageName, Point = cursor, Area = new Rect(cursor.X - size / 2, cursor.Y - size / 2, size, size) });
+            targets.Items.Add(new FocusTarget { Object = canvas.gameObject, Name = PageName, Point = cursor, Area = new Rect(cursor.X - size / 2, cursor.Y - size / 2, size, size), Follow = true });
             var f = Focus.Current;
             ShowCursor(f != null && f.Visible && f.Target?.Object == canvas.gameObject);
         }
