@@ -182,7 +182,7 @@ namespace Control_Panel
             var testSource = test.gameObject.AddComponent<AudioSource>();
             testSource.clip = Sounds.Whistle;
             testSource.playOnAwake = false;
-            testSource.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+            testSource.outputAudioMixerGroup = SFXPlayer.Group;
             var tester = test.gameObject.AddComponent<TestAudioButton>();
             test.onClick.AddListener(tester.TestAudio);
             IdleRow(left.transform, -130);

@@ -28,7 +28,7 @@ public static class TrainMenuScene
         running.clip = Sounds.TrainLoop;
         running.loop = true;
         running.volume = 0f;
-        running.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        running.outputAudioMixerGroup = SFXPlayer.Group;
         running.playOnAwake = true;
 
         BuildSky(cam.transform);

@@ -2,30 +2,28 @@
 public static class SFXPlayer
 {
     static AudioMixerGroup sfxMixerGroup;
-    /// <summary>Real seconds a one-shot object lives at the least: a frame, even at a low frame rate.</summary>
-    public const float MinimumLife = 0.05f;
     internal static void ResetStatics() => sfxMixerGroup = null;
+
+    /// <summary>The mixer's effects group, the first matching "SFX", looked up once and again only when the
+    /// mixer was replaced (another runtime). Every source that plays an effect is put on it.</summary>
+    public static AudioMixerGroup Group
+    {
+        get
+        {
+            var mixer = Resources.Load<AudioMixer>("Mixer/Master");
+            if (sfxMixerGroup == null || sfxMixerGroup.audioMixer != mixer)
+            {
+                var groups = mixer?.FindMatchingGroups("SFX");
+                sfxMixerGroup = groups != null && groups.Length > 0 ? groups[0] : null;
+            }
+            return sfxMixerGroup;
+        }
+    }
 
     public static void PlayClipAt(AudioClip clip, Vector3 position, float volume)
     {
         if (clip == null) return;
-        if (sfxMixerGroup == null || sfxMixerGroup.audioMixer != Resources.Load<AudioMixer>("Mixer/Master"))
-        {
-            var mixer = Resources.Load<AudioMixer>("Mixer/Master");
-            var groups = mixer?.FindMatchingGroups("SFX");
-            sfxMixerGroup = groups != null && groups.Length > 0 ? groups[0] : null;
-        }
-        var go = new GameObject("One shot audio");
-        go.transform.position = position;
-        var source = go.AddComponent<AudioSource>();
-        source.clip = clip;
-        source.spatialBlend = 1f;
-        source.volume = volume;
-        source.outputAudioMixerGroup = sfxMixerGroup;
-        source.Play();
-        // The clip plays in real time whatever the time scale, so its object lives the clip's real length in
-        // real time (scaled, a slowed game cut the sound off half way); a clip of no length still gets a frame.
-        EngineObject.DestroyAfterRealtime(go, MathF.Max(clip.length, MinimumLife));
+        OneShotAudio.PlayClipAtPoint(clip, position, volume, Group);
     }
 }
 

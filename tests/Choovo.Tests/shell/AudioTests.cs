@@ -34,7 +34,7 @@ public class SfxPlayerTests
     [InlineData(0.5f, 0.5f, 0.5f)]
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.001f, 1f, 1f)]
-    [InlineData(0f, 0f, SFXPlayer.MinimumLife)]
+    [InlineData(0f, 0f, OneShotAudio.MinimumLife)]
     public void TheOneShotObjectLivesTheClipsRealLengthInRealTimeWhateverTheTimeScale(float timeScale, float length, float lives)
     {
         var app = App.Bare();

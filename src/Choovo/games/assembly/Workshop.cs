@@ -63,7 +63,7 @@ public static class Workshop
         var source = go.AddComponent<AudioSource>();
         source.clip = placement;
         source.volume = 0.9f;
-        source.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        source.outputAudioMixerGroup = SFXPlayer.Group;
         var inventory = go.AddComponent<Inventory>(i => i.game = game);
         go.AddComponent<AssemblyCues>(c => { c.inventory = inventory; c.flight = Sounds.Whoosh; c.layerOpened = Sounds.Sparkle; });
         go.AddComponent<FocusPlaces>(f => f.inventory = inventory);

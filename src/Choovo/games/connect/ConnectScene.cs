@@ -36,7 +36,7 @@ public static class ConnectScene
     {
         Chrome.Bootstrap();
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Paper);
-        var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        var sfx = SFXPlayer.Group;
 
         var paper = new GameObject("Paper");
         paper.transform.position = new Vector3(0, 0, 50);

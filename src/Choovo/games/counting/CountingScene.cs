@@ -27,7 +27,7 @@ public static class CountingScene
     {
         Chrome.Bootstrap();
         Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0x2E8FD8));
-        var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        var sfx = SFXPlayer.Group;
 
         var scenery = BuildSea();
         CelebrationWorld.Place(CelebrationProps.Sea);

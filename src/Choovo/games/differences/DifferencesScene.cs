@@ -68,7 +68,7 @@ public static class DifferencesScene
         controller.text = Counter(count, controller);
         controllerObject.AddComponent<global::Differences.FocusThings>(f => f.pictures = pictures.Select(p => p.transform).ToArray());
 
-        var sfx = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        var sfx = SFXPlayer.Group;
         for (int i = 0; i < count; i++)
         {
             var thing = pair.Things[pair.Differences[i].Thing];

@@ -64,7 +64,7 @@ public static class MemoryContent
         var turn = root.AddComponent<AudioSource>();
         turn.clip = MemorySounds.Turn;
         turn.volume = 0.8f;
-        turn.outputAudioMixerGroup = SfxGroup();
+        turn.outputAudioMixerGroup = SFXPlayer.Group;
 
         var body = new GameObject("Body", root.transform);
         Chrome.Sprite("Shadow", CardArt.ShadowSprite, new Vector3(0, -0.07f, 0.01f), CardOrder - 2, body.transform);
@@ -93,8 +93,6 @@ public static class MemoryContent
         return root;
     });
 
-
-    public static AudioMixerGroup SfxGroup() => Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
 
     /// <summary>A little burst of coloured sparks where a pair was found.</summary>
     public static Prefab Sparks => new("MatchSparks", () =>

@@ -32,7 +32,7 @@ public static class MemoryScene
         var match = game.AddComponent<AudioSource>();
         match.clip = MemorySounds.Match;
         match.volume = 0.85f;
-        match.outputAudioMixerGroup = MemoryContent.SfxGroup();
+        match.outputAudioMixerGroup = SFXPlayer.Group;
         var controller = game.AddComponent<global::Memory.Controller>(c =>
         {
             c.cards = MemoryContent.CardTemplates();
@@ -124,7 +124,7 @@ public static class MemoryScene
         buzz.clip = MemorySounds.Buzz;
         buzz.volume = 0.8f;
         buzz.spatialBlend = 1f;
-        buzz.outputAudioMixerGroup = MemoryContent.SfxGroup();
+        buzz.outputAudioMixerGroup = SFXPlayer.Group;
         hive.AddComponent<NotScanned>(n => n.reason = "the hive sends out a bee at a touch; the scan keeps to the cards");
         hive.AddComponent<global::Memory.BeeHive>(h =>
         {

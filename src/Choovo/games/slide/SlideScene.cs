@@ -54,7 +54,7 @@ public static class SlideScene
             var audio = go.AddComponent<AudioSource>();
             audio.clip = SlideSounds.Tile;
             audio.volume = 0.9f;
-            audio.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+            audio.outputAudioMixerGroup = SFXPlayer.Group;
             int type = i;
             go.AddComponent<Tile>(t => { t.type = type; t.control = controllerObject; });
             slots[i] = go;

@@ -76,7 +76,7 @@ public static class TangramScene
             var audio = go.AddComponent<AudioSource>();
             audio.clip = TangramSounds.Home;
             audio.volume = 0.9f;
-            audio.outputAudioMixerGroup = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+            audio.outputAudioMixerGroup = SFXPlayer.Group;
             var shine = Shine(go.transform, TangramArt.Shine(figure, def));
             go.AddComponent<Piece>(p => p.animations = new[] { shine });
             pieces.Add(go);

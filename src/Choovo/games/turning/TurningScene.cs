@@ -80,7 +80,7 @@ public static class TurningScene
 
         float spacing = SpacingFor(grid);
         var tiles = new GameObject[grid * grid];
-        var group = Resources.Load<AudioMixer>("Mixer/Master")?.FindMatchingGroups("SFX").FirstOrDefault();
+        var group = SFXPlayer.Group;
         for (int i = 0; i < tiles.Length; i++)
         {
             var go = new GameObject("Tile" + i, board.transform);
