@@ -184,58 +184,12 @@ public static class PngReader
         public override void Row(int y, ReadOnlySpan<byte> rgba) => rgba.CopyTo(output.AsSpan(y * w * 4, w * 4));
     }
 
-    /// <summary>Each output pixel is the average of the source pixels that fall on it, weighted by their
-    /// opacity (so that see-through pixels do not darken the edges). One output row is summed at a time.</summary>
-    sealed class ShrinkSink : RowSink
+    /// <summary>A picture larger than wanted, shrunk as its rows come (never held whole).</summary>
+    sealed class ShrinkSink(byte[] output, int w, int h, int ow, int oh) : RowSink
     {
-        readonly byte[] output;
-        readonly int w, h, ow, oh;
-        readonly int[] column;      // output column of each source column
-        readonly int[] perColumn;   // source columns falling on each output column
-        readonly long[] sums;       // r·a, g·a, b·a, a for each output column of the row being summed
-        int row = -1, rows;
-
-        public ShrinkSink(byte[] output, int w, int h, int ow, int oh)
-        {
-            this.output = output; this.w = w; this.h = h; this.ow = ow; this.oh = oh;
-            column = new int[w];
-            perColumn = new int[ow];
-            for (int x = 0; x < w; x++) { column[x] = (int)((long)x * ow / w); perColumn[column[x]]++; }
-            sums = new long[ow * 4];
-        }
-
-        public override void Row(int y, ReadOnlySpan<byte> rgba)
-        {
-            int oy = (int)((long)y * oh / h);
-            if (oy != row) { Flush(); row = oy; }
-            rows++;
-            var s = sums.AsSpan();
-            for (int x = 0, i = 0; x < w; x++, i += 4)
-            {
-                int a = rgba[i + 3];
-                if (a == 0) continue;
-                int o = column[x] * 4;
-                s[o] += rgba[i] * a; s[o + 1] += rgba[i + 1] * a; s[o + 2] += rgba[i + 2] * a; s[o + 3] += a;
-            }
-        }
-
-        void Flush()
-        {
-            if (row < 0 || rows == 0) return;
-            var dst = output.AsSpan(row * ow * 4, ow * 4);
-            for (int x = 0; x < ow; x++)
-            {
-                int o = x * 4;
-                long a = sums[o + 3];
-                if (a == 0) { dst.Slice(o, 4).Clear(); continue; }
-                dst[o] = (byte)(sums[o] / a); dst[o + 1] = (byte)(sums[o + 1] / a); dst[o + 2] = (byte)(sums[o + 2] / a);
-                dst[o + 3] = (byte)(a / ((long)perColumn[x] * rows));
-            }
-            Array.Clear(sums);
-            rows = 0;
-        }
-
-        public override void Finish() => Flush();
+        readonly BoxShrink shrink = new(output, w, h, ow, oh);
+        public override void Row(int y, ReadOnlySpan<byte> rgba) => shrink.Row(y, rgba);
+        public override void Finish() => shrink.Finish();
     }
 
     /// <summary>Chunks before the data, then the rows: unfiltered against the row above and turned into RGBA8.</summary>

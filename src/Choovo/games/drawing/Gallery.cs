@@ -312,24 +312,19 @@ public static class Gallery
 
     /// <summary>A small picture of a drawing for its card, laid on white, from its pixels with the rows from the
     /// bottom as the canvas keeps them, or from the top as a file has them. The card's rows run from the top, as
-    /// every picture shown on the interface does (they ran from the bottom, and every card stood on its head).</summary>
+    /// every picture shown on the interface does (they ran from the bottom, and every card stood on its head).
+    /// Shrunk by the same box filter as every picture read from outside, then laid on white once per pixel.</summary>
     public static Texture2D Thumbnail(byte[] raw, int w, int h, int width, bool topRowFirst = false)
     {
         int tw = Math.Max(1, Math.Min(width, w)), th = Math.Max(1, (int)((long)h * tw / w));
+        var small = tw == w && th == h ? raw : BoxShrink.Of(raw, w, h, tw, th);
         var t = new Texture2D(tw, th) { name = "DrawingThumbnail" };
         var px = t.GetPixels32();
         for (int y = 0; y < th; y++)
             for (int x = 0; x < tw; x++)
             {
-                int sx0 = x * w / tw, sx1 = Math.Max(sx0 + 1, (x + 1) * w / tw), sy0 = y * h / th, sy1 = Math.Max(sy0 + 1, (y + 1) * h / th);
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int sy = sy0; sy < sy1; sy += 2)
-                    for (int sx = sx0; sx < sx1; sx += 2)
-                    {
-                        int o = ((topRowFirst ? sy : h - 1 - sy) * w + sx) * 4, a = raw[o + 3];
-                        r += (raw[o] * a + 255 * (255 - a)) / 255; g += (raw[o + 1] * a + 255 * (255 - a)) / 255; b += (raw[o + 2] * a + 255 * (255 - a)) / 255; n++;
-                    }
-                px[y * tw + x] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+                int o = ((topRowFirst ? y : th - 1 - y) * tw + x) * 4, a = small[o + 3], paper = 255 * (255 - a);
+                px[y * tw + x] = new Color32((byte)((small[o] * a + paper) / 255), (byte)((small[o + 1] * a + paper) / 255), (byte)((small[o + 2] * a + paper) / 255), 255);
             }
         t.Apply();
         return t;

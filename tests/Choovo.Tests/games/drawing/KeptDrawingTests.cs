@@ -201,6 +201,29 @@ public class KeptDrawingTests
     }
 
     [Fact]
+    public void The_card_of_the_drawing_on_the_canvas_stands_upright_on_white_with_its_colours_averaged()
+    {
+        // A 40 × 20 canvas (rows from the bottom), see-through paper with red over its top left quarter, and a
+        // column of blue that a card of a quarter the size takes half of.
+        const int w = 40, h = 20;
+        var raw = new byte[w * h * 4];
+        void Paint(int x0, int x1, int y0, int y1, Color32 c)
+        {
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++) { int o = (y * w + x) * 4; raw[o] = c.r; raw[o + 1] = c.g; raw[o + 2] = c.b; raw[o + 3] = c.a; }
+        }
+        Paint(0, 20, 10, 20, new Color32(255, 0, 0, 255));
+        Paint(38, 40, 0, 20, new Color32(0, 0, 255, 255));
+
+        var card = Gallery.Thumbnail(raw, w, h, 10);
+        Assert.Equal((10, 5), (card.width, card.height));
+        var px = card.GetPixels32(); // rows from the top, as the interface draws them
+        Assert.Equal(new Color32(255, 0, 0, 255), px[0]);                  // the red quarter at the top left
+        Assert.Equal(new Color32(255, 255, 255, 255), px[4 * 10 + 0]);     // the paper, white, at the bottom left
+        Assert.Equal(new Color32(128, 128, 255, 255), px[4 * 10 + 9]);     // half blue, half paper
+    }
+
+    [Fact]
     public void The_drawing_is_kept_a_few_seconds_after_the_last_stroke_and_when_the_star_is_tapped()
     {
         var app = Open();
