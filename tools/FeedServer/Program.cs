@@ -71,7 +71,15 @@ public sealed class SampleServer : IDisposable
     readonly HttpListener listener = new();
     readonly SampleContent content;
     readonly bool log;
+    int answered;
     public string Root { get; }
+
+    /// <summary>Called on the answering thread with the path, once its answer is made and before it is sent
+    /// (a test holds an answer there to stop the server under it).</summary>
+    public Action<string> BeforeSending;
+
+    /// <summary>Requests answered so far, sent or dropped.</summary>
+    public int Answered => Volatile.Read(ref answered);
 
     SampleServer(int port, string pictures, int games, bool log, string hostile)
     {
@@ -115,13 +123,19 @@ public sealed class SampleServer : IDisposable
         if (log) Console.WriteLine($"{ctx.Request.HttpMethod} {path} -> {status}");
         try
         {
+            BeforeSending?.Invoke(path);
             ctx.Response.StatusCode = status;
             ctx.Response.ContentType = type;
             ctx.Response.ContentLength64 = body.Length;
             ctx.Response.OutputStream.Write(body);
             ctx.Response.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+        // The client went away, or the server was stopped while this answer was made or sent. Stopping
+        // sends the headers of every response under way and then disposes it: a setter after that throws
+        // ObjectDisposedException, one between the two InvalidOperationException ("submitted"). Answers run
+        // on the thread pool, where an exception ends the process: in the tests, the tests' own process.
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
+        finally { Interlocked.Increment(ref answered); }
     }
 
 }
