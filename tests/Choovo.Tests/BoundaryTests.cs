@@ -52,17 +52,9 @@ public class BoundaryTests
         readonly string scene; readonly int w, h; readonly Door door;
         // The sample feeds on loopback: the strip's games, the new-game announcement and the free build's
         // banner all have links to open.
-        readonly Choovo.FeedServer.SampleServer feeds = Choovo.FeedServer.SampleServer.Start(FreePort(), Path.Combine(Choovo.Content.Art.AssetRoot, "pictures"));
+        readonly Choovo.FeedServer.SampleServer feeds = Choovo.FeedServer.SampleServer.Start(Choovo.Tests.Promo.LoopbackServer.FreePort(), Path.Combine(Choovo.Content.Art.AssetRoot, "pictures"));
         public void Dispose() => feeds.Dispose();
 
-        static int FreePort()
-        {
-            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-            l.Start();
-            int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            return port;
-        }
         public App App;
         public readonly Starter Starter = new();
         public readonly List<(string url, bool open)> Opened = new();

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Choovo.FeedServer;
 using Choovo.Promo;
 
@@ -8,19 +6,11 @@ namespace Choovo.Tests.Promo;
 /// <summary>The shipped grown-ups' script, headless, against the sample feed server of tools/.</summary>
 public class GrownUpsScriptTests
 {
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     [Fact]
     public void TheScriptHoldsThePadlockAnswersTheGateAndDragsTheCatalogue()
     {
-        using var server = SampleServer.Start(FreePort(), Path.Combine(Choovo.Content.Art.AssetRoot, "pictures"));
+        using var server = SampleServer.Start(LoopbackServer.FreePort(), Path.Combine(Choovo.Content.Art.AssetRoot, "pictures"));
         // The seed the script names, so that the gate asks what the script answers.
         var app = new App(settings: new Settings { PromoServer = server.Root }, seed: 5);
         var runner = new AutoplayRunner(AutoplayScript.Parse(File.ReadAllText(ShippedScriptTests.ScriptPath("grownups.auto"))), app.Host.Input, () => app.Runtime.ScreenHeight);

@@ -29,7 +29,9 @@ public sealed class LoopbackServer : IDisposable
         Task.Run(Serve);
     }
 
-    static int FreePort()
+    /// <summary>A loopback port free at the moment of asking (a server started on it may still lose it to
+    /// another process, hence the retries above).</summary>
+    public static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -102,10 +102,12 @@ public class StoreLinkTests : IDisposable
 
 public class RatingPromptTests
 {
-    /// <summary>One start of the app on the menu, with the store of the runs before.</summary>
-    static App Run(MemoryPrefsStorage store)
+    /// <summary>One start of the app on the menu, with the store of the runs before, in a window of the size
+    /// given (0: the default).</summary>
+    static App Run(MemoryPrefsStorage store, int width = 0, int height = 0)
     {
-        var app = new App(settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
+        var app = new App(beforeBoot: width == 0 ? null : h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; },
+            settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
         app.Frame(2);
         // Never in the menu's first frames: it glides in a moment later.
         Assert.False(PromptShown(app));
@@ -154,13 +156,7 @@ public class RatingPromptTests
     {
         var store = new MemoryPrefsStorage();
         App app = null;
-        for (int run = 1; run <= 5; run++)
-        {
-            app = new App(beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; },
-                settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
-            app.Frame(2);
-        }
-        app.Run(PromptArrival.Delay + PromptArrival.Glide + 0.1f);
+        for (int run = 1; run <= 5; run++) app = Run(store, width, height);
         Assert.True(PromptShown(app));
         var card = app.Named("RatingPrompt").GetComponent<RectTransform>().ScreenRect;
         var music = app.Named("MusicButton").GetComponent<RectTransform>().ScreenRect;
@@ -209,13 +205,7 @@ public class RatingPromptTests
     {
         var store = new MemoryPrefsStorage();
         App app = null;
-        for (int run = 1; run <= 5; run++)
-        {
-            app = new App(beforeBoot: h => { h.Runtime.ScreenWidth = width; h.Runtime.ScreenHeight = height; },
-                settings: new Settings { PromoServer = "http://127.0.0.1:9/" }, storage: store);
-            app.Frame(2);
-        }
-        app.Run(PromptArrival.Delay + PromptArrival.Glide + 0.1f);
+        for (int run = 1; run <= 5; run++) app = Run(store, width, height);
         var texts = app.Named("RatingPrompt").GetComponentsInChildren<Text>();
         Assert.Equal(3, texts.Count);
         foreach (var t in texts)
