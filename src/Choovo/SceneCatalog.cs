@@ -100,10 +100,11 @@ public class Bob : Component
     public float period = 2.4f;
     Vector3 origin;
     float phase;
+    public Bob() { ambient = true; }
     protected override void Start() { origin = transform.localPosition; phase = Random.value * 6.28f; }
     protected override void Update()
     {
-        float y = MathF.Sin(Time.time * MathF.Tau / period + phase) * amplitude;
+        float y = MathF.Sin(Time.ambientTime * MathF.Tau / period + phase) * amplitude;
         transform.localPosition = origin + new Vector3(0, y, 0);
     }
 }

@@ -22,6 +22,9 @@ public sealed class HostOptions
     public float? FixedDeltaTime;
     /// <summary>Closing the window (its button, Alt+F4) is ignored: the app quits only when it asks to.</summary>
     public bool KeepOpenOnClose;
+    /// <summary>Draws every step's frame even when nothing changed: for measuring what a scene's frame
+    /// costs (an untouched screen is otherwise drawn seldom or not at all).</summary>
+    public bool DrawEveryFrame;
     /// <summary>Replaces the real mouse and keyboard (autoplay, smoke runs).</summary>
     public IInputSource InputOverride;
 }

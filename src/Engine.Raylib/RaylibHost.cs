@@ -11,7 +11,6 @@ public sealed class RaylibHost : IDisposable
     bool disposed;
     bool fullScreen;
     bool focused, minimised;
-    int appliedTargetFrameRate = int.MinValue;
     string pendingScreenshot;
     bool firstFrameDone;
 
@@ -22,7 +21,7 @@ public sealed class RaylibHost : IDisposable
     /// is built (a full-screen start or a window manager may have changed it from the size asked for).</summary>
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    /// <summary>Frames presented so far.</summary>
+    /// <summary>Frames drawn and presented so far (a step with nothing new to show draws none).</summary>
     public long FrameCount { get; private set; }
 
     readonly RaylibAudio audio = new();
@@ -79,7 +78,8 @@ public sealed class RaylibHost : IDisposable
         Mark("audio");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, this.options.TargetFps));
+        // Steps are paced by the host itself (see Wait).
+        Raylib.SetTargetFPS(0);
         if (this.options.FullScreen) SetFullScreen(true);
         Input = this.options.InputOverride ?? new RaylibInput();
         focused = Raylib.IsWindowFocused();
@@ -117,25 +117,49 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>One frame: sync the window state, step the game, render and present.</summary>
+    /// <summary>One step: sync the window state, step the game, and draw and present a frame if anything
+    /// on screen changed (see <see cref="Redraw"/>); otherwise only poll the input. Then wait for the next
+    /// step, at the game's frame rate.</summary>
     public void Frame(Runtime rt)
     {
         SyncWindowState(rt);
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
-        int fps = rt.Time.targetFrameRate > 0 ? rt.Time.targetFrameRate : options.TargetFps;
-        if (options.InputOverride == null && !options.FixedDeltaTime.HasValue) fps = FramePacing.FrameRateFor(rt, SecondsSinceInput(), fps);
-        if (fps != appliedTargetFrameRate) { Raylib.SetTargetFPS(Math.Max(0, fps)); appliedTargetFrameRate = fps; }
+        if (Raylib.IsWindowResized()) rt.Redraw.Invalidate();
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = options.FixedDeltaTime ?? (lastStep < 0 ? 0f : (float)(now - lastStep));
+        lastStep = now;
 
-        rt.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+        rt.Step(dt);
         audio.Watch();
         Mark("first-step");
 
+        if (ShouldDraw(rt, now)) Draw(rt, now);
+        // Drawing polls the window's events as it ends; a step without a frame does it alone.
+        else Raylib.PollInputEvents();
+        Renderer.Tick();
+        Wait(rt);
+    }
+
+    bool ShouldDraw(Runtime rt, double now)
+    {
+        if (!firstFrameDone || pendingScreenshot != null || options.DrawEveryFrame) return true;
+        // A minimised window shows nothing: it is drawn again as it comes back.
+        if (minimised) return false;
+        if (rt.Redraw.ShouldPresent(now)) return true;
+        if (!Renderer.PicturesOnScreenChanged()) return false;
+        rt.Redraw.Invalidate();
+        return true;
+    }
+
+    void Draw(Runtime rt, double now)
+    {
         Raylib.BeginDrawing();
         Renderer.Draw(rt);
         Mark("first-draw");
         if (pendingScreenshot != null) SaveScreenshot();
         Raylib.EndDrawing();
+        rt.Redraw.Presented(now);
         FrameCount++;
         if (!firstFrameDone)
         {
@@ -154,38 +178,43 @@ public sealed class RaylibHost : IDisposable
 
     Task<WindowIcon> icon;
 
-    readonly Stopwatch sinceInput = Stopwatch.StartNew();
-    int lastW, lastH;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastStep = -1, nextStep = -1;
 
-    /// <summary>Seconds since the person last moved or pressed anything (or the window changed).</summary>
-    double SecondsSinceInputValue => sinceInput.Elapsed.TotalSeconds;
-
-    float SecondsSinceInput()
+    /// <summary>Sleeps until the next step is due. The host paces itself rather than the window library:
+    /// the library ends each wait spinning on the clock (a twentieth of every frame), and a step with
+    /// nothing to draw should cost next to nothing.</summary>
+    void Wait(Runtime rt)
     {
-        var d = Raylib.GetMouseDelta();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (d.X != 0 || d.Y != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
-            || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0 || Raylib.GetKeyPressed() != 0 || AnyGamepadInput()
-            || w != lastW || h != lastH)
-            sinceInput.Restart();
-        lastW = w; lastH = h;
-        return (float)SecondsSinceInputValue;
-    }
-
-    static bool AnyGamepadInput()
-    {
-        if (!Raylib.IsGamepadAvailable(0)) return false;
-        if (Raylib.GetGamepadButtonPressed() != (int)Raylib_cs.GamepadButton.Unknown) return true;
-        return MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.3f || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.3f;
+        int fps = rt.Time.targetFrameRate > 0 ? rt.Time.targetFrameRate : options.TargetFps;
+        if (fps <= 0) return;
+        double period = 1.0 / fps, now = clock.Elapsed.TotalSeconds;
+        // Due steps keep to a steady beat; one late by more than a step starts the beat again.
+        nextStep = nextStep < 0 || now - nextStep > period ? now + period : nextStep + period;
+        double wait = nextStep - now;
+        if (wait >= 0.001) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
     }
 
     void SyncWindowState(Runtime rt)
     {
         ApplyFullScreen(rt);
         bool f = Raylib.IsWindowFocused();
-        if (f != focused) { focused = f; rt.SendApplicationFocus(f); }
+        if (f != focused)
+        {
+            focused = f;
+            // A window coming to the front may have been covered; someone brought it there.
+            rt.Redraw.Invalidate();
+            if (f) rt.Redraw.Activity();
+            rt.SendApplicationFocus(f);
+        }
         bool m = Raylib.IsWindowMinimized();
-        if (m != minimised) { minimised = m; rt.SendApplicationPause(m); }
+        if (m != minimised)
+        {
+            minimised = m;
+            rt.Redraw.Invalidate();
+            if (!m) rt.Redraw.Activity();
+            rt.SendApplicationPause(m);
+        }
     }
 
     void ApplyFullScreen(Runtime rt)

@@ -83,12 +83,36 @@ public sealed class RaylibRenderer : IDisposable
         if (compilerRelease.IsCompleted) compilerRelease = Task.Run(() => NativeHeap.ReleaseCodePages(NativeHeap.ShaderCompiler));
     }
 
-    /// <summary>A new scene has been loaded: a second of its frames later, the fonts only the scenes before
-    /// it drew are unloaded.</summary>
+    /// <summary>A new scene has been loaded: a second later, the fonts only the scenes before it drew are
+    /// unloaded.</summary>
     public void SceneChanged()
     {
         sceneStartFrame = frame + 1;
-        unloadFontsAt = frame + 60;
+        unloadFontsAt = ticks + 60;
+    }
+
+    long ticks;
+
+    /// <summary>Whether a picture on screen has new pixels the engine did not report (painted on a worker).</summary>
+    public bool PicturesOnScreenChanged() => textures.OnScreenChanged();
+
+    /// <summary>The host's housekeeping, once every step whether a frame was drawn or not (so that it keeps
+    /// to the clock while an untouched screen is drawn seldom): pictures over the budget and not on screen
+    /// go, fonts a scene left go a second into the next, the shader compiler's code goes back.</summary>
+    public void Tick()
+    {
+        ticks++;
+        textures.Tick = ticks;
+        if (ticks % 600 == 0) textures.SweepCollected();
+        // Pictures decoded for the first frames and still not drawn ten seconds later may never be.
+        if (ticks == 600) TextureCache.DropDecodedAhead();
+        if (ticks % 30 == 0) textures.Trim();
+        // A second into a new scene, the fonts the scene left used and this one has not are let go.
+        if (ticks == unloadFontsAt) text.UnloadNotUsedSince(sceneStartFrame);
+        // The shader compiler's code goes back to the kernel a second into the run and into every scene,
+        // by when what they draw in new ways has been compiled (the window also lets it go right after the
+        // first frame).
+        if (ticks == 60 || ticks == unloadFontsAt) ReleaseCompilerCode();
     }
 
     /// <summary>Fonts loaded now (a file at one size bucket each).</summary>
@@ -138,16 +162,6 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         textures.ReleaseUnused(frame);
-        if (frame % 600 == 0) textures.SweepCollected();
-        // Pictures decoded for the first frames and still not drawn ten seconds of frames later may never be.
-        if (frame == 600) TextureCache.DropDecodedAhead();
-        if (frame % 30 == 0) textures.Trim();
-        // A second into a new scene, the fonts the scene left used and this one has not are let go.
-        if (frame == unloadFontsAt) text.UnloadNotUsedSince(sceneStartFrame);
-        // The shader compiler's code goes back to the kernel a second into the run and into every scene,
-        // by when what they draw in new ways has been compiled (the window also lets it go right after the
-        // first frame).
-        if (frame == 60 || frame == unloadFontsAt) ReleaseCompilerCode();
         // Emptied after drawing, not only before the next frame: a scene replaced in between would stay
         // reachable from them through the collection that follows its load.
         items.Clear(); cameras.Clear(); renderers.Clear(); canvases.Clear(); overlays.Clear(); texts.Clear(); pressed.Clear();

@@ -16,7 +16,7 @@ internal sealed class TextureCache : IDisposable
         public RlTexture Tex;
         public int Version;
         public TextureFilter Filter;
-        public long LastUsed;
+        public long LastUsed, LastUsedTick;
         public bool Evicted;
         public long Bytes => (long)Tex.Width * Tex.Height * 4;
     }
@@ -35,6 +35,10 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>The frame being drawn, stamped on every picture used in it.</summary>
     public long Frame;
+
+    /// <summary>The host's steps so far (drawn or not): an untouched screen is drawn seldom, and a picture
+    /// it no longer shows goes as many steps after its last draw as it would frames on a lively one.</summary>
+    public long Tick;
 
     sealed class Target
     {
@@ -86,6 +90,7 @@ internal sealed class TextureCache : IDisposable
         }
         else if (e.Version != t.Version || (e.Tex.Id == 0 && e.Evicted)) Upload(t, e, e.Tex.Id == 0);
         e.LastUsed = Frame;
+        e.LastUsedTick = Tick;
         if (e.Tex.Id == 0) return e.Tex;
         var want = filter && t.filterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point;
         if (want != e.Filter)
@@ -94,6 +99,15 @@ internal sealed class TextureCache : IDisposable
             e.Filter = want;
         }
         return e.Tex;
+    }
+
+    /// <summary>Whether a picture drawn in the last frame has new pixels since it was uploaded (changed on
+    /// a worker thread, say, which the engine does not count as a change on screen).</summary>
+    public bool OnScreenChanged()
+    {
+        foreach (var (owner, e) in uploaded)
+            if (e.LastUsed == Frame && e.Tex.Id != 0 && owner.TryGetTarget(out var t) && t.Version != e.Version) return true;
+        return false;
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Raylib_cs.Image> decodedAhead = new();
@@ -187,7 +201,8 @@ internal sealed class TextureCache : IDisposable
     readonly List<Entry> byAge = new();
 
     /// <summary>Frees the least recently drawn pictures not drawn in the last <see cref="KeepFrames"/>
-    /// frames while the uploaded bytes exceed <see cref="BudgetBytes"/>; returns the bytes freed.</summary>
+    /// frames (or steps, for those not in the last frame) while the uploaded bytes exceed
+    /// <see cref="BudgetBytes"/>; returns the bytes freed.</summary>
     public long Trim()
     {
         long total = 0;
@@ -195,7 +210,7 @@ internal sealed class TextureCache : IDisposable
         if (total <= BudgetBytes) return 0;
         byAge.Clear();
         foreach (var (owner, e) in uploaded)
-            if (e.Tex.Id != 0 && Frame - e.LastUsed > KeepFrames && owner.TryGetTarget(out _)) byAge.Add(e);
+            if (e.Tex.Id != 0 && (Frame - e.LastUsed > KeepFrames || (e.LastUsed != Frame && Tick - e.LastUsedTick > KeepFrames)) && owner.TryGetTarget(out _)) byAge.Add(e);
         byAge.Sort((a, b) => a.LastUsed.CompareTo(b.LastUsed));
         long freed = 0;
         foreach (var e in byAge)

@@ -20,6 +20,7 @@ public class Parallax : Component
 public class Spin : Component
 {
     public float degreesPerSecond = 10f;
+    public Spin() { ambient = true; }
     protected override void Update() => transform.Rotate(0, 0, degreesPerSecond * Time.deltaTime);
 }
 
@@ -27,6 +28,7 @@ public class Spin : Component
 public class SmokePuffs : Component
 {
     public float interval = 0.9f;
+    public SmokePuffs() { ambient = true; }
     float timer;
     readonly List<(SpriteRenderer sr, float age)> puffs = new();
 

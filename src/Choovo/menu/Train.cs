@@ -140,6 +140,9 @@ namespace MainMenu
         public bool moved;
         public float startpos;
 
+        // The wheels turn for the look of it: they rest with an untouched screen.
+        public Frame() { ambient = true; }
+
         protected override void Update()
         {
             foreach (var w in wheels)
@@ -166,6 +169,8 @@ namespace MainMenu
     /// the connect-the-dots game.</summary>
     public class ConnectAnimation : Component
     {
+        public ConnectAnimation() { ambient = true; }
+
         public GameObject[] points = Array.Empty<GameObject>();
         public LineRenderer lines;
         public int position = 1;
@@ -289,6 +294,8 @@ namespace MainMenu
 /// <summary>The slowly turning background world; its orientation carries over between visits.</summary>
 public class World : Component
 {
+    public World() { ambient = true; }
+
     public float rotationSpeed = 0.01f;
     static Quaternion lastRot;
     static bool initialized;

@@ -140,9 +140,11 @@ public class FlipPanel : Component
         iconsLoaded = true;
     }
 
+    // The flips are decorative (they rest with an untouched screen); the icons' reading is not.
     protected override void Update()
     {
-        timer += Time.deltaTime;
+        using var _ = FramePacing.Decorating();
+        timer += Time.ambientDeltaTime;
         if (lerping)
         {
             transform.rotation = Quaternion.Lerp(start, target, Mathf.Clamp01(timer));
@@ -178,6 +180,9 @@ public class FlipView : Component
     public RectTransform panel;
     public Image sideA;
     public Image sideB;
+
+    // It follows the decorative flips.
+    public FlipView() { ambient = true; }
 
     protected override void LateUpdate()
     {

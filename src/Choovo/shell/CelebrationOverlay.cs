@@ -38,7 +38,7 @@ public static class Celebration
         WonThisVisit = true;
         var modal = root.AddComponent<FocusModal>();
 
-        root.AddComponent<FullRateWhileAlive>();
+        root.AddComponent<LivelyAtFirst>();
         root.AddComponent<VictoryObjectSpawner>(s =>
         {
             s.victoryObject = RisingPicture;
@@ -197,6 +197,7 @@ public static class Celebration
             p.loop = false; p.playOnAwake = false; p.startLifetime = 1.1f; p.lifetimeJitter = 0.5f; p.startSpeed = 5.5f;
             p.gravity = 2.2f; p.startSize = 0.24f; p.endSizeFactor = 0.5f; p.fadeOut = 0.6f;
             p.sortingOrder = Order + 2; p.sprite = SparkArt.Sprite;
+            p.ambient = true;
         });
         go.AddComponent<ParticleSystem>(p =>
         {
@@ -208,6 +209,7 @@ public static class Celebration
             p.bursts.Add(new ParticleSystem.Burst(0.9f, 1));
             p.bursts.Add(new ParticleSystem.Burst(1.6f, 2));
             p.subEmitterDeath = sparks; p.subEmitterCount = 64;
+            p.ambient = true;
         });
         go.AddComponent<FireworksSound>(f => { f.explosions = new[] { Sounds.FireworkBang }; f.whistles = new[] { Sounds.FireworkLaunch }; });
     }

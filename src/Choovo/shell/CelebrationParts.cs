@@ -55,6 +55,9 @@ public class FireworksSound : Component
     public float fullSeconds = 4f;
     float clock, lastSound = float.NegativeInfinity;
 
+    // It follows the decorative fireworks: its sounds do not count as someone at the screen.
+    public FireworksSound() { ambient = true; }
+
     protected override void Start() => system = GetComponent<ParticleSystem>();
 
     /// <summary>The least time between two sounds <paramref name="late"/> seconds after the full ones (0: none),
@@ -92,6 +95,8 @@ public class Balloon : Component
 {
     public float speed = 5f;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
+
+    public Balloon() { ambient = true; }
 
     protected override void Start() => speed *= Random.value + 0.5f;
 
@@ -157,7 +162,13 @@ public class Bounce : Component
     public Vector3 direction;
     public float speed = 5f;
 
+    public Bounce() { ambient = true; }
+
     protected override void Start() => direction = new Vector3(0, Random.value, 0);
+
+    // A toy that has drifted out of the view never comes back (it travels in a straight line): it stops
+    // there, rather than move for ever where nobody sees it.
+    protected override void OnBecameInvisible() => enabled = false;
 
     protected override void Update()
     {
@@ -180,11 +191,20 @@ public class Bounce : Component
 
 namespace Choovo.Shell
 {
-    /// <summary>Keeps the window at its full frame rate for as long as its object lives (a celebration's
-    /// balloons and fireworks must stay smooth even when nobody touches the screen).</summary>
-    public class FullRateWhileAlive : Component
+    /// <summary>Keeps the screen lively for the celebration's first moment (its balloons and fireworks smooth
+    /// though nobody touches the screen); then they calm down like any decorative motion, slowing and then
+    /// resting on an untouched screen until the next touch.</summary>
+    public class LivelyAtFirst : Component
     {
-        protected override void Update() => FramePacing.KeepFullRate();
+        public float seconds = 8f;
+        float age;
+
+        protected override void Update()
+        {
+            if (age >= seconds) return;
+            age += Time.unscaledDeltaTime;
+            FramePacing.KeepFullRate();
+        }
     }
 
     /// <summary>The happy sounds of the overlay's first moment.</summary>
@@ -203,11 +223,12 @@ namespace Choovo.Shell
         public float speed = 2f;
         public float sway = 0.5f;
         float phase, baseX;
+        public Rise() { ambient = true; }
         protected override void Start() { phase = Random.value * MathF.Tau; baseX = transform.position.X; }
         protected override void Update()
         {
             var p = transform.position;
-            float x = baseX + MathF.Sin(Time.time * 1.7f + phase) * sway;
+            float x = baseX + MathF.Sin(Time.ambientTime * 1.7f + phase) * sway;
             transform.position = new Vector3(x, p.Y + speed * Time.deltaTime, p.Z);
         }
     }

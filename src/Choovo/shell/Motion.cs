@@ -115,6 +115,9 @@ public class LerpBetweenPositions : Component
     public float speed = 0.2f;
     public const float PauseSeconds = 12f;
 
+    // Drifting clouds: decorative, they rest with an untouched screen (and its touch still pauses them).
+    public LerpBetweenPositions() { ambient = true; }
+
     protected override void Start() => StartCoroutine(Motion());
 
     protected override void Update()

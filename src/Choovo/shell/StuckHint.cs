@@ -142,8 +142,6 @@ public class StuckHint : Component
 
         if (Showing)
         {
-            // Twenty quiet seconds have dropped the window to its idle frame rate: the hand must move smoothly.
-            FramePacing.KeepFullRate();
             if (Screen.width != shownWidth || Screen.height != shownHeight) { Hide(); sinceProgress = 0f; return; }
             showTime += dt;
             if (showTime >= (move.IsTap ? TapSeconds : DragSeconds)) { Hide(); sinceProgress = 0f; return; }
@@ -154,6 +152,8 @@ public class StuckHint : Component
         sinceProgress += dt;
         if (!allowed || sinceProgress < delay || sinceTouch < quiet) return;
         if (TransitionFade.IsCovering || TransitionFade.fadingIn) return;
+        // A minute without a touch, a key or a sound: nobody is there to be shown the way, and the screen rests.
+        if (Runtime.Current.Redraw.Phase == AmbientPhase.Still) return;
         var next = source.NextMove();
         if (next != null) Show(next.Value);
     }

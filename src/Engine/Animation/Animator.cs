@@ -93,8 +93,11 @@ public sealed class Animator : Component
         if (TryTransition(false)) return;
         var clip = Clip;
         if (clip == null) return;
+        // A looping clip is the idle motion between answers (a sway, a hover): decorative, it stands still
+        // with an untouched screen; the clips a trigger plays are answers and run in real time.
+        using var _ = FramePacing.Decorating(clip.loop);
         float before = normalizedTime;
-        time += Time.deltaTime * speed;
+        time += (clip.loop ? Time.ambientDeltaTime : Time.deltaTime) * speed;
         float len = clip.length;
         if (clip.loop && len > 0f)
         {

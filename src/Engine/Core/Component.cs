@@ -27,6 +27,25 @@ public abstract class Component : EngineObject
     internal long serial;
     bool _enabled = true;
 
+    /// <summary>Decorative motion (drifting clouds, a bobbing picture, bubbles): its per-frame steps and
+    /// routines slow on an untouched screen and stop after a minute without a touch, and what they change
+    /// is drawn less often meanwhile (see <see cref="Redraw"/>). Its pointer messages are not affected.</summary>
+    public bool ambient;
+
+    /// <summary>Components whose state the renderer draws: adding, enabling or destroying one changes the screen.</summary>
+    internal static bool IsVisual(EngineObject c) => c is Renderer or Graphic or Camera or Canvas or ScreenOverlay;
+
+    /// <summary>Reports a visible change of this object to the running engine (see <see cref="Redraw.Changed"/>).</summary>
+    protected void Changed() => Runtime.Current?.Redraw.Changed(gameObjectInternal);
+
+    /// <summary>Sets a field the renderer draws from, reporting a change when the value differs.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
     public GameObject gameObject => gameObjectInternal;
     public Transform transform => gameObjectInternal.transform;
     public new string name { get => gameObjectInternal.name; set => gameObjectInternal.name = value; }
@@ -40,6 +59,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (IsVisual(this)) Changed();
             Runtime.Current?.OnComponentEnabledChanged(this);
         }
     }

@@ -88,16 +88,37 @@ public sealed class CoroutineScheduler
 
     public int Count => running.Count;
 
+    Coroutine[] ticking = new Coroutine[16];
+
     internal void Tick(float dt, float unscaledDt)
     {
-        int frame = Runtime.Current.Time.frameCount;
-        foreach (var co in running.ToArray())
+        var rt = Runtime.Current;
+        int frame = rt.Time.frameCount;
+        bool ambientRuns = rt.Redraw.AmbientRuns;
+        // A copy, since routines start and stop others; reused, since a fresh one each frame was garbage.
+        int n = running.Count;
+        if (ticking.Length < n) ticking = new Coroutine[Math.Max(n, ticking.Length * 2)];
+        running.CopyTo(ticking);
+        try
         {
-            if (co.done || co.bornFrame == frame) continue;
-            if (co.owner.destroyed) { Stop(co); continue; }
-            if (!Ready(co, dt, unscaledDt)) continue;
-            Advance(co);
+            for (int i = 0; i < n; i++)
+            {
+                var co = ticking[i];
+                if (co.done || co.bornFrame == frame) continue;
+                if (co.owner.destroyed) { Stop(co); continue; }
+                // Decorative routines stand still, waits included, while an untouched screen is still.
+                bool ambient = co.owner.ambient;
+                if (ambient && !ambientRuns) continue;
+                rt.Redraw.ambientScope = ambient;
+                try
+                {
+                    if (!Ready(co, dt, unscaledDt)) continue;
+                    Advance(co);
+                }
+                finally { rt.Redraw.ambientScope = false; }
+            }
         }
+        finally { Array.Clear(ticking, 0, n); }
     }
 
     static bool Ready(Coroutine co, float dt, float udt)

@@ -4,7 +4,9 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     public string tag = "Untagged";
-    public int layer;
+    int _layer;
+    /// <summary>The layer cameras pick objects by (<see cref="Camera.cullingMask"/>).</summary>
+    public int layer { get => _layer; set { if (value != _layer) { _layer = value; Runtime.Current?.Redraw.Changed(this); } } }
     internal bool _activeSelf = true;
     internal bool persistent;
     internal readonly List<Component> components = new();
@@ -38,6 +40,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool before = activeInHierarchy;
         _activeSelf = value;
+        Runtime.Current.Redraw.Changed(this);
         bool after = activeInHierarchy;
         if (before != after) Runtime.Current.OnHierarchyActiveChanged(this, after);
     }

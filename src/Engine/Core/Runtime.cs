@@ -40,11 +40,13 @@ public sealed class Runtime
     public IInputSource InputSource;
     /// <summary>Run in order after each poll of <see cref="InputSource"/>, before any component's step.</summary>
     public readonly List<IInputFilter> InputFilters = new();
-    public int ScreenWidth, ScreenHeight;
-    /// <summary>Set during a frame by components that need the full frame rate (see <see cref="FramePacing"/>).</summary>
-    public bool FullRateRequested;
     /// <summary>See <see cref="Physics2D.fingertip"/>.</summary>
     public float Fingertip;
+    /// <summary>What changed on screen since the host last drew, and the idle phases (see <see cref="Engine.Redraw"/>).</summary>
+    public readonly Redraw Redraw = new();
+    int screenWidth, screenHeight;
+    public int ScreenWidth { get => screenWidth; set { if (value != screenWidth) { screenWidth = value; Redraw.Changed(); Redraw.Activity(); } } }
+    public int ScreenHeight { get => screenHeight; set { if (value != screenHeight) { screenHeight = value; Redraw.Changed(); Redraw.Activity(); } } }
     public bool FullScreen;
     public bool QuitRequested { get; private set; }
 
@@ -52,7 +54,8 @@ public sealed class Runtime
     internal readonly List<Component> components = new();
     readonly List<Component> pendingAwake = new();
     // bornFrame: the frame whose step made the request (-1 outside a step); that frame's time does not count.
-    readonly List<(EngineObject obj, float remaining, int bornFrame, bool unscaled)> destroyQueue = new();
+    // ambient: made by decorative motion, so that the object's going counts as such.
+    readonly List<(EngineObject obj, float remaining, int bornFrame, bool unscaled, bool ambient)> destroyQueue = new();
     int constructionDepth;
     long serialCounter;
     bool inStep;
@@ -63,6 +66,7 @@ public sealed class Runtime
     public Runtime(RuntimeOptions options)
     {
         Current = this;
+        Redraw.OwnerThread = Environment.CurrentManagedThreadId;
         Rng = new System.Random(options.Seed);
         InputSource = options.Input ?? new ScriptedInput();
         // No stand-in here: a host that forgot its platform would otherwise run on with links, the log
@@ -76,7 +80,11 @@ public sealed class Runtime
     }
 
     /// <summary>Makes this instance the one the static facades reach (hosts running one instance need not call it).</summary>
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent()
+    {
+        Current = this;
+        Redraw.OwnerThread = Environment.CurrentManagedThreadId;
+    }
 
     internal long NextSerial() => ++serialCounter;
 
@@ -108,6 +116,7 @@ public sealed class Runtime
     {
         c.gameObjectInternal = go;
         c.serial = NextSerial();
+        if (Component.IsVisual(c)) Redraw.Changed(go);
         go.components.Add(c);
         components.Add(c);
         if (constructionDepth > 0) pendingAwake.Add(c);
@@ -181,7 +190,7 @@ public sealed class Runtime
         if (obj == null || obj.destroyed || obj.destroyRequested) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (delay <= 0f) MarkDestroy(obj);
-        destroyQueue.Add((obj, delay, inStep ? Time.frameCount : -1, unscaled));
+        destroyQueue.Add((obj, delay, inStep ? Time.frameCount : -1, unscaled, Redraw.ambientScope));
     }
 
     static void MarkDestroy(EngineObject obj)
@@ -194,26 +203,35 @@ public sealed class Runtime
     void ProcessDestroyQueue(float dt, float unscaledDt)
     {
         if (destroyQueue.Count == 0) return;
-        var due = new List<EngineObject>();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
-            var (obj, rem, born, unscaled) = destroyQueue[i];
+            var (obj, rem, born, unscaled, ambient) = destroyQueue[i];
             if (obj.destroyed) { destroyQueue.RemoveAt(i--); continue; }
             if (!obj.destroyRequested)
             {
                 if (born != Time.frameCount) rem -= unscaled ? unscaledDt : dt;
-                if (rem > 0f) { destroyQueue[i] = (obj, rem, born, unscaled); continue; }
+                if (rem > 0f) { destroyQueue[i] = (obj, rem, born, unscaled, ambient); continue; }
             }
             destroyQueue.RemoveAt(i--);
-            due.Add(obj);
+            due.Add((obj, ambient));
         }
-        foreach (var obj in due) DestroyNow(obj);
+        foreach (var (obj, ambient) in due)
+        {
+            Redraw.ambientScope = ambient;
+            try { DestroyNow(obj); }
+            finally { Redraw.ambientScope = false; }
+        }
+        due.Clear();
     }
+
+    readonly List<(EngineObject, bool)> due = new();
 
     void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
         MarkDestroy(obj);
+        if (obj is GameObject go0 ? ShowsAnything(go0) : obj is Renderer r ? r.isVisible : Component.IsVisual(obj))
+            Redraw.Changed(obj as GameObject ?? ((Component)obj).gameObject);
         if (obj is GameObject go)
         {
             foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
@@ -227,6 +245,18 @@ public sealed class Runtime
             DestroyComponent(c);
             c.gameObject.components.Remove(c);
         }
+    }
+
+    /// <summary>Whether an object (or one below it) is on screen: a renderer some camera saw in the last
+    /// step, or a camera, canvas, interface graphic or overlay. A balloon gone out of the view and then
+    /// destroyed changes nothing on screen.</summary>
+    static bool ShowsAnything(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Renderer r ? r.isVisible : Component.IsVisual(c)) return true;
+        foreach (var child in go.transform.children)
+            if (ShowsAnything(child.gameObject)) return true;
+        return false;
     }
 
     void DestroyComponent(Component c)
@@ -292,6 +322,9 @@ public sealed class Runtime
             Input.BeginFrame(ScreenHeight);
             InputSource.Poll(Input, this);
             for (int i = 0; i < InputFilters.Count; i++) InputFilters[i].Filter(Input, this);
+            Redraw.BeginStep(Time.unscaledDeltaTime, Input.SomeoneIsThere());
+            Time.ambientDeltaTime = Redraw.AmbientRuns ? dt : 0f;
+            Time.ambientTime += Time.ambientDeltaTime;
 
             StartNew();
             UpdateAll(late: false);
@@ -331,10 +364,16 @@ public sealed class Runtime
     void UpdateAll(bool late)
     {
         int n = TakeSnapshot();
+        bool ambientRuns = Redraw.AmbientRuns;
         for (int i = 0; i < n; i++)
         {
             var c = scratch[i];
-            if (c.started && c.isActiveAndEnabled && !c.destroyRequested) SafeUpdate(c, late);
+            if (!c.started || !c.isActiveAndEnabled || c.destroyRequested) continue;
+            if (!c.ambient) { SafeUpdate(c, late); continue; }
+            if (!ambientRuns) continue;
+            Redraw.ambientScope = true;
+            SafeUpdate(c, late);
+            Redraw.ambientScope = false;
         }
         Array.Clear(scratch, 0, n);
     }
@@ -426,6 +465,11 @@ public sealed class TimeState
     public float maximumDeltaTime = 1f / 3f;
     public float timeScale = 1f;
     public float deltaTime, unscaledDeltaTime, time, unscaledTime, realtimeSinceStartup;
+    /// <summary>Scaled time during which decorative motion ran: a periodic motion timed by it takes up
+    /// where it stopped when an untouched screen comes back to life, instead of jumping.</summary>
+    public float ambientTime;
+    /// <summary>This step's share of <see cref="ambientTime"/>: the step's scaled time, or 0 while still.</summary>
+    public float ambientDeltaTime;
     public int frameCount;
     public int targetFrameRate = -1;
 
@@ -447,6 +491,9 @@ public static class Time
     public static float deltaTime => S.deltaTime;
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float time => S.time;
+    /// <summary>Time that stands still while an untouched screen is still (see <see cref="TimeState.ambientTime"/>).</summary>
+    public static float ambientTime => S.ambientTime;
+    public static float ambientDeltaTime => S.ambientDeltaTime;
     public static float unscaledTime => S.unscaledTime;
     public static float realtimeSinceStartup => S.realtimeSinceStartup;
     public static int frameCount => S.frameCount;
@@ -497,6 +544,12 @@ public sealed class QualityState
 public static class QualitySettings
 {
     public static int GetQualityLevel() => Runtime.Current.Quality.level;
-    public static void SetQualityLevel(int index) => Runtime.Current.Quality.level = Math.Clamp(index, 0, QualityState.Names.Length - 1);
+    public static void SetQualityLevel(int index)
+    {
+        int level = Math.Clamp(index, 0, QualityState.Names.Length - 1);
+        if (level == Runtime.Current.Quality.level) return;
+        Runtime.Current.Quality.level = level;
+        Runtime.Current.Redraw.Changed();
+    }
     public static string[] names => QualityState.Names;
 }

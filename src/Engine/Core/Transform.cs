@@ -7,10 +7,15 @@ public enum Space { Self, World }
 /// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
 public class Transform : Component
 {
-    public Vector3 localPosition;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
     Transform _parent;
+
+    // Every change of pose is a change on screen for whatever this object or its children draw.
+    public Vector3 localPosition { get => _localPosition; set { if (value != _localPosition) { _localPosition = value; Changed(); } } }
+    public Quaternion localRotation { get => _localRotation; set { if (value != _localRotation) { _localRotation = value; Changed(); } } }
+    public Vector3 localScale { get => _localScale; set { if (value != _localScale) { _localScale = value; Changed(); } } }
     internal readonly List<Transform> children = new();
 
     public Transform parent { get => _parent; set => SetParent(value, true); }
@@ -30,6 +35,7 @@ public class Transform : Component
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant.");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
+        Changed();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
@@ -79,7 +85,7 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 p)
     {
         for (var t = this; t != null; t = t._parent)
-            p = t.localPosition + Vector3.Transform(p * t.localScale, t.localRotation);
+            p = t._localPosition + Vector3.Transform(p * t._localScale, t._localRotation);
         return p;
     }
 
@@ -98,7 +104,7 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             return _parent == null ? m : m * _parent.localToWorldMatrix;
         }
     }

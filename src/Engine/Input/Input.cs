@@ -42,9 +42,11 @@ public sealed class InputState
     /// <summary>The gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
     public Vector2 leftStick;
     bool prevHeld;
+    Vector2 prevPosition;
 
     internal void BeginFrame(int screenHeight)
     {
+        prevPosition = pointerPosition;
         pointerDown = pointerUp = false;
         keysDown.Clear(); keysUp.Clear();
         padDown.Clear(); padUp.Clear();
@@ -86,6 +88,13 @@ public sealed class InputState
     }
 
     public void PressPadOnce(GamepadButton b) { padDown.Add(b); padUp.Add(b); }
+
+    /// <summary>Whether this frame's input shows someone at the screen: a finger or button down, a pointer
+    /// moved, a key, a gamepad's button or stick, a touch.</summary>
+    public bool SomeoneIsThere() =>
+        pointerHeld || pointerDown || pointerUp || pointerPosition != prevPosition
+        || keysHeld.Count > 0 || keysDown.Count > 0 || keysUp.Count > 0 || extraTouches.Count > 0
+        || padHeld.Count > 0 || padDown.Count > 0 || padUp.Count > 0 || leftStick.LengthSquared() > 0.09f;
 
     public int TouchCount => (pointerHeld || pointerDown || pointerUp ? 1 : 0) + extraTouches.Count;
 

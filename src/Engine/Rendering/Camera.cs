@@ -8,16 +8,23 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// bottom left; viewport points run 0 to 1 across the camera's rect.</summary>
 public sealed class Camera : Component
 {
+    float _orthographicSize = 5f, _depth;
+    Color _backgroundColor = Color.Hex(0x87CEEB);
+    CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
+    Rect _rect = new(0, 0, 1, 1);
+    RenderTexture _targetTexture;
+    int _cullingMask = -1;
+
     /// <summary>Half the height of the view, in world units.</summary>
-    public float orthographicSize = 5f;
-    public Color backgroundColor = Color.Hex(0x87CEEB);
-    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
-    public float depth;
+    public float orthographicSize { get => _orthographicSize; set => Set(ref _orthographicSize, value); }
+    public Color backgroundColor { get => _backgroundColor; set => Set(ref _backgroundColor, value); }
+    public CameraClearFlags clearFlags { get => _clearFlags; set => Set(ref _clearFlags, value); }
+    public float depth { get => _depth; set => Set(ref _depth, value); }
     /// <summary>Normalised viewport rectangle on the screen (or the target).</summary>
-    public Rect rect = new(0, 0, 1, 1);
-    public RenderTexture targetTexture;
+    public Rect rect { get => _rect; set => Set(ref _rect, value); }
+    public RenderTexture targetTexture { get => _targetTexture; set => Set(ref _targetTexture, value); }
     /// <summary>Layers drawn, as a bit mask over <see cref="GameObject.layer"/>.</summary>
-    public int cullingMask = -1;
+    public int cullingMask { get => _cullingMask; set => Set(ref _cullingMask, value); }
 
     public static Camera main
     {

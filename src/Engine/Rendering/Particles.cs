@@ -61,7 +61,11 @@ public sealed class ParticleSystem : Renderer
 
     public void Play() { isPlaying = true; time = 0; burstIndex = 0; emitDebt = 0; }
     public void Stop() => isPlaying = false;
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        if (count > 0) Changed();
+        count = 0;
+    }
 
     public void Emit(int n) { for (int i = 0; i < n; i++) Spawn(transform.position, null, null); }
 
@@ -97,12 +101,18 @@ public sealed class ParticleSystem : Renderer
         p.size = startSize;
         p.color = color ?? startColors[rng.Next(startColors.Length)];
         particles[count++] = p;
+        Changed();
     }
 
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
-        if (isPlaying)
+        // Live particles move every frame they are simulated.
+        if (count > 0 && dt > 0f) Changed();
+        // A decorative emitter stops emitting in time for its last particles to be gone when the untouched
+        // screen goes still, rather than leave them frozen in the air.
+        bool emitting = isPlaying && !(ambient && Runtime.Current.Redraw.SecondsToStill < LongestLife);
+        if (emitting)
         {
             float before = time;
             time += dt;
@@ -139,6 +149,9 @@ public sealed class ParticleSystem : Renderer
             p.size = startSize * (1f + (endSizeFactor - 1f) * life);
         }
     }
+
+    /// <summary>The longest a particle of this system and those of its death's sub-emitter may live.</summary>
+    public float LongestLife => startLifetime + lifetimeJitter + (subEmitterDeath != null && subEmitterDeath != this ? subEmitterDeath.startLifetime + subEmitterDeath.lifetimeJitter : 0f);
 
     /// <summary>The alpha a particle is drawn with (fading over the end of its life).</summary>
     public float AlphaOf(in Particle p)

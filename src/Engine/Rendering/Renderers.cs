@@ -6,8 +6,10 @@ namespace Engine;
 /// distance (farther first), then creation order.</summary>
 public abstract class Renderer : Component
 {
-    public int sortingOrder;
-    public Material material;
+    int _sortingOrder;
+    Material _material;
+    public int sortingOrder { get => _sortingOrder; set => Set(ref _sortingOrder, value); }
+    public Material material { get => _material; set => Set(ref _material, value); }
     public bool isVisible { get; internal set; }
     /// <summary>World-space bounds, for visibility and culling.</summary>
     public abstract Rect WorldBounds { get; }
@@ -16,9 +18,13 @@ public abstract class Renderer : Component
 /// <summary>A sprite drawn at its object's transform, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite sprite;
-    public Color color = Color.white;
-    public bool flipX, flipY;
+    Sprite _sprite;
+    Color _color = Color.white;
+    bool _flipX, _flipY;
+    public Sprite sprite { get => _sprite; set => Set(ref _sprite, value); }
+    public Color color { get => _color; set => Set(ref _color, value); }
+    public bool flipX { get => _flipX; set => Set(ref _flipX, value); }
+    public bool flipY { get => _flipY; set => Set(ref _flipY, value); }
 
     public override Rect WorldBounds
     {
@@ -56,16 +62,27 @@ public sealed class LineRenderer : Renderer
     public int positionCount
     {
         get => positions.Length;
-        set { if (value < 0) value = 0; Array.Resize(ref positions, value); }
+        set
+        {
+            if (value < 0) value = 0;
+            if (value == positions.Length) return;
+            Array.Resize(ref positions, value);
+            Changed();
+        }
     }
-    public bool useWorldSpace;
-    public bool loop;
-    public float startWidth = 0.1f, endWidth = 0.1f;
+    bool _useWorldSpace, _loop;
+    float _startWidth = 0.1f, _endWidth = 0.1f;
+    Color _startColor = Color.white, _endColor = Color.white;
+    public bool useWorldSpace { get => _useWorldSpace; set => Set(ref _useWorldSpace, value); }
+    public bool loop { get => _loop; set => Set(ref _loop, value); }
+    public float startWidth { get => _startWidth; set => Set(ref _startWidth, value); }
+    public float endWidth { get => _endWidth; set => Set(ref _endWidth, value); }
     public float widthMultiplier { get => startWidth; set { startWidth = value; endWidth = value; } }
-    public Color startColor = Color.white, endColor = Color.white;
-    public void SetPosition(int i, Vector3 p) => positions[i] = p;
+    public Color startColor { get => _startColor; set => Set(ref _startColor, value); }
+    public Color endColor { get => _endColor; set => Set(ref _endColor, value); }
+    public void SetPosition(int i, Vector3 p) => Set(ref positions[i], p);
     public Vector3 GetPosition(int i) => positions[i];
-    public void SetPositions(Vector3[] ps) { positions = (Vector3[])ps.Clone(); }
+    public void SetPositions(Vector3[] ps) { positions = (Vector3[])ps.Clone(); Changed(); }
     public Vector3 WorldPosition(int i) => useWorldSpace ? positions[i] : transform.TransformPoint(positions[i]);
     public Color EffectiveColor => (material?.color ?? Color.white) * startColor;
 
@@ -84,7 +101,8 @@ public enum MeshKind { Quad, Sphere }
 /// <summary>A unit quad or sphere drawn with its material's "_MainTex" and colour.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public MeshKind mesh = MeshKind.Quad;
+    MeshKind _mesh = MeshKind.Quad;
+    public MeshKind mesh { get => _mesh; set => Set(ref _mesh, value); }
     public override Rect WorldBounds => SpriteRenderer.BoundsOf(transform, new[]
     {
         new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f),
@@ -96,12 +114,17 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text placed in the world; <see cref="characterSize"/> is the world height of a line.</summary>
 public sealed class TextMesh : Renderer
 {
-    public string text = "";
-    public Font font;
-    public float characterSize = 1f;
-    public Color color = Color.white;
-    public TextAnchor anchor = TextAnchor.MiddleCenter;
-    public Color outlineColor = Color.clear;
+    string _text = "";
+    Font _font;
+    float _characterSize = 1f;
+    Color _color = Color.white, _outlineColor = Color.clear;
+    TextAnchor _anchor = TextAnchor.MiddleCenter;
+    public string text { get => _text; set => Set(ref _text, value); }
+    public Font font { get => _font; set => Set(ref _font, value); }
+    public float characterSize { get => _characterSize; set => Set(ref _characterSize, value); }
+    public Color color { get => _color; set => Set(ref _color, value); }
+    public TextAnchor anchor { get => _anchor; set => Set(ref _anchor, value); }
+    public Color outlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
     public override Rect WorldBounds
     {
         get
@@ -116,8 +139,10 @@ public sealed class TextMesh : Renderer
 /// <summary>A full-screen quad in front of everything, drawn with its material (the scene loader's fade).</summary>
 public sealed class ScreenOverlay : Component
 {
-    public Material material;
-    public int order;
+    Material _material;
+    int _order;
+    public Material material { get => _material; set => Set(ref _material, value); }
+    public int order { get => _order; set => Set(ref _order, value); }
 }
 
 /// <summary>Sends OnBecameVisible/OnBecameInvisible when a renderer enters or leaves every camera's view.</summary>

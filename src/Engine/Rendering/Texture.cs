@@ -13,7 +13,8 @@ public class Texture2D
     public string name;
     public int width { get; private set; }
     public int height { get; private set; }
-    public FilterMode filterMode = FilterMode.Bilinear;
+    FilterMode _filterMode = FilterMode.Bilinear;
+    public FilterMode filterMode { get => _filterMode; set { if (value != _filterMode) { _filterMode = value; Runtime.Current?.Redraw.ChangedOnAnyThread(); } } }
     public string SourcePath { get; }
     Color32[] pixels;
     Func<Color32[]> repaint;
@@ -205,10 +206,14 @@ public class Texture2D
         changedInPlace = true;
     }
 
-    public void Resize(int w, int h) { width = w; height = h; pixels = new Color32[w * h]; keepPixels = true; Version++; }
+    public void Resize(int w, int h) { width = w; height = h; pixels = new Color32[w * h]; keepPixels = true; Version++; Runtime.Current?.Redraw.ChangedOnAnyThread(); }
 
-    /// <summary>Marks the pixels changed so that the backend uploads them once.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels changed so that the backend uploads them once (and draws them).</summary>
+    public void Apply()
+    {
+        Version++;
+        Runtime.Current?.Redraw.ChangedOnAnyThread();
+    }
 
     public byte[] EncodeToPNG()
     {
@@ -266,24 +271,42 @@ public sealed class Font
 /// <summary>A shader name and named properties ("_Cutoff", "_MainTex", "_MaskTex", "_Color").</summary>
 public sealed class Material
 {
-    public string shader;
+    string _shader;
+    /// <summary>How it is drawn; every property change is a change on screen for whatever draws with it.</summary>
+    public string shader { get => _shader; set { if (value != _shader) { _shader = value; Changed(); } } }
+    static void Changed() => Runtime.Current?.Redraw.Changed();
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, Texture2D> textures = new();
-    public Material(string shader = "Sprite") { this.shader = shader; colors["_Color"] = Color.white; }
+    public Material(string shader = "Sprite") { _shader = shader; colors["_Color"] = Color.white; }
     public Material(Material other)
     {
-        shader = other.shader;
+        _shader = other.shader;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
     }
-    public void SetFloat(string n, float v) => floats[n] = v;
+    public void SetFloat(string n, float v)
+    {
+        if (floats.TryGetValue(n, out var old) && old.Equals(v)) return;
+        floats[n] = v;
+        Changed();
+    }
     public float GetFloat(string n) => floats.TryGetValue(n, out var v) ? v : 0f;
     public bool HasProperty(string n) => floats.ContainsKey(n) || colors.ContainsKey(n) || textures.ContainsKey(n);
-    public void SetColor(string n, Color c) => colors[n] = c;
+    public void SetColor(string n, Color c)
+    {
+        if (colors.TryGetValue(n, out var old) && old.Equals(c)) return;
+        colors[n] = c;
+        Changed();
+    }
     public Color GetColor(string n) => colors.TryGetValue(n, out var c) ? c : Color.white;
-    public void SetTexture(string n, Texture2D t) => textures[n] = t;
+    public void SetTexture(string n, Texture2D t)
+    {
+        if (textures.TryGetValue(n, out var old) && old == t) return;
+        textures[n] = t;
+        Changed();
+    }
     public Texture2D GetTexture(string n) => textures.TryGetValue(n, out var t) ? t : null;
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     public Texture2D mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }

@@ -29,10 +29,14 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 /// outgrow a narrow window.</summary>
 public sealed class Canvas : Component
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public Camera worldCamera;
-    public int sortingOrder;
-    public float referenceHeight = 720f;
+    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    Camera _worldCamera;
+    int _sortingOrder;
+    float _referenceHeight = 720f;
+    public RenderMode renderMode { get => _renderMode; set => Set(ref _renderMode, value); }
+    public Camera worldCamera { get => _worldCamera; set => Set(ref _worldCamera, value); }
+    public int sortingOrder { get => _sortingOrder; set => Set(ref _sortingOrder, value); }
+    public float referenceHeight { get => _referenceHeight; set => Set(ref _referenceHeight, value); }
     public float scaleFactor => Math.Min(Screen.width, Screen.height) <= 0 ? 1f : Math.Min(Screen.width, Screen.height) / referenceHeight;
     /// <summary>The canvas's own rectangle in canvas units.</summary>
     public Rect CanvasRect => new(0, 0, Screen.width / scaleFactor, Screen.height / scaleFactor);
@@ -42,9 +46,13 @@ public sealed class Canvas : Component
 /// canvas units. Its object's local scale scales it (and its children) about the pivot.</summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
     public Canvas canvas => GetComponentInParent<Canvas>();
 
@@ -113,31 +121,42 @@ public sealed class RectTransform : Component
 /// <summary>A drawn UI element; <see cref="raycastTarget"/> makes it catch the pointer.</summary>
 public abstract class Graphic : Component
 {
-    public Color color = Color.white;
+    Color _color = Color.white;
+    public Color color { get => _color; set => Set(ref _color, value); }
     public bool raycastTarget = true;
     public RectTransform rectTransform => GetComponent<RectTransform>();
 }
 
 public sealed class Image : Graphic
 {
-    public Sprite sprite;
-    public bool preserveAspect = true;
-    public Material material;
+    Sprite _sprite;
+    bool _preserveAspect = true;
+    Material _material;
+    public Sprite sprite { get => _sprite; set => Set(ref _sprite, value); }
+    public bool preserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
+    public Material material { get => _material; set => Set(ref _material, value); }
 }
 
 public sealed class RawImage : Graphic
 {
-    public Texture2D texture;
-    public RenderTexture renderTexture;
+    Texture2D _texture;
+    RenderTexture _renderTexture;
+    public Texture2D texture { get => _texture; set => Set(ref _texture, value); }
+    public RenderTexture renderTexture { get => _renderTexture; set => Set(ref _renderTexture, value); }
 }
 
 public sealed class Text : Graphic
 {
-    public string text = "";
-    public Font font;
-    public int fontSize = 32;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public Color outlineColor = Color.clear;
+    string _text = "";
+    Font _font;
+    int _fontSize = 32;
+    TextAnchor _alignment = TextAnchor.MiddleCenter;
+    Color _outlineColor = Color.clear;
+    public string text { get => _text; set => Set(ref _text, value); }
+    public Font font { get => _font; set => Set(ref _font, value); }
+    public int fontSize { get => _fontSize; set => Set(ref _fontSize, value); }
+    public TextAnchor alignment { get => _alignment; set => Set(ref _alignment, value); }
+    public Color outlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
     public Text() { raycastTarget = false; }
 }
 
@@ -160,11 +179,26 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 /// The target graphic darkens while pressed.</summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler
 {
-    public bool interactable = true;
+    bool _interactable = true, pressed;
+    Graphic _targetGraphic;
+    Color _pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    // The pressed tint is drawn: each of these changes what the target graphic looks like.
+    public bool interactable { get => _interactable; set => Set(ref _interactable, value); }
     public readonly UIEvent onClick = new();
-    public Graphic targetGraphic;
-    public Color pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
-    public bool IsPressed { get; private set; }
+    public Graphic targetGraphic { get => _targetGraphic; set => Set(ref _targetGraphic, value); }
+    public Color pressedTint { get => _pressedTint; set => Set(ref _pressedTint, value); }
+    public bool IsPressed
+    {
+        get => pressed;
+        private set
+        {
+            if (value == pressed) return;
+            pressed = value;
+            Changed();
+            // The tint shows on the target graphic, wherever it stands.
+            if (_targetGraphic != null) Runtime.Current?.Redraw.Changed(_targetGraphic.gameObject);
+        }
+    }
     public void OnPointerDown(PointerEventData e) { if (interactable) IsPressed = true; }
     public void OnPointerUp(PointerEventData e) => IsPressed = false;
     public void OnPointerExit(PointerEventData e) => IsPressed = false;

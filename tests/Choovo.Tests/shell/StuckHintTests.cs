@@ -134,15 +134,46 @@ public class StuckHintTests
     {
         var p = new Probe();
         p.App.Run(19f);
-        Assert.Equal(FramePacing.IdleFrameRate, FramePacing.FrameRateFor(p.App.Runtime, 19f, 60));
+        Assert.Equal(AmbientPhase.Slow, p.App.Runtime.Redraw.Phase);
         p.App.Run(1.5f);
         Assert.True(p.Showing);
-        Assert.Equal(60, FramePacing.FrameRateFor(p.App.Runtime, 20.5f, 60));
+        // Twenty quiet seconds have slowed the scenery's frames; the hand's own moves are drawn at once.
+        var redraw = p.App.Runtime.Redraw;
+        var before = VisibleState.Of(p.App.Runtime);
+        int moves = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            redraw.Presented(0);
+            p.App.Frame();
+            var now = VisibleState.Of(p.App.Runtime);
+            if (VisibleState.Changed(before, now).Count == 0) continue;
+            moves++;
+            Assert.True(redraw.PendingNow, $"the hand's move in frame {i} waits for the slowed scenery");
+            before = now;
+        }
+        Assert.True(moves > 30, $"the hand moved in {moves} of 60 frames");
         // Its points were measured for the old shape.
         p.App.Runtime.ScreenWidth = 1024;
         p.App.Runtime.ScreenHeight = 768;
         p.App.Frame();
         Assert.False(p.Showing);
+    }
+
+    [Fact]
+    public void NoHandComesOnceAnUntouchedScreenRestsAndTheNextTouchBringsTheWaitBack()
+    {
+        var p = new Probe();
+        p.App.Run(FramePacing.StillAfterSeconds + 4f);
+        int shown = p.Hint.Shown;
+        Assert.True(shown >= 2, $"{shown} hands in the first minute");
+        // Nobody has touched the screen for a minute: nobody to show the way to.
+        p.App.Run(90f);
+        Assert.Equal(shown, p.Hint.Shown);
+        Assert.False(p.Showing);
+        // Someone is back (the pointer moves): after the quiet, the hand comes again.
+        p.App.Host.Input.Position += new Vector2(5, 0);
+        p.App.Run(25f);
+        Assert.True(p.Hint.Shown > shown, "no hand after the screen came back to life");
     }
 
     [Fact]

@@ -84,6 +84,8 @@ namespace Assembly
         SpriteRenderer sprite;
         float phase;
 
+        public Flicker() { ambient = true; }
+
         protected override void Awake()
         {
             baseScale = transform.localScale;
@@ -93,7 +95,7 @@ namespace Assembly
 
         protected override void Update()
         {
-            float t = Time.time + phase;
+            float t = Time.ambientTime + phase;
             float k = 1f + amount * (0.6f * MathF.Sin(t * 23f) + 0.4f * MathF.Sin(t * 37f + 1.3f));
             transform.localScale = new Vector3(baseScale.X * (2f - k), baseScale.Y * k, baseScale.Z);
             if (sprite != null) sprite.color = Color.white.WithAlpha(0.75f + 0.25f * MathF.Sin(t * 17f));

@@ -37,9 +37,11 @@ namespace Connect
             sr.sprite = isTarget ? target : isReached ? reached : idle;
 
             float s = 1f;
+            // The target's pulse is decorative (it rests with an untouched screen); a reached dot's pop answers the child.
+            using var _ = FramePacing.Decorating(isTarget && pop <= 0f);
             if (isTarget)
             {
-                pulse += Time.deltaTime * pulseSpeed;
+                pulse += Time.ambientDeltaTime * pulseSpeed;
                 s = 1.2f + 0.18f * MathF.Sin(pulse);
             }
             if (pop > 0f)

@@ -97,6 +97,7 @@ public static class CountingScene
             p.loop = true; p.duration = 10f; p.emissionRate = 2.2f; p.startLifetime = 11f; p.lifetimeJitter = 3f;
             p.startSpeed = 0.8f; p.speedJitter = 0.5f; p.coneAngle = 4f; p.shapeSize = new Vector2(15f, 0);
             p.startSize = 0.26f; p.endSizeFactor = 1.5f; p.fadeOut = 0.15f; p.sprite = Art.Bubble; p.sortingOrder = -70;
+            p.ambient = true;
         });
 
         var sand = new GameObject("Sand");

@@ -59,9 +59,11 @@ namespace Counting
                 timer2 += dt;
                 transform.position = Vector3.Lerp(startPos, tempPos, Mathf.SmoothStep(0f, 1f, timer2));
             }
-            if (moving)
+            // The sway of a resting fish is decorative: it stands still with an untouched screen.
+            if (moving && Time.ambientDeltaTime > 0f)
             {
-                timer += 2f * dt;
+                using var _ = FramePacing.Decorating();
+                timer += 2f * Time.ambientDeltaTime;
                 float s = MathF.Sin(timer);
                 // A step per frame, not a position: the sway follows the frame rate, as designed.
                 transform.Translate(s / 100f, s / 100f, 0f, Space.Self);
@@ -103,6 +105,8 @@ namespace Counting
     {
         /// <summary>Degrees per second.</summary>
         public float speed = 5f;
+
+        public RotateSunbeams() { ambient = true; }
 
         protected override void Update() => transform.Rotate(0, 0, Time.deltaTime * speed);
     }

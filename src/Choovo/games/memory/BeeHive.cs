@@ -19,6 +19,9 @@ namespace Memory
 
         AudioSource tapSound;
 
+        // A bee now and then is decoration: none comes out of an untouched screen at rest (a tap still sends one).
+        public BeeHive() { ambient = true; }
+
         protected override void Start()
         {
             tapSound = GetComponent<AudioSource>();
@@ -85,6 +88,8 @@ namespace Bee
 
         public const float Age = 5f;
         public const float HalfSide = 2f;
+
+        public Bee() { ambient = true; }
 
         protected override void Start()
         {

@@ -84,7 +84,9 @@ namespace Memory
             {
                 glowAlpha = celebrated ? MathF.Min(1f, glowAlpha + Time.deltaTime * 3f) : 0f;
                 glow.enabled = glowAlpha > 0f && picture;
-                glow.color = Color.white.WithAlpha(glowAlpha * (0.75f + 0.25f * MathF.Sin(Time.time * 3f)));
+                // The glow's shimmer is decorative: it rests with an untouched screen.
+                using (FramePacing.Decorating(glowAlpha >= 1f))
+                    glow.color = Color.white.WithAlpha(glowAlpha * (0.75f + 0.25f * MathF.Sin(Time.ambientTime * 3f)));
             }
         }
     }

@@ -43,9 +43,13 @@ namespace Memory
             {
                 bool done = i < playing || (i == playing && won);
                 float scale = size;
-                if (i == playing && !won) scale *= 1f + 0.12f * MathF.Sin(Time.time * 4f);
+                // The star of the level being played breathes for the look of it (resting with an untouched
+                // screen); its pop at the win answers the child.
+                bool breathing = i == playing && !won;
+                if (breathing) scale *= 1f + 0.12f * MathF.Sin(Time.ambientTime * 4f);
                 if (i == playing && won) scale *= 1f + 0.6f * MathF.Sin(MathF.PI * Mathf.Clamp01(wonTime / 0.5f));
-                stars[i].localScale = new Vector3(scale, scale, 1);
+                using (FramePacing.Decorating(breathing))
+                    stars[i].localScale = new Vector3(scale, scale, 1);
                 looks[i].color = done || i == playing ? Color.white : new Color(1f, 1f, 1f, 0.35f);
             }
         }

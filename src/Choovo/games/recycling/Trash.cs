@@ -57,8 +57,15 @@ namespace Recycling
 
         protected override void Update()
         {
-            float dt = Time.deltaTime;
+            Wiggle(Time.ambientDeltaTime);
+            Respond(Time.deltaTime);
+        }
 
+        /// <summary>The idle wiggle of a lying piece: decorative, timed by the decorative clock, so it rests with
+        /// an untouched screen.</summary>
+        void Wiggle(float dt)
+        {
+            using var _ = FramePacing.Decorating();
             if (!Input.GetMouseButton(0)) wiggleTimer += dt;
             if (wiggleTimer >= wiggleTime)
             {
@@ -91,7 +98,10 @@ namespace Recycling
                     transform.rotation = baseRotation;
                 }
             }
+        }
 
+        void Respond(float dt)
+        {
             bool near = InReach;
             if (near)
             {

@@ -101,8 +101,11 @@ namespace TicTacToe
             bool toMove = !control.win && control.canPlay && !control.aiTurn && (side == 1 ? control.playerTurn : !control.playerTurn);
             float target = control.win ? 1f : toMove ? 1.12f : 0.78f;
             scale += (target - scale) * (1f - MathF.Exp(-10f * Time.deltaTime));
-            float bob = toMove ? 0.05f * MathF.Sin(Time.time * 5f) : 0f;
-            transform.localScale = baseScale * (scale + bob);
+            // Once grown or shrunk to its size, the bob of the side to move is decorative: it rests with an
+            // untouched screen.
+            float bob = toMove ? 0.05f * MathF.Sin(Time.ambientTime * 5f) : 0f;
+            using (FramePacing.Decorating(MathF.Abs(target - scale) < 0.002f))
+                transform.localScale = baseScale * (scale + bob);
             token.color = new Color(1, 1, 1, control.win || toMove ? 1f : 0.6f);
         }
     }
