@@ -20,7 +20,10 @@ public static partial class Program
           --lang NAME       show texts in that language (German, Polish, ... or de, pl, ...)
           --feeds URL       base address of the cross-promotion server (games.xml and icons)
           --startup-time    print the time from start to the first shown frame
-          --stats           print frame rate, slow frames, peak memory, heap and texture bytes at exit
+          --stats           print frame rate, slow frames, frames drawn, peak memory, heap and texture
+                            bytes at exit
+          --draw-always     draw every frame, also when nothing on screen changed (to measure what a
+                            scene's frame costs)
           --switch KEY      play with one switch: the focus steps by itself and KEY acts (space, enter,
                             any key name, or a gamepad button: pad-a, pad-b, pad-x, pad-y, pad-start)
           --scan-seconds S  how long the switch's focus rests on each target (default 1.5)

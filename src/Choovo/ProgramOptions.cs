@@ -8,7 +8,7 @@ public static partial class Program
     public sealed class Options
     {
         public string Scene = SceneCatalog.Menu;
-        public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk;
+        public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk, DrawAlways;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
         public string Autoplay, DataDir, Language, Feeds, SwitchKey;
@@ -64,6 +64,7 @@ public static partial class Program
                         break;
                     case "--startup-time": o.StartupTime = true; break;
                     case "--stats": o.Stats = true; break;
+                    case "--draw-always": o.DrawAlways = true; break;
                     case "--kiosk": o.Kiosk = true; break;
                     case "--switch":
                     {

@@ -40,6 +40,7 @@ static class WindowRun
         {
             Title = "Choovo", IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "pictures", "locomotive.png"), Width = o.Width, Height = o.Height, Resizable = true, FullScreen = o.FullScreen || o.Kiosk,
             FixedDeltaTime = script != null ? AutoplayRunner.FrameTime : null, InputOverride = scripted,
+            DrawEveryFrame = o.DrawAlways,
         };
         RaylibHost opened;
         try { opened = new RaylibHost(hostOptions); }
@@ -73,6 +74,8 @@ static class WindowRun
         ChoovoApp.Boot(rt, settings, o.Scene);
         marks.Add(("boot", RaylibHost.MillisecondsSinceProcessStart()));
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
+        // For comparing pictures and costs with and without the layer kept between frames.
+        if (Environment.GetEnvironmentVariable("CHOOVO_STATIC_LAYER") == "off") host.Renderer.UseStaticLayer = false;
         AfterTheFirstFrame(host, marks, o.StartupTime);
         return Loop(host, rt, platform, o, script, scripted);
     }
@@ -157,7 +160,7 @@ static class WindowRun
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        if (stats != null) Console.WriteLine(stats.Line(MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
+        if (stats != null) Console.WriteLine(stats.Line($"drawn {host.FrameCount} " + MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
         return Program.Finish(runner);
     }
 }

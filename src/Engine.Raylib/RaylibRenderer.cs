@@ -9,7 +9,7 @@ namespace Engine.RaylibBackend;
 /// <summary>Draws one frame of a <see cref="Runtime"/>: cameras (render-texture cameras first) with their
 /// world renderers in sorting order, then canvases, screen overlays and immediate labels. Call between
 /// BeginDrawing and EndDrawing.</summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed partial class RaylibRenderer : IDisposable
 {
     /// <summary>Decodes a picture file ahead of its first draw, on any thread (see <see cref="TextureCache.DecodeAhead"/>).</summary>
     public static void DecodeAhead(string path) => TextureCache.DecodeAhead(path);
@@ -28,6 +28,10 @@ public sealed class RaylibRenderer : IDisposable
         public RlColor Color;
         public int First, Count;
         public float Size;
+        /// <summary>The engine picture's version (its pixels change under the same texture).</summary>
+        public int Version;
+        /// <summary>What it covers in target pixels, generously.</summary>
+        public float MinX, MinY, MaxX, MaxY;
     }
 
     static readonly Comparison<Item> ByDrawOrder = (x, y) =>
@@ -64,12 +68,16 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Whether components' immediate labels (OnGUI) are drawn on top.</summary>
     public bool DrawImmediateLabels = true;
 
+    /// <summary>Whether what has not changed for a few frames is drawn from a layer kept between frames
+    /// (see StaticLayer); off, every item is drawn every frame.</summary>
+    public bool UseStaticLayer = true;
+
     /// <summary>World items drawn and culled in the last frame, over all cameras.</summary>
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
     public int CachedTextures => textures.Count;
     /// <summary>Bytes of pictures and render targets held by the graphics device now.</summary>
-    public long TextureBytes => textures.Bytes;
+    public long TextureBytes => textures.Bytes + layer.Bytes;
     /// <summary>Bytes of uploaded pictures kept beyond those drawn in the last seconds.</summary>
     public long TextureBudgetBytes { get => textures.BudgetBytes; set => textures.BudgetBytes = value; }
 
@@ -87,6 +95,7 @@ public sealed class RaylibRenderer : IDisposable
     /// unloaded.</summary>
     public void SceneChanged()
     {
+        layer.Release();
         sceneStartFrame = frame + 1;
         unloadFontsAt = ticks + 60;
     }
@@ -145,14 +154,20 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         bool cleared = false;
+        bool layered = false;
         foreach (var cam in cameras)
         {
             if (cam.targetTexture != null) continue;
+            // The first camera over the whole screen draws what has not changed from a layer kept from the
+            // frames before (see StaticLayer).
+            bool first = !cleared;
             // Whatever the first camera leaves uncleared would show last frame's pixels.
             if (!cleared && !(cam.clearFlags == CameraClearFlags.SolidColor && CoversTarget(cam.rect))) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             cleared = true;
-            RenderCamera(cam, w, h);
+            if (first && UseStaticLayer && cam.clearFlags == CameraClearFlags.SolidColor && CoversTarget(cam.rect)) { RenderLayered(cam, w, h); layered = true; }
+            else RenderCamera(cam, w, h);
         }
+        if (!layered) layer.Unused();
         if (!cleared) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
 
         DrawCanvases(h);
@@ -256,17 +271,21 @@ public sealed class RaylibRenderer : IDisposable
             if (!keep) continue;
             if (item.Kind is Kind.Sprite or Kind.Quad)
             {
-                float minX = MathF.Min(MathF.Min(item.A.X, item.B.X), MathF.Min(item.C.X, item.D.X));
-                float maxX = MathF.Max(MathF.Max(item.A.X, item.B.X), MathF.Max(item.C.X, item.D.X));
-                float minY = MathF.Min(MathF.Min(item.A.Y, item.B.Y), MathF.Min(item.C.Y, item.D.Y));
-                float maxY = MathF.Max(MathF.Max(item.A.Y, item.B.Y), MathF.Max(item.C.Y, item.D.Y));
-                if (maxX < x0 || minX > x1 || maxY < y0 || minY > y1) { LastCulled++; continue; }
-                item.Tex = item.Kind == Kind.Sprite ? textures.Get(((SpriteRenderer)r).sprite.texture, filter) : QuadTexture((MeshRenderer)r);
+                item.MinX = MathF.Min(MathF.Min(item.A.X, item.B.X), MathF.Min(item.C.X, item.D.X));
+                item.MaxX = MathF.Max(MathF.Max(item.A.X, item.B.X), MathF.Max(item.C.X, item.D.X));
+                item.MinY = MathF.Min(MathF.Min(item.A.Y, item.B.Y), MathF.Min(item.C.Y, item.D.Y));
+                item.MaxY = MathF.Max(MathF.Max(item.A.Y, item.B.Y), MathF.Max(item.C.Y, item.D.Y));
+                if (item.MaxX < x0 || item.MinX > x1 || item.MaxY < y0 || item.MinY > y1) { LastCulled++; continue; }
+                var source = item.Kind == Kind.Sprite ? ((SpriteRenderer)r).sprite.texture : ((MeshRenderer)r).material?.mainTexture;
+                item.Tex = item.Kind == Kind.Sprite ? textures.Get(source, filter) : QuadTexture((MeshRenderer)r);
+                item.Version = source?.Version ?? 0;
                 if (item.Tex.Id == 0) continue;
             }
             else if (item.Kind == Kind.Sphere)
             {
-                if (item.A.X + item.Size < x0 || item.A.X - item.Size > x1 || item.A.Y + item.Size < y0 || item.A.Y - item.Size > y1) { LastCulled++; continue; }
+                item.MinX = item.A.X - item.Size; item.MaxX = item.A.X + item.Size;
+                item.MinY = item.A.Y - item.Size; item.MaxY = item.A.Y + item.Size;
+                if (item.MaxX < x0 || item.MinX > x1 || item.MaxY < y0 || item.MinY > y1) { LastCulled++; continue; }
             }
             else if (item.Kind == Kind.Line)
             {
@@ -277,7 +296,26 @@ public sealed class RaylibRenderer : IDisposable
                     minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
                 }
                 float pad = item.Size;
-                if (maxX + pad < x0 || minX - pad > x1 || maxY + pad < y0 || minY - pad > y1) { LastCulled++; continue; }
+                item.MinX = minX - pad; item.MaxX = maxX + pad; item.MinY = minY - pad; item.MaxY = maxY + pad;
+                if (item.MaxX < x0 || item.MinX > x1 || item.MaxY < y0 || item.MinY > y1) { LastCulled++; continue; }
+            }
+            else if (item.Kind == Kind.Text)
+            {
+                // A line's width is at most about its height per letter; the anchor may put it either side.
+                var tm = (TextMesh)r;
+                int lines = 1, longest = 0, run = 0;
+                foreach (char ch in tm.text) { if (ch == '\n') { lines++; run = 0; } else longest = Math.Max(longest, ++run); }
+                float hw = (longest + 1) * item.Size, hh = (lines + 1) * item.Size * TextDrawer.LineSpacing;
+                item.MinX = item.A.X - hw; item.MaxX = item.A.X + hw; item.MinY = item.A.Y - hh; item.MaxY = item.A.Y + hh;
+            }
+            else if (item.Kind == Kind.Particles)
+            {
+                var ps = (ParticleSystem)r;
+                float pad = MathF.Max(ps.startSize, ps.startSize * ps.endSizeFactor) * proj.PixelsPerUnit * MathF.Max(1f, item.Size) + 2f;
+                var b = ps.WorldBounds;
+                var p0 = proj.ToPixels(new Vector3(b.xMin, b.yMin, 0)); var p1 = proj.ToPixels(new Vector3(b.xMax, b.yMax, 0));
+                item.MinX = MathF.Min(p0.X, p1.X) - pad; item.MaxX = MathF.Max(p0.X, p1.X) + pad;
+                item.MinY = MathF.Min(p0.Y, p1.Y) - pad; item.MaxY = MathF.Max(p0.Y, p1.Y) + pad;
             }
             items.Add(item);
         }
@@ -649,6 +687,7 @@ public sealed class RaylibRenderer : IDisposable
             Raylib.UnloadMesh(sphere);
             meshReady = false;
         }
+        layer.Dispose();
         transition.Dispose();
         text.Dispose();
         textures.Dispose();

@@ -96,6 +96,8 @@ public sealed class Animator : Component
         // A looping clip is the idle motion between answers (a sway, a hover): decorative, it stands still
         // with an untouched screen; the clips a trigger plays are answers and run in real time.
         using var _ = FramePacing.Decorating(clip.loop);
+        // Posed once per step it advances: a pose set anew when no time passed would change nothing.
+        if (clip.loop && Time.ambientDeltaTime <= 0f) return;
         float before = normalizedTime;
         time += (clip.loop ? Time.ambientDeltaTime : Time.deltaTime) * speed;
         float len = clip.length;

@@ -232,6 +232,9 @@ public sealed class AudioSystem
             }
         }
         int v = Output.Play(clip, src.Gain(scale), src.Pan(), src.pitch, loop, src.outputAudioMixerGroup?.path);
+        // A sound the game makes (not the music, not decoration's own) brings an untouched screen back to life.
+        var rt = Runtime.Current;
+        if (!loop && rt != null && !rt.Redraw.ambientScope) rt.Redraw.Activity();
         voices[v] = (src, scale);
         if (!loop && clip != null) oneShotsByClip[clip].Enqueue(v);
         return v;

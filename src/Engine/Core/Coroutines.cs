@@ -106,16 +106,20 @@ public sealed class CoroutineScheduler
                 var co = ticking[i];
                 if (co.done || co.bornFrame == frame) continue;
                 if (co.owner.destroyed) { Stop(co); continue; }
-                // Decorative routines stand still, waits included, while an untouched screen is still.
-                bool ambient = co.owner.ambient;
-                if (ambient && !ambientRuns) continue;
-                rt.Redraw.ambientScope = ambient;
+                if (!co.owner.ambient)
+                {
+                    if (Ready(co, dt, unscaledDt)) Advance(co);
+                    continue;
+                }
+                // Decorative routines run as often as decorative components do, waits included: seldom on
+                // a slowed screen, not at all on a still one.
+                if (!ambientRuns) continue;
+                var saved = rt.EnterAmbient();
                 try
                 {
-                    if (!Ready(co, dt, unscaledDt)) continue;
-                    Advance(co);
+                    if (Ready(co, rt.Redraw.AmbientDelta, rt.Redraw.AmbientUnscaledDelta)) Advance(co);
                 }
-                finally { rt.Redraw.ambientScope = false; }
+                finally { rt.LeaveAmbient(saved); }
             }
         }
         finally { Array.Clear(ticking, 0, n); }

@@ -81,8 +81,16 @@ public sealed class Redraw
     /// <summary>Set during a step by a component that plays on purpose (see <see cref="FramePacing.KeepFullRate"/>).</summary>
     public bool FullRateRequested { get => fullRateThisStep; set => fullRateThisStep |= value; }
 
-    /// <summary>Whether decorative components run in this step (not once the screen is still).</summary>
-    public bool AmbientRuns => Phase != AmbientPhase.Still;
+    /// <summary>Whether decorative components run in this step: every step while the screen is lively, a
+    /// few times a second once it has slowed (each time for all the time since they last ran), never once
+    /// it is still. Running them only as often as they are shown keeps the frames between unchanged.</summary>
+    public bool AmbientRuns { get; private set; } = true;
+
+    /// <summary>The scaled and real time decorative components advance by in this step (0 when they do not run).</summary>
+    public float AmbientDelta { get; private set; }
+    public float AmbientUnscaledDelta { get; private set; }
+
+    float owedScaled, owedUnscaled;
 
     /// <summary>Seconds left before decorative motion stops if nobody touches the screen meanwhile (a
     /// decorative emitter stops emitting early enough for its last particles to be gone by then).</summary>
@@ -123,8 +131,9 @@ public sealed class Redraw
     /// <summary>Someone is there: a touch, a key, a window change or a sound the game started.</summary>
     public void Activity() => SecondsUntouched = 0f;
 
-    /// <summary>At the start of a step, after the input poll: advances the idle clock and fixes the phase.</summary>
-    internal void BeginStep(float unscaledDt, bool input)
+    /// <summary>At the start of a step, after the input poll: advances the idle clock, fixes the phase and
+    /// whether (and by how much) decorative components run in this step.</summary>
+    internal void BeginStep(float dt, float unscaledDt, bool input)
     {
         if (input) SecondsUntouched = 0f;
         else SecondsUntouched += unscaledDt;
@@ -133,6 +142,26 @@ public sealed class Redraw
         Phase = fullRateLastStep || SecondsUntouched < FramePacing.SlowAfterSeconds ? AmbientPhase.Lively
             : SecondsUntouched < FramePacing.StillAfterSeconds ? AmbientPhase.Slow
             : AmbientPhase.Still;
+        switch (Phase)
+        {
+            case AmbientPhase.Lively:
+                // Coming back to life, decoration takes up where it was shown last, without a jump.
+                owedScaled = owedUnscaled = 0f;
+                (AmbientRuns, AmbientDelta, AmbientUnscaledDelta) = (true, dt, unscaledDt);
+                break;
+            case AmbientPhase.Slow:
+                owedScaled += dt;
+                owedUnscaled += unscaledDt;
+                // A little early rather than a whole step late: the steps come at the host's own rate.
+                AmbientRuns = owedUnscaled >= 1f / FramePacing.AmbientFrameRate - 0.008f;
+                (AmbientDelta, AmbientUnscaledDelta) = AmbientRuns ? (owedScaled, owedUnscaled) : (0f, 0f);
+                if (AmbientRuns) owedScaled = owedUnscaled = 0f;
+                break;
+            default:
+                owedScaled = owedUnscaled = 0f;
+                (AmbientRuns, AmbientDelta, AmbientUnscaledDelta) = (false, 0f, 0f);
+                break;
+        }
     }
 
     /// <summary>Whether a host should draw a frame now (<paramref name="nowSeconds"/> on any steady clock):

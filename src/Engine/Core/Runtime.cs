@@ -322,8 +322,8 @@ public sealed class Runtime
             Input.BeginFrame(ScreenHeight);
             InputSource.Poll(Input, this);
             for (int i = 0; i < InputFilters.Count; i++) InputFilters[i].Filter(Input, this);
-            Redraw.BeginStep(Time.unscaledDeltaTime, Input.SomeoneIsThere());
-            Time.ambientDeltaTime = Redraw.AmbientRuns ? dt : 0f;
+            Redraw.BeginStep(dt, Time.unscaledDeltaTime, Input.SomeoneIsThere());
+            Time.ambientDeltaTime = Redraw.AmbientDelta;
             Time.ambientTime += Time.ambientDeltaTime;
 
             StartNew();
@@ -371,11 +371,27 @@ public sealed class Runtime
             if (!c.started || !c.isActiveAndEnabled || c.destroyRequested) continue;
             if (!c.ambient) { SafeUpdate(c, late); continue; }
             if (!ambientRuns) continue;
-            Redraw.ambientScope = true;
+            var saved = EnterAmbient();
             SafeUpdate(c, late);
-            Redraw.ambientScope = false;
+            LeaveAmbient(saved);
         }
         Array.Clear(scratch, 0, n);
+    }
+
+    /// <summary>A decorative component's step sees the time since it last ran as the frame's time.</summary>
+    internal (float dt, float udt) EnterAmbient()
+    {
+        var saved = (Time.deltaTime, Time.unscaledDeltaTime);
+        Time.deltaTime = Redraw.AmbientDelta;
+        Time.unscaledDeltaTime = Redraw.AmbientUnscaledDelta;
+        Redraw.ambientScope = true;
+        return saved;
+    }
+
+    internal void LeaveAmbient((float dt, float udt) saved)
+    {
+        (Time.deltaTime, Time.unscaledDeltaTime) = saved;
+        Redraw.ambientScope = false;
     }
 
     Component[] Snapshot() => components.ToArray();

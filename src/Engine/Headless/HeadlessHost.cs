@@ -13,6 +13,9 @@ public sealed class HeadlessHost
     public readonly MemoryPrefsStorage Storage;
     public HeadlessAudio Audio => (HeadlessAudio)Runtime.Audio.Output;
     public float FrameTime = 1f / 60f;
+    /// <summary>Keeps the screen lively (as if someone played) whatever the input: for watching what a
+    /// decorative motion does over more than the few seconds an untouched screen stays lively.</summary>
+    public bool KeepLively;
 
     public HeadlessHost(int width = 1280, int height = 720, int seed = 1234, RecordingPlatform platform = null, MemoryPrefsStorage storage = null)
     {
@@ -23,7 +26,11 @@ public sealed class HeadlessHost
 
     public void Frame(int count = 1)
     {
-        for (int i = 0; i < count; i++) Runtime.Step(FrameTime);
+        for (int i = 0; i < count; i++)
+        {
+            if (KeepLively) Runtime.Redraw.FullRateRequested = true;
+            Runtime.Step(FrameTime);
+        }
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed.</summary>

@@ -286,26 +286,27 @@ public sealed class Material
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
     }
+    // A property set to what it reads as already (an absent one reads as its default) changes nothing drawn.
     public void SetFloat(string n, float v)
     {
-        if (floats.TryGetValue(n, out var old) && old.Equals(v)) return;
+        bool same = GetFloat(n).Equals(v);
         floats[n] = v;
-        Changed();
+        if (!same) Changed();
     }
     public float GetFloat(string n) => floats.TryGetValue(n, out var v) ? v : 0f;
     public bool HasProperty(string n) => floats.ContainsKey(n) || colors.ContainsKey(n) || textures.ContainsKey(n);
     public void SetColor(string n, Color c)
     {
-        if (colors.TryGetValue(n, out var old) && old.Equals(c)) return;
+        bool same = GetColor(n).Equals(c);
         colors[n] = c;
-        Changed();
+        if (!same) Changed();
     }
     public Color GetColor(string n) => colors.TryGetValue(n, out var c) ? c : Color.white;
     public void SetTexture(string n, Texture2D t)
     {
-        if (textures.TryGetValue(n, out var old) && old == t) return;
+        bool same = GetTexture(n) == t;
         textures[n] = t;
-        Changed();
+        if (!same) Changed();
     }
     public Texture2D GetTexture(string n) => textures.TryGetValue(n, out var t) ? t : null;
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }

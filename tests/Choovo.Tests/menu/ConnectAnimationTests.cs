@@ -15,6 +15,8 @@ public class ConnectAnimationTests
         public Preview(float speed, params Vector3[] points)
         {
             Points = points;
+            // Watched for longer than an untouched screen stays lively.
+            App.Host.KeepLively = true;
             // The holder sits away from the origin: the line is drawn in the points' local coordinates.
             var holder = At("Holder", new Vector3(10, -3, 0));
             var dots = points.Select((p, i) => { var d = new GameObject("Dot" + i, holder.transform); d.transform.localPosition = p; return d; }).ToArray();

@@ -136,6 +136,8 @@ public class LerpBetweenPositionsTests
     static (App app, Transform cloud) Start()
     {
         var app = App.Bare();
+        // Watched for longer than an untouched screen stays lively.
+        app.Host.KeepLively = true;
         var go = new GameObject("Cloud");
         go.transform.position = P1;
         go.AddComponent<LerpBetweenPositions>(l => { l.position1 = P1; l.position2 = P2; l.speed = 0.2f; });

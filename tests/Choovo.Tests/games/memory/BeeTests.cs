@@ -15,6 +15,8 @@ sealed class Hive
 
     public Hive()
     {
+        // Bees watched for longer than an untouched screen stays lively.
+        App.Host.KeepLively = true;
         MainCamera();
         Garden = At("Garden", new Vector3(2, 1, 0));
         var hive = At("Hive", new Vector3(3, 3, 0), Garden.transform);
@@ -138,12 +140,8 @@ public class BeeHiveTests
         Frame();
         Assert.Single(h.Bees);
 
-        // Ten minutes of watching, the pointer moved now and then (a screen untouched for a minute rests).
-        for (int i = 0; i < 60 * 600; i++)
-        {
-            if (i % (60 * 30) == 0) h.App.Host.Input.Position += new Vector2(3, 0);
-            Frame();
-        }
+        // Ten minutes of watching.
+        for (int i = 0; i < 60 * 600; i++) Frame();
         Assert.InRange(spawns[0], first - 0.02f, first + 0.02f);
         var gaps = spawns.Zip(spawns.Skip(1), (a, b) => b - a).ToList();
         Assert.True(gaps.Count >= 19, $"only {gaps.Count + 1} automatic bees in ten minutes");
