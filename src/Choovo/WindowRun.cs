@@ -76,6 +76,7 @@ static class WindowRun
         ScreenCapture.Handler = (path, _) => host.RequestScreenshot(path);
         // For comparing pictures and costs with and without the layer kept between frames.
         if (Environment.GetEnvironmentVariable("CHOOVO_STATIC_LAYER") == "off") host.Renderer.UseStaticLayer = false;
+        if (Environment.GetEnvironmentVariable("CHOOVO_PARTIAL_FRAMES") == "off") host.Renderer.UsePartialFrames = false;
         AfterTheFirstFrame(host, marks, o.StartupTime);
         return Loop(host, rt, platform, o, script, scripted);
     }
@@ -160,7 +161,7 @@ static class WindowRun
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        if (stats != null) Console.WriteLine(stats.Line($"drawn {host.FrameCount} " + MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
+        if (stats != null) Console.WriteLine(stats.Line($"drawn {host.FrameCount} partial {host.Renderer.PartialFrames} " + MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
         return Program.Finish(runner);
     }
 }

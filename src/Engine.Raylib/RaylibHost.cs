@@ -125,7 +125,11 @@ public sealed class RaylibHost : IDisposable
         SyncWindowState(rt);
         rt.ScreenWidth = Raylib.GetScreenWidth();
         rt.ScreenHeight = Raylib.GetScreenHeight();
-        if (Raylib.IsWindowResized()) rt.Redraw.Invalidate();
+        if (Raylib.IsWindowResized())
+        {
+            rt.Redraw.Invalidate();
+            Renderer.DrawWholeNext();
+        }
         double now = clock.Elapsed.TotalSeconds;
         float dt = options.FixedDeltaTime ?? (lastStep < 0 ? 0f : (float)(now - lastStep));
         lastStep = now;
@@ -147,7 +151,8 @@ public sealed class RaylibHost : IDisposable
         // A minimised window shows nothing: it is drawn again as it comes back.
         if (minimised) return false;
         if (rt.Redraw.ShouldPresent(now)) return true;
-        if (!Renderer.PicturesOnScreenChanged()) return false;
+        // Pictures on screen painted anew on a worker are looked for a few times a second.
+        if (++stepsSinceLook < 10 || (stepsSinceLook = 0) != 0 || !Renderer.PicturesOnScreenChanged()) return false;
         rt.Redraw.Invalidate();
         return true;
     }
@@ -158,7 +163,14 @@ public sealed class RaylibHost : IDisposable
         Renderer.Draw(rt);
         Mark("first-draw");
         if (pendingScreenshot != null) SaveScreenshot();
-        Raylib.EndDrawing();
+        // Shown by the renderer itself where the display can take a part of the window (and the window then
+        // keeps the rest); otherwise swapped, which also polls the window's events.
+        if (Renderer.PresentsItself)
+        {
+            Renderer.Present();
+            Raylib.PollInputEvents();
+        }
+        else Raylib.EndDrawing();
         rt.Redraw.Presented(now);
         FrameCount++;
         if (!firstFrameDone)
@@ -179,6 +191,7 @@ public sealed class RaylibHost : IDisposable
     Task<WindowIcon> icon;
 
     readonly Stopwatch clock = Stopwatch.StartNew();
+    int stepsSinceLook;
     double lastStep = -1, nextStep = -1;
 
     /// <summary>Sleeps until the next step is due. The host paces itself rather than the window library:

@@ -153,6 +153,15 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
+        var single = PartialCandidate();
+        if (single != null)
+        {
+            DrawThroughOneCamera(single, w, h);
+            FinishFrame(w, h);
+            return;
+        }
+        // Drawn another way, the window's copy is not what the comparison of the next frame would start from.
+        damage.ForgetAll();
         bool cleared = false;
         bool layered = false;
         foreach (var cam in cameras)
@@ -173,7 +182,11 @@ public sealed partial class RaylibRenderer : IDisposable
         DrawCanvases(h);
         DrawOverlays(w, h);
         if (DrawImmediateLabels) rt.DrawGui(gui);
+        FinishFrame(w, h);
+    }
 
+    void FinishFrame(int w, int h)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         textures.ReleaseUnused(frame);

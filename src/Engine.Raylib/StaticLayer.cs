@@ -19,6 +19,12 @@ public sealed partial class RaylibRenderer
         Collect(cam, proj);
         items.Sort(ByDrawOrder);
         LastDrawn += items.Count;
+        RenderLayeredItems(cam, proj, w, h);
+    }
+
+    /// <summary>The camera's collected, sorted items, drawn over a copy of the static layer.</summary>
+    void RenderLayeredItems(Camera cam, in WorldProjection proj, int w, int h)
+    {
 
         // An item goes on top when it moves, or when it lies over (later in order, overlapping) something
         // on top: the layer then holds nothing that should be drawn after anything drawn over it.
@@ -69,7 +75,7 @@ public sealed partial class RaylibRenderer
     /// have had; it is copied without blending and without filtering, one texel to a pixel.</summary>
     sealed class StaticLayer : IDisposable
     {
-        public const int SettleFrames = 3;
+        public const int SettleFrames = 2;
 
         /// <summary>Below this share of the screen in settled pictures, the copy costs more than it saves.</summary>
         const float WorthwhileShare = 0.5f;
@@ -238,3 +244,4 @@ public sealed partial class RaylibRenderer
         public void Dispose() => Release();
     }
 }
+

@@ -24,6 +24,10 @@ public static class FramePacing
 
     /// <summary>Called by a component whose motion must stay lively, every frame it plays: decorative
     /// motion runs and is shown at full rate while it does.</summary>
+    /// <summary>Whether the screen is lively now (someone played in the last seconds, or something plays on
+    /// purpose): decoration that costs a whole screen of drawing each time it moves can rest otherwise.</summary>
+    public static bool Lively => Runtime.Current?.Redraw.Phase == AmbientPhase.Lively;
+
     public static void KeepFullRate()
     {
         if (Runtime.Current != null) Runtime.Current.Redraw.FullRateRequested = true;
@@ -72,6 +76,10 @@ public sealed class Redraw
     /// anywhere): what a frame shows differently must have been reported on it or on a parent.</summary>
     public HashSet<GameObject> Reported;
 
+    /// <summary>Counts every change reported, decorative or not, drawn or not: what depends only on what is
+    /// on screen (which renderers are in view) need not be worked out again while it stays.</summary>
+    public long Version { get; private set; }
+
     /// <summary>Seconds of real time since the last touch, key, window change or sound the game started.</summary>
     public float SecondsUntouched { get; private set; }
 
@@ -101,6 +109,7 @@ public sealed class Redraw
     /// pixels, the screen's size).</summary>
     public void Changed(GameObject source = null)
     {
+        Version++;
         Reported?.Add(source);
         // What decoration writes while the screen rests leaves it as it was (a pose set twice over, to the
         // same place): decoration that moves stands still then.

@@ -51,6 +51,7 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
 
     internal readonly List<GameObject> objects = new();
+    long visibilityVersion = -1;
     internal readonly List<Component> components = new();
     readonly List<Component> pendingAwake = new();
     // bornFrame: the frame whose step made the request (-1 outside a step); that frame's time does not count.
@@ -116,6 +117,7 @@ public sealed class Runtime
     {
         c.gameObjectInternal = go;
         c.serial = NextSerial();
+        unstarted.Add(c);
         if (Component.IsVisual(c)) Redraw.Changed(go);
         go.components.Add(c);
         components.Add(c);
@@ -334,7 +336,12 @@ public sealed class Runtime
 
             UpdateAll(late: true);
 
-            Visibility.Update(this);
+            // Nothing on screen changed since the last step: nothing can have come into view or left it.
+            if (Redraw.Version != visibilityVersion)
+            {
+                visibilityVersion = Redraw.Version;
+                Visibility.Update(this);
+            }
             ProcessDestroyQueue(dt, Time.unscaledDeltaTime);
             if (Scenes.ProcessPendingLoad(this))
                 ProcessDestroyQueue(0f, 0f); // copies that removed themselves while the scene was built go before its first frame
@@ -348,9 +355,16 @@ public sealed class Runtime
     // The phases walk the components in methods of their own, and the copy is emptied after each: a
     // component left in a local or in the copy would keep a scene replaced later in the frame reachable
     // through the collection that follows the load.
+    // The components whose Start has not run yet, in creation order: walking every component each frame
+    // to find the few new ones was most of an idle step.
+    readonly List<Component> unstarted = new();
+
     void StartNew()
     {
-        int n = TakeSnapshot();
+        int n = unstarted.Count;
+        if (n == 0) return;
+        if (scratch.Length < n) scratch = new Component[Math.Max(n, scratch.Length * 2)];
+        unstarted.CopyTo(scratch);
         for (int i = 0; i < n; i++)
         {
             var c = scratch[i];
@@ -359,6 +373,7 @@ public sealed class Runtime
             Safe(c, c.Start);
         }
         Array.Clear(scratch, 0, n);
+        unstarted.RemoveAll(static c => c.started || c.destroyed);
     }
 
     void UpdateAll(bool late)
@@ -457,6 +472,13 @@ public sealed class Runtime
     public void SendApplicationFocus(bool focused)
     {
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, () => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Whether any live component draws immediate-mode labels (they may change every frame).</summary>
+    public bool HasImmediateLabels()
+    {
+        foreach (var c in components) if (c.HasGui && c.isActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>Components with immediate-mode labels, for the host's overlay pass.</summary>

@@ -82,6 +82,8 @@ public class FlipPanelTests : IDisposable
         server.Text("/games.xml", "<games/>");
         var app = PromoFx.MoreGamesApp(server, h => h.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork);
         var flip = app.Find<FlipPanel>();
+        // Watched turn after turn, longer than an untouched screen stays lively.
+        app.Host.KeepLively = true;
         app.RunUntil(() => flip.iconsLoaded, what: "the icons");
         flip.timer = 0; flip.lerping = false;
         var received = new List<byte>();

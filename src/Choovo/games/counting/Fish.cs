@@ -108,6 +108,11 @@ namespace Counting
 
         public RotateSunbeams() { ambient = true; }
 
-        protected override void Update() => transform.Rotate(0, 0, Time.deltaTime * speed);
+        // They cover the whole screen, under the sand and the fish: every turn draws all of those again. So
+        // they turn while someone plays and rest as soon as the screen slows.
+        protected override void Update()
+        {
+            if (FramePacing.Lively) transform.Rotate(0, 0, Time.deltaTime * speed);
+        }
     }
 }

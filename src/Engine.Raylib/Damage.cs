@@ -1,0 +1,514 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+public sealed partial class RaylibRenderer
+{
+    readonly Damage damage = new();
+    readonly GlxPresenter presenter = new();
+    readonly List<UiItem> uiItems = new();
+
+    /// <summary>Whether a frame may redraw only the parts of the screen that changed (the window keeps the
+    /// rest, see <see cref="GlxPresenter"/>); off, every frame is drawn whole.</summary>
+    public bool UsePartialFrames = true;
+
+    /// <summary>Frames drawn in part (only what changed), and whole.</summary>
+    public long PartialFrames { get; private set; }
+    public long WholeFrames { get; private set; }
+
+    /// <summary>Whether the renderer shows its frames itself (<see cref="Present"/>) instead of the window
+    /// library's buffer swap: only then can a frame be drawn in part.</summary>
+    public bool PresentsItself => presenter.Ready;
+
+    struct UiItem
+    {
+        public Graphic Graphic;
+        public float MinX, MinY, MaxX, MaxY;
+        public ulong Look;
+    }
+
+    /// <summary>Shows what the last <see cref="Draw"/> drew: the changed parts only after a partial frame
+    /// (the whole window when nothing changed: a refresh of a window that may have been uncovered).</summary>
+    public void Present() => presenter.Present(damage.Rects, damage.WholeFrame || damage.Rects.Count == 0, rt?.ScreenWidth ?? 0, rt?.ScreenHeight ?? 0);
+
+    /// <summary>The next frame is drawn whole (the window changed size, or was uncovered).</summary>
+    public void DrawWholeNext() => damage.ForgetAll();
+
+    /// <summary>The single camera over the whole screen a frame can be drawn in part for; null when another
+    /// camera, a camera drawing into a texture, or immediate labels take part.</summary>
+    Camera PartialCandidate()
+    {
+        if (!UsePartialFrames || !presenter.Ready || cameras.Count != 1) return null;
+        var cam = cameras[0];
+        if (cam.targetTexture != null || cam.clearFlags != CameraClearFlags.SolidColor || !CoversTarget(cam.rect)) return null;
+        if (DrawImmediateLabels && rt.HasImmediateLabels()) return null;
+        return cam;
+    }
+
+    /// <summary>The frame of a scene seen through one camera over the whole screen: what changed since the
+    /// last frame is found by comparing every item (world pictures, interface elements, overlays) with how it
+    /// was drawn then, and when that is a small part of the screen only those parts are drawn again, clipped
+    /// to them, over what the window keeps; otherwise the whole frame is drawn (from the static layer).</summary>
+    void DrawThroughOneCamera(Camera cam, int w, int h)
+    {
+        var proj = new WorldProjection(cam, w, h);
+        Collect(cam, proj);
+        items.Sort(ByDrawOrder);
+        LastDrawn += items.Count;
+        CollectUi(h);
+
+        damage.Begin(w, h, cam.backgroundColor);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            // A system's particles are compared one by one: bubbles spread over the whole screen change a
+            // few small places, not the rectangle round all of them.
+            if (it.Kind == Kind.Particles) damage.AddParticles((ParticleSystem)it.Renderer, ParticleLooks(it, proj), Damage.Mix(LookOf(it, proj, withParticles: false), (ulong)(uint)it.Order));
+            else damage.Add(it.Renderer, it.MinX, it.MinY, it.MaxX, it.MaxY, LookOf(it, proj));
+        }
+        for (int i = 0; i < uiItems.Count; i++)
+        {
+            var u = uiItems[i];
+            damage.Add(u.Graphic, u.MinX, u.MinY, u.MaxX, u.MaxY, Damage.Mix(u.Look, (ulong)i));
+        }
+        foreach (var o in overlays)
+            if (OverlayShows(o.material, out ulong look)) damage.Add(o, 0, 0, w, h, look);
+        damage.End();
+
+        if (damage.WholeFrame)
+        {
+            WholeFrames++;
+            if (UseStaticLayer) RenderLayeredItems(cam, proj, w, h);
+            else
+            {
+                layer.Unused();
+                Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                for (int i = 0; i < items.Count; i++) DrawItem(items[i], proj, w, h);
+            }
+            for (int i = 0; i < uiItems.Count; i++) DrawGraphic(uiItems[i].Graphic, h);
+            DrawOverlays(w, h);
+            return;
+        }
+
+        PartialFrames++;
+        var bg = ToRl(cam.backgroundColor);
+        foreach (var r in damage.Rects)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+            Raylib.ClearBackground(bg);
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                if (r.Touches(it.MinX, it.MinY, it.MaxX, it.MaxY)) DrawItem(it, proj, w, h);
+            }
+            for (int i = 0; i < uiItems.Count; i++)
+            {
+                var u = uiItems[i];
+                if (r.Touches(u.MinX, u.MinY, u.MaxX, u.MaxY)) DrawGraphic(u.Graphic, h);
+            }
+            DrawOverlays(w, h);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Every interface element that draws, in drawing order, with where it may draw and how it looks.</summary>
+    void CollectUi(int h)
+    {
+        uiItems.Clear();
+        for (int c = 0; c < canvases.Count; c++) CollectUi(canvases[c].gameObject, h, (ulong)canvases[c].sortingOrder);
+    }
+
+    void CollectUi(GameObject go, int h, ulong canvasOrder)
+    {
+        if (!go.activeSelf) return;
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.enabled && UiBounds(g, h, out var item))
+        {
+            item.Look = Damage.Mix(item.Look, canvasOrder);
+            uiItems.Add(item);
+        }
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectUi(children[i].gameObject, h, canvasOrder);
+    }
+
+    /// <summary>What an interface element covers on screen (top-left pixels, generously: turned about its
+    /// pivot, and a text's letters may reach past its box) and a digest of everything it is drawn with.</summary>
+    bool UiBounds(Graphic g, int h, out UiItem item)
+    {
+        item = default;
+        var rtf = g.rectTransform;
+        if (rtf == null) return false;
+        var color = g.color;
+        if (pressed.TryGetValue(g, out var tint)) color *= tint;
+        if (color.a <= 0f) return false;
+        var r = rtf.ScreenRect;
+        if (r.width <= 0f || r.height <= 0f) return false;
+        float top = h - r.y - r.height;
+        float angle = WorldProjection.RollOf(rtf.transform.rotation);
+        float x0 = r.x, y0 = top, x1 = r.x + r.width, y1 = top + r.height;
+        if (MathF.Abs(angle) > 0.01f)
+        {
+            var full = rtf.ScreenRect;
+            float px = full.x + rtf.pivot.X * full.width, py = h - (full.y + rtf.pivot.Y * full.height);
+            float reach = MathF.Max(MathF.Max(Vector2.Distance(new(px, py), new(x0, y0)), Vector2.Distance(new(px, py), new(x1, y0))),
+                MathF.Max(Vector2.Distance(new(px, py), new(x0, y1)), Vector2.Distance(new(px, py), new(x1, y1))));
+            (x0, y0, x1, y1) = (px - reach, py - reach, px + reach, py + reach);
+        }
+        ulong look = Damage.Mix(Damage.Mix(Damage.Mix(Damage.Seed, r.x, r.y), r.width, r.height), angle, 0f);
+        look = Damage.Mix(look, (ulong)(uint)HashOfColor(color));
+        switch (g)
+        {
+            case Image img:
+                look = Damage.Mix(look, Damage.Of(img.sprite?.texture), (ulong)(img.sprite?.GetHashCode() ?? 0));
+                look = Damage.Mix(look, img.preserveAspect ? 1UL : 2UL);
+                break;
+            case RawImage raw:
+                // What a camera draws into a texture changes with that camera's scene: never the same twice.
+                if (raw.renderTexture != null) look = Damage.Mix(look, (ulong)frame);
+                look = Damage.Mix(look, Damage.Of(raw.texture), (ulong)(raw.renderTexture?.GetHashCode() ?? 0));
+                break;
+            case Text t:
+                if (string.IsNullOrEmpty(t.text)) return false;
+                float size = t.fontSize * (rtf.canvas?.scaleFactor ?? 1f);
+                for (var tr = rtf.transform; tr != null && tr.gameObject.GetComponent<RectTransform>() != null; tr = tr.parent) size *= MathF.Abs(tr.localScale.Y);
+                look = Damage.Mix(look, Damage.Of(t.text), (ulong)(t.font?.GetHashCode() ?? 0));
+                look = Damage.Mix(Damage.Mix(look, size, (float)t.alignment), (ulong)HashOfColor(t.outlineColor));
+                // Letters and their outline may reach past the box.
+                x0 -= size; y0 -= size; x1 += size; y1 += size;
+                break;
+        }
+        item = new UiItem { Graphic = g, MinX = x0, MinY = y0, MaxX = x1, MaxY = y1, Look = look };
+        return true;
+    }
+
+    static int HashOfColor(Color c) => HashCode.Combine(c.r, c.g, c.b, c.a);
+
+    bool OverlayShows(Material m, out ulong look)
+    {
+        look = 0;
+        if (m.shader == "Transition")
+        {
+            float cutoff = m.GetFloat("_Cutoff");
+            if (cutoff >= 1f) return false;
+            look = Damage.Mix(Damage.Mix(Damage.Seed, cutoff, 1f), Damage.Of(m.mainTexture), Damage.Of(m.GetTexture("_MaskTex")));
+        }
+        else if (m.color.a <= 0f) return false;
+        look = Damage.Mix(look, (ulong)HashOfColor(m.color), (ulong)m.shader.GetHashCode());
+        return true;
+    }
+
+    readonly List<Damage.Spot> spots = new();
+
+    /// <summary>Each live particle as drawn: where (generously), and a digest of its size, tint and fade.</summary>
+    List<Damage.Spot> ParticleLooks(in Item it, in WorldProjection proj)
+    {
+        spots.Clear();
+        var ps = (ParticleSystem)it.Renderer;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var c = proj.ToPixels(p.position);
+            float hh = p.size * proj.PixelsPerUnit * 0.5f, hw = it.Tex.Id != 0 ? hh * MathF.Max(1f, it.Size) : hh;
+            ulong look = Damage.Mix(Damage.Mix(Damage.Seed, c.X, c.Y), p.size, ps.AlphaOf(p));
+            spots.Add(new Damage.Spot(c.X - hw - 1, c.Y - hh - 1, c.X + hw + 1, c.Y + hh + 1, Damage.Mix(look, (ulong)(uint)HashOfColor(p.color))));
+        }
+        return spots;
+    }
+
+    /// <summary>A digest of everything an item is drawn with, in the target's pixels.</summary>
+    ulong LookOf(in Item it, in WorldProjection proj, bool withParticles = true)
+    {
+        ulong h = Damage.Mix(Damage.Seed, (ulong)it.Kind, ((ulong)it.Tex.Id << 32) | (uint)it.Version);
+        h = Damage.Mix(h, (ulong)(uint)it.Order, (ulong)BitConverter.SingleToUInt32Bits(it.Z));
+        h = Damage.Mix(Damage.Mix(h, it.A.X, it.A.Y), it.B.X, it.B.Y);
+        h = Damage.Mix(Damage.Mix(h, it.C.X, it.C.Y), it.D.X, it.D.Y);
+        h = Damage.Mix(Damage.Mix(h, it.U0, it.V0), it.U1, it.V1);
+        h = Damage.Mix(h, ((ulong)it.Color.R << 24) | ((ulong)it.Color.G << 16) | ((ulong)it.Color.B << 8) | it.Color.A, (ulong)BitConverter.SingleToUInt32Bits(it.Size));
+        switch (it.Kind)
+        {
+            case Kind.Line:
+            {
+                var lr = (LineRenderer)it.Renderer;
+                h = Damage.Mix(h, lr.loop ? 1UL : 2UL);
+                for (int k = it.First; k < it.First + it.Count; k++) h = Damage.Mix(Damage.Mix(h, linePoints[k].X, linePoints[k].Y), lineWidths[k], 0f);
+                break;
+            }
+            case Kind.Text:
+            {
+                var tm = (TextMesh)it.Renderer;
+                h = Damage.Mix(h, Damage.Of(tm.text), (ulong)(tm.font?.GetHashCode() ?? 0));
+                h = Damage.Mix(h, (ulong)tm.anchor, (ulong)HashOfColor(tm.outlineColor));
+                break;
+            }
+            case Kind.Particles when withParticles:
+            {
+                var ps = (ParticleSystem)it.Renderer;
+                h = Damage.Mix(h, ps.additive ? 1UL : 2UL, (ulong)ps.particleCount);
+                foreach (ref readonly var p in ps.Particles)
+                {
+                    h = Damage.Mix(Damage.Mix(h, p.position.X, p.position.Y), p.size, ps.AlphaOf(p));
+                    h = Damage.Mix(h, (ulong)HashOfColor(p.color));
+                }
+                break;
+            }
+            case Kind.Sphere:
+            {
+                var mr = (MeshRenderer)it.Renderer;
+                var m = mr.transform.localToWorldMatrix * proj.Matrix;
+                h = Damage.Mix(Damage.Mix(h, m.M11, m.M12), m.M13, m.M21);
+                h = Damage.Mix(Damage.Mix(h, m.M22, m.M23), m.M31, m.M32);
+                h = Damage.Mix(Damage.Mix(h, m.M33, m.M41), m.M42, m.M43);
+                h = Damage.Mix(h, Damage.Of(mr.material?.mainTexture), (ulong)(mr.material?.shader?.GetHashCode() ?? 0));
+                break;
+            }
+        }
+        return h;
+    }
+
+    /// <summary>Where the screen changed between two frames, as a few rectangles of whole pixels (top-left
+    /// origin). Each drawn thing is compared with how it was drawn in the last frame (a 64-bit digest of its
+    /// pictures, corners, colours and order): what changed or went adds where it was, what changed or came
+    /// adds where it is. When that is much of the screen, the frame is drawn whole.</summary>
+    sealed class Damage
+    {
+        /// <summary>Beyond this share of the screen a frame is drawn whole: clipping to many pieces then saves
+        /// little, and the whole frame can come from the static layer.</summary>
+        const float WholeShare = 0.45f;
+        const int MaxBoxes = 12;
+        /// <summary>Pixels added round every changed area: a quad's filtered edge, an outline, rounding.</summary>
+        const int Pad = 2;
+
+        Dictionary<object, (float x0, float y0, float x1, float y1, ulong look)> last = new(ReferenceEqualityComparer.Instance), now = new(ReferenceEqualityComparer.Instance);
+        readonly List<(float x0, float y0, float x1, float y1)> changed = new();
+        readonly List<DamageBox> boxes = new();
+        int width, height;
+        Color background;
+        bool forgetAll = true;
+
+        public List<DamageBox> Rects => boxes;
+        public bool WholeFrame { get; private set; } = true;
+
+        /// <summary>The next frame is drawn whole whatever changed.</summary>
+        public void ForgetAll() => forgetAll = true;
+
+        public void Begin(int w, int h, Color bg)
+        {
+            if (w != width || h != height || !bg.Equals(background)) forgetAll = true;
+            width = w; height = h; background = bg;
+            now.Clear();
+            changed.Clear();
+        }
+
+        public readonly struct Spot
+        {
+            public readonly float X0, Y0, X1, Y1;
+            public readonly ulong Look;
+            public Spot(float x0, float y0, float x1, float y1, ulong look) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; Look = look; }
+            public bool Same(in Spot o) => Look == o.Look && X0 == o.X0 && Y0 == o.Y0 && X1 == o.X1 && Y1 == o.Y1;
+        }
+
+        // Each particle system's particles as drawn in the last frame, and in this one.
+        Dictionary<ParticleSystem, List<Spot>> lastSpots = new(ReferenceEqualityComparer.Instance), nowSpots = new(ReferenceEqualityComparer.Instance);
+        readonly Stack<List<Spot>> spare = new();
+
+        /// <summary>A particle system: each particle that moved, changed, came or went adds its places; a
+        /// change of the system's own look (its picture, order, blending) adds all of them.</summary>
+        public void AddParticles(ParticleSystem ps, List<Spot> spots, ulong look)
+        {
+            if (nowSpots.ContainsKey(ps)) { forgetAll = true; return; }
+            var copy = spare.Count > 0 ? spare.Pop() : new List<Spot>();
+            copy.Clear();
+            copy.AddRange(spots);
+            nowSpots[ps] = copy;
+            bool all = !last.TryGetValue(ps, out var was) || was.look != look;
+            now[ps] = (0, 0, 0, 0, look);
+            lastSpots.TryGetValue(ps, out var before);
+            int n = Math.Max(copy.Count, before?.Count ?? 0);
+            for (int i = 0; i < n; i++)
+            {
+                bool hasOld = before != null && i < before.Count, hasNew = i < copy.Count;
+                if (!all && hasOld && hasNew && before[i].Same(copy[i])) continue;
+                if (hasOld) changed.Add((before[i].X0, before[i].Y0, before[i].X1, before[i].Y1));
+                if (hasNew) changed.Add((copy[i].X0, copy[i].Y0, copy[i].X1, copy[i].Y1));
+            }
+        }
+
+        public void Add(object key, float x0, float y0, float x1, float y1, ulong look)
+        {
+            if (now.ContainsKey(key)) { forgetAll = true; return; }
+            now[key] = (x0, y0, x1, y1, look);
+            if (last.TryGetValue(key, out var was))
+            {
+                if (was.look == look && was.x0 == x0 && was.y0 == y0 && was.x1 == x1 && was.y1 == y1) return;
+                changed.Add((was.x0, was.y0, was.x1, was.y1));
+            }
+            changed.Add((x0, y0, x1, y1));
+        }
+
+        /// <summary>Decides how the frame is drawn: <see cref="WholeFrame"/>, or only <see cref="Rects"/>
+        /// (none when nothing changed: the window is shown as it is).</summary>
+        public void End()
+        {
+            foreach (var (key, was) in last)
+                if (!now.ContainsKey(key)) changed.Add((was.x0, was.y0, was.x1, was.y1));
+            foreach (var (ps, was) in lastSpots)
+                if (!nowSpots.ContainsKey(ps))
+                    foreach (var sp in was) changed.Add((sp.X0, sp.Y0, sp.X1, sp.Y1));
+            foreach (var list in lastSpots.Values) spare.Push(list);
+            lastSpots.Clear();
+            (last, now) = (now, last);
+            (lastSpots, nowSpots) = (nowSpots, lastSpots);
+            boxes.Clear();
+            if (forgetAll)
+            {
+                forgetAll = false;
+                WholeFrame = true;
+                return;
+            }
+            foreach (var c in changed)
+            {
+                int x0 = Math.Max(0, (int)MathF.Floor(c.x0) - Pad), y0 = Math.Max(0, (int)MathF.Floor(c.y0) - Pad);
+                int x1 = Math.Min(width, (int)MathF.Ceiling(c.x1) + Pad), y1 = Math.Min(height, (int)MathF.Ceiling(c.y1) + Pad);
+                if (x1 > x0 && y1 > y0) Merge(new DamageBox(x0, y0, x1 - x0, y1 - y0));
+            }
+            while (boxes.Count > MaxBoxes) MergeCheapestPair();
+            long area = 0;
+            foreach (var b in boxes) area += b.Area;
+            WholeFrame = area > WholeShare * width * height;
+            if (WholeFrame) boxes.Clear();
+        }
+
+        /// <summary>Adds a box, joining it with every box it overlaps (drawing a pixel twice would be wasted).</summary>
+        void Merge(DamageBox b)
+        {
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var o = boxes[i];
+                if (b.X < o.X + o.W && o.X < b.X + b.W && b.Y < o.Y + o.H && o.Y < b.Y + b.H)
+                {
+                    boxes.RemoveAt(i);
+                    Merge(Union(b, o));
+                    return;
+                }
+            }
+            boxes.Add(b);
+        }
+
+        void MergeCheapestPair()
+        {
+            int bi = 0, bj = 1;
+            long best = long.MaxValue;
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    var u = Union(boxes[i], boxes[j]);
+                    long grow = (long)u.Area - boxes[i].Area - boxes[j].Area;
+                    if (grow < best) { best = grow; bi = i; bj = j; }
+                }
+            var joined = Union(boxes[bi], boxes[bj]);
+            boxes.RemoveAt(bj);
+            boxes.RemoveAt(bi);
+            Merge(joined);
+        }
+
+        static DamageBox Union(DamageBox a, DamageBox b)
+        {
+            int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+            int x1 = Math.Max(a.X + a.W, b.X + b.W), y1 = Math.Max(a.Y + a.H, b.Y + b.H);
+            return new DamageBox(x0, y0, x1 - x0, y1 - y0);
+        }
+
+        public const ulong Seed = 0x9E3779B97F4A7C15UL;
+
+        public static ulong Mix(ulong h, ulong v)
+        {
+            h ^= v + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+            h *= 0xBF58476D1CE4E5B9UL;
+            return h ^ (h >> 31);
+        }
+
+        public static ulong Mix(ulong h, ulong a, ulong b) => Mix(Mix(h, a), b);
+
+        public static ulong Mix(ulong h, float a, float b) => Mix(h, ((ulong)BitConverter.SingleToUInt32Bits(a) << 32) | BitConverter.SingleToUInt32Bits(b));
+
+        public static ulong Of(Texture2D t) => t == null ? 0 : ((ulong)(uint)RuntimeHelpers.GetHashCode(t) << 32) | (uint)t.Version;
+
+        public static ulong Of(string s)
+        {
+            ulong h = Seed;
+            foreach (char c in s) h = Mix(h, c);
+            return Mix(h, (ulong)s.Length);
+        }
+    }
+}
+
+/// <summary>A rectangle of whole pixels, top-left origin.</summary>
+internal readonly struct DamageBox
+{
+    public readonly int X, Y, W, H;
+    public DamageBox(int x, int y, int w, int h) { X = x; Y = y; W = w; H = h; }
+    public int Area => W * H;
+    public bool Touches(float x0, float y0, float x1, float y1) => x0 < X + W && X < x1 && y0 < Y + H && Y < y1;
+}
+
+/// <summary>Shows frames with the display's copy of a part of the window's back buffer
+/// (GLX_MESA_copy_sub_buffer, which Mesa's drivers, software GL among them, offer) instead of swapping
+/// buffers: the back buffer then keeps the last frame as it was, so a frame need draw only what changed,
+/// and only that part goes to the display. Without the extension (another driver, no X) frames are swapped
+/// and drawn whole.</summary>
+internal sealed class GlxPresenter
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void CopySubBuffer(IntPtr display, IntPtr drawable, int x, int y, int width, int height);
+
+    [DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDisplay();
+    [DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDrawable();
+    [DllImport("libGL.so.1")] static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+    [DllImport("libGL.so.1")] static extern IntPtr glXGetProcAddress(string name);
+
+    CopySubBuffer copy;
+    bool looked;
+
+    /// <summary>Whether frames are shown this way (asked once, with the window's context current).</summary>
+    public bool Ready
+    {
+        get
+        {
+            if (!looked) { looked = true; copy = Find(); }
+            return copy != null;
+        }
+    }
+
+    /// <summary>Off for everyone (CHOOVO_PARTIAL_FRAMES=off, to compare pictures and costs), or unavailable.</summary>
+    static CopySubBuffer Find()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (Environment.GetEnvironmentVariable("CHOOVO_PARTIAL_FRAMES") == "off") return null;
+        try
+        {
+            var display = glXGetCurrentDisplay();
+            if (display == IntPtr.Zero || glXGetCurrentDrawable() == IntPtr.Zero) return null;
+            var names = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, 0)) ?? "";
+            if (!names.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+            var fn = glXGetProcAddress("glXCopySubBufferMESA");
+            return fn == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<CopySubBuffer>(fn);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Shows the whole back buffer, or the given parts of it (top-left pixel boxes).</summary>
+    public void Present(List<DamageBox> boxes, bool whole, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var display = glXGetCurrentDisplay();
+        var drawable = glXGetCurrentDrawable();
+        if (whole) { copy(display, drawable, 0, 0, width, height); return; }
+        // The display's rows count from the bottom.
+        foreach (var b in boxes) copy(display, drawable, b.X, height - b.Y - b.H, b.W, b.H);
+    }
+}
