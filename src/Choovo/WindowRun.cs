@@ -161,7 +161,8 @@ static class WindowRun
             return runner == null || runner.BeforeFrame();
         });
         rt.Quit();
-        if (stats != null) Console.WriteLine(stats.Line($"drawn {host.FrameCount} partial {host.Renderer.PartialFrames} " + MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
+        if (stats != null) Console.WriteLine(stats.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"drawn {host.FrameCount} partial {host.Renderer.PartialFrames} step-ms {1000 * host.StepSeconds / Math.Max(1, host.Steps):0.000} draw-ms {1000 * host.DrawSeconds / Math.Max(1, host.FrameCount):0.00} ") + MemoryReport.Line(host.Renderer.TextureBytes, host.Renderer.LoadedFonts, host.RaylibAudio.HeldClips)));
         return Program.Finish(runner);
     }
 }

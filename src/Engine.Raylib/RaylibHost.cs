@@ -21,6 +21,12 @@ public sealed class RaylibHost : IDisposable
     /// is built (a full-screen start or a window manager may have changed it from the size asked for).</summary>
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
+    /// <summary>Time the main thread spent in the engine's steps and in drawing and showing frames, and the
+    /// steps run (for <c>--stats</c>: what a step and a frame cost on the main thread).</summary>
+    public double StepSeconds { get; private set; }
+    public double DrawSeconds { get; private set; }
+    public long Steps { get; private set; }
+
     /// <summary>Frames drawn and presented so far (a step with nothing new to show draws none).</summary>
     public long FrameCount { get; private set; }
 
@@ -134,11 +140,19 @@ public sealed class RaylibHost : IDisposable
         float dt = options.FixedDeltaTime ?? (lastStep < 0 ? 0f : (float)(now - lastStep));
         lastStep = now;
 
+        long t0 = Stopwatch.GetTimestamp();
         rt.Step(dt);
         audio.Watch();
         Mark("first-step");
+        long t1 = Stopwatch.GetTimestamp();
+        StepSeconds += (t1 - t0) / (double)Stopwatch.Frequency;
+        Steps++;
 
-        if (ShouldDraw(rt, now)) Draw(rt, now);
+        if (ShouldDraw(rt, now))
+        {
+            Draw(rt, now);
+            DrawSeconds += (Stopwatch.GetTimestamp() - t1) / (double)Stopwatch.Frequency;
+        }
         // Drawing polls the window's events as it ends; a step without a frame does it alone.
         else Raylib.PollInputEvents();
         Renderer.Tick();
