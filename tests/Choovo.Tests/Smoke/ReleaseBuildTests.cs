@@ -123,6 +123,9 @@ public class ReleaseBuildTests : IClassFixture<ReleaseBuild>
     {
         var pub = Path.Combine(release.Out, "linux-x64");
         Assert.True(File.Exists(Path.Combine(pub, "libcoreclr.so")), "not self-contained");
+        // What the game never loads is left out; the run below shows the game does without it.
+        foreach (var gone in new[] { "libmscordaccore.so", "libmscordbi.so", "createdump", "libcoreclrtraceptprovider.so", "libclrgc.so", "libclrgcexp.so" })
+            Assert.False(File.Exists(Path.Combine(pub, gone)), gone + " is shipped");
         var (home, drawing, drawingBytes, prefs) = HomeWithDrawings(Path.Combine(release.Dir, "folder"));
 
         var install = Game(Path.Combine(pub, "install.sh"), home);
