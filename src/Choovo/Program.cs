@@ -30,6 +30,9 @@ public static partial class Program
           --kiosk           the unattended public-screen build (full screen, idle mode, hidden panel;
                             Escape and closing the window do not quit)
           -uwfstatus TEXT   the write filter's state, from the kiosk's launcher
+          --paint-pictures DIR
+                            paint the pictures drawn in code that a start shows into DIR and quit
+                            (the release ships them, so that its first start need not paint them)
           --help            this text
         """;
 
@@ -46,6 +49,7 @@ public static partial class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
+        if (o.PaintPictures != null) return PaintPictures(o.PaintPictures);
         // The catalog is only asked about another scene than the menu: making it makes every game's entry
         // and the types behind them, 4-6 ms that the menu's start leaves to a worker thread.
         if (o.Scene != SceneCatalog.Menu && !SceneCatalog.Names.Contains(o.Scene))
@@ -95,6 +99,34 @@ public static partial class Program
         rt.Quit();
         Console.WriteLine($"headless: {frames} frames, scene {SceneManager.GetActiveScene().name}");
         return Finish(runner);
+    }
+
+    /// <summary>Paints into <paramref name="folder"/> what a start paints when nothing is kept: the menu as
+    /// built for its first frame, the pictures painted ahead beside the opening window, and the
+    /// celebration's; then stamps the folder with the code that painted it.</summary>
+    static int PaintPictures(string folder)
+    {
+        var before = Content.Art.DiskCache;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var cache = new Content.PictureCache(folder);
+            Content.Art.DiskCache = cache;
+            var rt = new Runtime(new RuntimeOptions { Platform = new RecordingPlatform(), Prefs = new MemoryPrefsStorage(), Seed = 1 });
+            ChoovoApp.Boot(rt, new Settings(), SceneCatalog.Menu);
+            rt.Step(AutoplayRunner.FrameTime);
+            Shell.Warmup.WhileTheWindowOpens().Wait();
+            _ = Shell.BalloonArt.Texture; _ = Shell.SparkArt.Sprite; _ = Shell.ConfettiArt.Sprite;
+            cache.Stamp();
+            Console.WriteLine($"painted {Directory.GetFiles(folder, "*.px").Length} pictures into {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--paint-pictures: {AutoplayScript.Printable(e.Message)}");
+            return 1;
+        }
+        finally { Content.Art.DiskCache = before; }
     }
 
     internal static int Finish(AutoplayRunner runner)

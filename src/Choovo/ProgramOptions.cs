@@ -11,7 +11,7 @@ public static partial class Program
         public bool FullScreen, Headless, Help, StartupTime, Stats, Kiosk, DrawAlways;
         public int? Seed, Frames;
         public int Width = 1280, Height = 720;
-        public string Autoplay, DataDir, Language, Feeds, SwitchKey;
+        public string Autoplay, DataDir, Language, Feeds, SwitchKey, PaintPictures;
         public float? ScanSeconds;
 
         /// <summary>The command line wins over settings.json.</summary>
@@ -66,6 +66,7 @@ public static partial class Program
                     case "--stats": o.Stats = true; break;
                     case "--draw-always": o.DrawAlways = true; break;
                     case "--kiosk": o.Kiosk = true; break;
+                    case "--paint-pictures": o.PaintPictures = NonEmpty(); break;
                     case "--switch":
                     {
                         var v = NonEmpty();

@@ -145,6 +145,11 @@ for rid in "${targets[@]}"; do
   [ "$rid" != win-x64 ] || extra=(-p:ApplicationIcon="$meta/$id.ico")
   dotnet publish src/Choovo -p:PublishProfile="$rid" -p:PublishDir="$out/$rid/" "${extra[@]}" -v quiet -nologo
   rm -f "$out/$rid"/*.pdb "$out/$rid"/*.xml
+  # The pictures a start paints, painted now by the build itself, so that the very first start of an
+  # installation need not paint them (only where the build can run here).
+  if [ "$rid" = linux-x64 ] && [ "$(uname -sm)" = "Linux x86_64" ]; then
+    "$out/$rid/Choovo" --paint-pictures "$out/$rid/painted" >/dev/null
+  fi
   echo "$out/$rid"
   if [ "$rid" = win-x64 ]; then
     zip="$out/choovo-$version-win-x64.zip"
@@ -180,7 +185,7 @@ for rid in "${targets[@]}"; do
   cp "$here/lintian-overrides" "$root/usr/share/lintian/overrides/choovo"
   find "$root" -type d -exec chmod 755 {} +
   find "$root" -type f -exec chmod 644 {} +
-  chmod 755 "$root/usr/lib/choovo/Choovo" "$root/usr/lib/choovo/createdump"
+  chmod 755 "$root/usr/lib/choovo/Choovo"
   # The window library opens the display's and the sound server's libraries itself, so they are named
   # here rather than found from what the programs link.
   cat >"$root/DEBIAN/control" <<CONTROL

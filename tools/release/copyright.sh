@@ -84,7 +84,6 @@ Files: usr/lib/choovo/*.so
  usr/lib/choovo/System.*.dll
  usr/lib/choovo/Microsoft.*.dll
  usr/lib/choovo/netstandard.dll
- usr/lib/choovo/createdump
  usr/lib/choovo/Choovo
 Copyright: .NET Foundation and Contributors
 License: Expat

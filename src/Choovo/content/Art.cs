@@ -27,6 +27,13 @@ public static class Art
     /// headless runs paint every time).</summary>
     public static PictureCache DiskCache;
 
+    /// <summary>The pictures painted when the release was made, beside the program (read only; null in a
+    /// build that ships none): the very first start of an installation finds its train there.</summary>
+    public static PictureCache ShippedPictures;
+
+    /// <summary>Where the release keeps the pictures it ships (see <see cref="ShippedPictures"/>).</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "painted");
+
     /// <summary>A generated texture, made once per key; different keys can be made on several threads at once.
     /// A key names its picture completely: the same key always paints the same pixels. A painter that knows
     /// its size beforehand gives it (<paramref name="width"/>, <paramref name="height"/>), so that a kept copy
@@ -36,7 +43,8 @@ public static class Art
         var lazy = generated.GetOrAdd(key, k => new Lazy<Texture2D>(() =>
         {
             var cache = DiskCache;
-            var t = cache?.Read(k, width, height);
+            var shipped = ShippedPictures;
+            var t = cache?.Read(k, width, height) ?? shipped?.Read(k, width, height);
             if (t == null)
             {
                 t = make();
@@ -45,7 +53,7 @@ public static class Art
             t.name = k;
             // Once on the graphics device its pixels are dropped; whoever reads them later gets them again.
             int w = t.width, h = t.height;
-            t.ReleaseAfterUpload(() => (cache?.Read(k, w, h) ?? make()).GetPixels32());
+            t.ReleaseAfterUpload(() => (cache?.Read(k, w, h) ?? shipped?.Read(k, w, h) ?? make()).GetPixels32());
             return t;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
         return lazy.Value;

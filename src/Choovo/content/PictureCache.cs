@@ -40,13 +40,45 @@ public sealed class PictureCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
+    /// <summary>The file in a folder of pictures painted when the release was made that names the code
+    /// that painted them (see <see cref="Shipped"/>).</summary>
+    public const string StampFile = "painted-by";
+
+    /// <summary>Names the code that paints: the app and the engine. The pictures shipped with a release
+    /// are painted by the very assemblies beside them, with the assets beside them; the stamp guards against
+    /// a folder left over from another release (the assets' times change as a release is installed, so
+    /// they cannot name it).</summary>
+    public static string CodeId() =>
+        typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId + "|" + typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId;
+
+    /// <summary>The pictures painted when the release was made (a folder beside the program), read only;
+    /// null when there is no such folder or another build painted it.</summary>
+    public static PictureCache Shipped(string folder)
+    {
+        try
+        {
+            var stamp = Path.Combine(folder, StampFile);
+            var info = new FileInfo(stamp);
+            if (!info.Exists || info.Length > 1024 || File.ReadAllText(stamp).Trim() != CodeId()) return null;
+            return new PictureCache(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    /// <summary>Marks this folder as painted by this build (after the pictures' writes have ended).</summary>
+    public void Stamp()
+    {
+        Flush();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, StampFile), CodeId());
+    }
+
     /// <summary>Names this build: the code that paints (the app and the engine) and every asset a
     /// painter may read (names, sizes and times).</summary>
     public static string BuildId()
     {
         var sb = new StringBuilder();
-        sb.Append(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId).Append('|');
-        sb.Append(typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId).Append('|');
+        sb.Append(CodeId()).Append('|');
         if (Directory.Exists(Art.AssetRoot))
         {
             var files = Directory.GetFiles(Art.AssetRoot, "*", SearchOption.AllDirectories);

@@ -19,7 +19,11 @@ public static class Warmup
     /// slows the opening of the window.</summary>
     public static Task WhileTheWindowOpens(int width = 0, int height = 0, bool keepPictures = false, Action<string> decodeFile = null) => Task.Run(() =>
     {
-        if (keepPictures) Art.DiskCache ??= PictureCache.ForThisBuild(DesktopPlatform.CacheFolder("choovo"));
+        if (keepPictures)
+        {
+            Art.DiskCache ??= PictureCache.ForThisBuild(DesktopPlatform.CacheFolder("choovo"));
+            Art.ShippedPictures ??= PictureCache.Shipped(Art.ShippedFolder);
+        }
         bool buildAhead = width > 0 && height > 0;
         var jobs = new List<Action>
         {

@@ -36,14 +36,14 @@ public abstract class Component : EngineObject
     internal static bool IsVisual(EngineObject c) => c is Renderer or Graphic or Camera or Canvas or ScreenOverlay;
 
     /// <summary>Reports a visible change of this object to the running engine (see <see cref="Redraw.Changed"/>).</summary>
-    protected void Changed() => Runtime.Current?.Redraw.Changed(gameObjectInternal);
+    protected void ShowChange() => Runtime.Current?.Redraw.Changed(gameObjectInternal);
 
     /// <summary>Sets a field the renderer draws from, reporting a change when the value differs.</summary>
     protected void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Changed();
+        ShowChange();
     }
 
     public GameObject gameObject => gameObjectInternal;
@@ -59,7 +59,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsVisual(this)) Changed();
+            if (IsVisual(this)) ShowChange();
             Runtime.Current?.OnComponentEnabledChanged(this);
         }
     }

@@ -13,9 +13,9 @@ public class Transform : Component
     Transform _parent;
 
     // Every change of pose is a change on screen for whatever this object or its children draw.
-    public Vector3 localPosition { get => _localPosition; set { if (value != _localPosition) { _localPosition = value; Changed(); } } }
-    public Quaternion localRotation { get => _localRotation; set { if (value != _localRotation) { _localRotation = value; Changed(); } } }
-    public Vector3 localScale { get => _localScale; set { if (value != _localScale) { _localScale = value; Changed(); } } }
+    public Vector3 localPosition { get => _localPosition; set { if (value != _localPosition) { _localPosition = value; ShowChange(); } } }
+    public Quaternion localRotation { get => _localRotation; set { if (value != _localRotation) { _localRotation = value; ShowChange(); } } }
+    public Vector3 localScale { get => _localScale; set { if (value != _localScale) { _localScale = value; ShowChange(); } } }
     internal readonly List<Transform> children = new();
 
     public Transform parent { get => _parent; set => SetParent(value, true); }
@@ -35,7 +35,7 @@ public class Transform : Component
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant.");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
-        Changed();
+        ShowChange();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);

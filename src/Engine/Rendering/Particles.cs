@@ -63,7 +63,7 @@ public sealed class ParticleSystem : Renderer
     public void Stop() => isPlaying = false;
     public void Clear()
     {
-        if (count > 0) Changed();
+        if (count > 0) ShowChange();
         count = 0;
     }
 
@@ -101,14 +101,14 @@ public sealed class ParticleSystem : Renderer
         p.size = startSize;
         p.color = color ?? startColors[rng.Next(startColors.Length)];
         particles[count++] = p;
-        Changed();
+        ShowChange();
     }
 
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
         // Live particles move every frame they are simulated.
-        if (count > 0 && dt > 0f) Changed();
+        if (count > 0 && dt > 0f) ShowChange();
         // A decorative emitter stops emitting in time for its last particles to be gone when the untouched
         // screen goes still, rather than leave them frozen in the air.
         bool emitting = isPlaying && !(ambient && Runtime.Current.Redraw.SecondsToStill < LongestLife);

@@ -67,7 +67,7 @@ public sealed class LineRenderer : Renderer
             if (value < 0) value = 0;
             if (value == positions.Length) return;
             Array.Resize(ref positions, value);
-            Changed();
+            ShowChange();
         }
     }
     bool _useWorldSpace, _loop;
@@ -82,7 +82,7 @@ public sealed class LineRenderer : Renderer
     public Color endColor { get => _endColor; set => Set(ref _endColor, value); }
     public void SetPosition(int i, Vector3 p) => Set(ref positions[i], p);
     public Vector3 GetPosition(int i) => positions[i];
-    public void SetPositions(Vector3[] ps) { positions = (Vector3[])ps.Clone(); Changed(); }
+    public void SetPositions(Vector3[] ps) { positions = (Vector3[])ps.Clone(); ShowChange(); }
     public Vector3 WorldPosition(int i) => useWorldSpace ? positions[i] : transform.TransformPoint(positions[i]);
     public Color EffectiveColor => (material?.color ?? Color.white) * startColor;
 

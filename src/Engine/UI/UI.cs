@@ -194,7 +194,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         {
             if (value == pressed) return;
             pressed = value;
-            Changed();
+            ShowChange();
             // The tint shows on the target graphic, wherever it stands.
             if (_targetGraphic != null) Runtime.Current?.Redraw.Changed(_targetGraphic.gameObject);
         }

@@ -44,6 +44,28 @@ public class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_pictures_a_release_paints_for_its_start_are_read_from_beside_it_and_only_when_this_build_painted_them()
+    {
+        var folder = Path.Combine(root, "painted");
+        Assert.Equal(0, Program.Main(new[] { "--paint-pictures", folder }));
+        var shipped = PictureCache.Shipped(folder);
+        Assert.NotNull(shipped);
+        // The train's own pictures, pixel for pixel as painted here (a key names its picture completely).
+        foreach (var t in new[] { Choovo.Menu.GlobeArt.Texture, Choovo.Menu.RailArt.Tile, Choovo.Shell.TransitionArt.Cover })
+        {
+            var back = shipped.Read(t.name);
+            Assert.True(back != null, t.name + " was not shipped");
+            Assert.Equal(t.GetPixels32(), back.GetPixels32());
+        }
+        // Painted by another build, or not stamped at all (a copy cut short): not read.
+        File.WriteAllText(Path.Combine(folder, PictureCache.StampFile), "another build");
+        Assert.Null(PictureCache.Shipped(folder));
+        File.Delete(Path.Combine(folder, PictureCache.StampFile));
+        Assert.Null(PictureCache.Shipped(folder));
+        Assert.Null(PictureCache.Shipped(Path.Combine(root, "nothing here")));
+    }
+
+    [Fact]
     public void A_damaged_or_foreign_file_is_painted_again_and_written_anew()
     {
         var cache = new PictureCache(root);
