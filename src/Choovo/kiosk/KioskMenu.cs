@@ -45,15 +45,20 @@ namespace Choovo.Kiosk
         }
     }
 
-    /// <summary>While the idle mode shows on the menu: the train rolls slowly along its carriages by
-    /// itself, back and forth, and a bouncing hand over the middle carriage invites a touch.</summary>
+    /// <summary>While the idle mode shows on the menu: the view rests on one carriage after another, a hand
+    /// over it bouncing as it arrives and then pointing at it, and glides on to the next every few seconds,
+    /// back and forth along the train. (Rolling along without a stop redrew the whole scene at every frame,
+    /// some ten times what an empty window costs; resting, only the hand is drawn again, and pointing,
+    /// nothing is.)</summary>
     public class AttractMode : Component
     {
         public MainMenu.Train train;
         public float minX, maxX;
-        public float speed = 0.7f;
+        /// <summary>Seconds on each carriage, the glide from one to the next, and the hand's bouncing on arrival.</summary>
+        public float rest = 6f, glide = 0.45f, bouncing = 1.6f;
         public GameObject hand;
-        float direction = 1f, phase;
+        float direction = 1f, phase, timer, from, to;
+        bool gliding;
 
         protected override void Awake()
         {
@@ -74,20 +79,35 @@ namespace Choovo.Kiosk
                 if (hand.activeSelf) hand.SetActive(false);
                 return;
             }
-            if (!hand.activeSelf) { hand.SetActive(true); phase = 0; }
-            // The rolling train is the invitation: it must glide, not step at the quiet frame rate.
-            FramePacing.KeepFullRate();
+            if (!hand.activeSelf) { hand.SetActive(true); phase = 0; timer = 0; gliding = false; }
             if (train != null) train.snapping = false;
+            timer += Time.deltaTime;
             var p = transform.position;
-            float x = p.X + direction * speed * Time.deltaTime;
-            if (x >= maxX) { x = maxX; direction = -1f; }
-            else if (x <= minX) { x = minX; direction = 1f; }
-            transform.position = new Vector3(x, p.Y, p.Z);
-            phase += Time.deltaTime;
-            float bounce = MathF.Abs(MathF.Sin(phase * 3f)) * 0.35f;
+            if (!gliding && timer >= rest) StartGlide(p.X);
+            if (gliding)
+            {
+                float t = Mathf.Clamp01(timer / glide);
+                transform.position = new Vector3(Mathf.Lerp(from, to, Mathf.SmoothStep(0, 1, t)), p.Y, p.Z);
+                if (t >= 1f) { gliding = false; timer = 0; }
+            }
+            // Bouncing on arrival, three bounces, then pointing still until the next glide.
+            phase = gliding ? 0f : MathF.Min(phase + Time.deltaTime, bouncing);
+            float bounce = MathF.Abs(MathF.Sin(phase * MathF.PI * 3f / bouncing)) * 0.35f;
             hand.transform.localPosition = new Vector3(0, 2.1f + bounce, 10);
-            var sr = hand.GetComponent<SpriteRenderer>();
-            sr.color = new Color(1, 1, 1, 0.75f + 0.25f * MathF.Sin(phase * 1.5f));
+        }
+
+        /// <summary>On to the carriage beside the one nearest the view, turning back at either end.</summary>
+        void StartGlide(float x)
+        {
+            var stops = train?.frames?.Where(f => f != null).Select(f => f.transform.position.X).Where(v => v >= minX - 0.01f && v <= maxX + 0.01f).OrderBy(v => v).ToList();
+            if (stops == null || stops.Count < 2) { timer = 0; return; }
+            int here = 0;
+            for (int i = 1; i < stops.Count; i++) if (MathF.Abs(stops[i] - x) < MathF.Abs(stops[here] - x)) here = i;
+            if (here + (int)direction < 0 || here + (int)direction >= stops.Count) direction = -direction;
+            from = x;
+            to = stops[here + (int)direction];
+            gliding = true;
+            timer = 0;
         }
     }
 }

@@ -140,11 +140,14 @@ namespace MainMenu
         public bool moved;
         public float startpos;
 
-        // The wheels turn for the look of it: they rest with an untouched screen.
+        // The wheels turn for the look of it: they rest with an untouched screen. Turning a few times a
+        // second they would only flicker, and each turn draws the carriage round them again: they stop as
+        // soon as the screen slows.
         public Frame() { ambient = true; }
 
         protected override void Update()
         {
+            if (!FramePacing.Lively) return;
             foreach (var w in wheels)
                 if (w != null) w.transform.Rotate(0, 0, Time.deltaTime * wheelSpeed);
         }

@@ -78,6 +78,7 @@ public class StuckHint : Component
     public HintMove Move => move;
     /// <summary>How many times the hand has come in this scene.</summary>
     public int Shown { get; private set; }
+    int animated;
 
     /// <summary>Where the hand's fingertip points now, in screen pixels (bottom left origin).</summary>
     public Vector2 FingertipOnScreen => hand != null && canvas != null ? hand.anchoredPosition * canvas.scaleFactor : Vector2.Zero;
@@ -145,7 +146,9 @@ public class StuckHint : Component
             if (Screen.width != shownWidth || Screen.height != shownHeight) { Hide(); sinceProgress = 0f; return; }
             showTime += dt;
             if (showTime >= (move.IsTap ? TapSeconds : DragSeconds)) { Hide(); sinceProgress = 0f; return; }
-            Animate();
+            // Moved every other frame: smooth enough for a hand showing the way, and each move draws the scene
+            // under it again (it comes when nobody has touched the screen for a while).
+            if (++animated % 2 == 1) Animate();
             return;
         }
 
@@ -162,6 +165,7 @@ public class StuckHint : Component
     {
         if (hand == null || Camera.main == null) return;
         move = m;
+        animated = 0;
         Showing = true;
         Shown++;
         showTime = 0f;

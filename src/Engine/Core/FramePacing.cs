@@ -15,7 +15,7 @@ public static class FramePacing
     /// <summary>Seconds untouched before decorative motion is shown at <see cref="AmbientFrameRate"/>.</summary>
     public const float SlowAfterSeconds = 4f;
     /// <summary>Frames a second at which decorative motion is shown once slowed.</summary>
-    public const int AmbientFrameRate = 3;
+    public const int AmbientFrameRate = 2;
     /// <summary>Seconds untouched after which decorative motion stops altogether.</summary>
     public const float StillAfterSeconds = 60f;
     /// <summary>Even a screen on which nothing changes is drawn again this often: a window uncovered on a

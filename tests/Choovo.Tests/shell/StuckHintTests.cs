@@ -130,7 +130,7 @@ public class StuckHintTests
     }
 
     [Fact]
-    public void TheHandMovesAtFullFrameRateAfterTheQuietAndGoesWhenTheWindowChangesShape()
+    public void TheHandMovesEveryOtherFrameAfterTheQuietEachMoveDrawnAtOnceAndGoesWhenTheWindowChangesShape()
     {
         var p = new Probe();
         p.App.Run(19f);
@@ -151,7 +151,7 @@ public class StuckHintTests
             Assert.True(redraw.PendingNow, $"the hand's move in frame {i} waits for the slowed scenery");
             before = now;
         }
-        Assert.True(moves > 30, $"the hand moved in {moves} of 60 frames");
+        Assert.True(moves >= 20, $"the hand moved in {moves} of 60 frames");
         // Its points were measured for the old shape.
         p.App.Runtime.ScreenWidth = 1024;
         p.App.Runtime.ScreenHeight = 768;
