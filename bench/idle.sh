@@ -1,15 +1,21 @@
 #!/usr/bin/env bash
-# CPU of a scene left untouched for 20 s, beside the floor (an empty Raylib-cs window clearing at
-# 60 fps) measured in the same run, each in a virtual screen of its own at 1280x720 (software GL).
-# Usage: bench/idle.sh [SCENE ...]   (default: TrainMenu; "all" for every scene)   ROUNDS=N to repeat
+# CPU of a scene left untouched, beside the floor (an empty Raylib-cs window clearing at 60 fps) measured
+# in the same run, each in a virtual screen of its own at 1280x720 (software GL): percent of one core over
+# SPAN seconds (default 20) from SETTLE seconds after the start (default 10, so the screen has been
+# untouched that long), the ratio to the floor, and the target and the peers' figure.
+# Usage: bench/idle.sh [SCENE ...]   (default: TrainMenu; "all" for every scene; "attract" for the kiosk's
+#        attract mode, which plays on purpose and is measured against the floor itself)
+#        ROUNDS=N to repeat (interleaved); BIN=path/to/Choovo[.dll] to measure another build
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source bench/floor.sh
 dotnet build -c Release src/Choovo -v q -nologo >/dev/null
 if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
+bin=${BIN:-$bin}
+case "$bin" in *.dll) choovo="dotnet $bin"; pattern=$(basename "$bin") ;; *) choovo=$bin; pattern=$bin ;; esac
 scenes=("$@"); [ ${#scenes[@]} -gt 0 ] || scenes=(TrainMenu)
-if [ "${scenes[0]}" = all ]; then mapfile -t scenes < <(dotnet "$bin" --scene '?' 2>&1 | awk 'NR>1 {print $1}'); fi
-settle=${SETTLE:-6}; span=${SPAN:-20}; rounds=${ROUNDS:-1}
+if [ "${scenes[0]}" = all ]; then mapfile -t scenes < <($choovo --scene '?' 2>&1 | awk 'NR>1 {print $1}'); fi
+settle=${SETTLE:-10}; span=${SPAN:-20}; rounds=${ROUNDS:-1}
 hz=$(getconf CLK_TCK)
 
 # Percent of one core used by the newest process matching $2 over $span seconds, after $settle.
@@ -27,12 +33,22 @@ cpu_of() {
 }
 
 data=$(mktemp -d)
-printf '%-20s %8s %8s %6s\n' scene choovo% floor% ratio
+echo "idle CPU, % of one core, ${settle}-$((settle + span)) s untouched; load average $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "target: at most 3 % (peers measured by the issue: 1.2-1.5 %); attract mode: under the floor"
+printf '%-20s %8s %8s %7s\n' scene choovo% floor% ratio
 for r in $(seq "$rounds"); do
   for s in "${scenes[@]}"; do
     f=$(cpu_of "$floor" "Floor.dll")
-    c=$(cpu_of "dotnet $bin --data $data --scene $s" "Choovo.dll --data $data")
-    printf '%-20s %8s %8s %6s\n' "$s" "$c" "$f" "$(echo "scale=2; $c/$f" | bc)"
+    if [ "$s" = attract ]; then
+      # The kiosk's idle mode after 3 s without a touch (the stored delay), on the menu.
+      k=$data/kiosk; mkdir -p "$k"
+      echo '{ "Kiosk": true }' > "$k/settings.json"
+      echo '{"float":{},"int":{"ScreenSaverTime":3},"string":{}}' > "$k/prefs.json"
+      c=$(cpu_of "$choovo --data $k" "$pattern --data $k")
+    else
+      c=$(cpu_of "$choovo --data $data --scene $s" "$pattern --data $data")
+    fi
+    printf '%-20s %8s %8s %7s\n' "$s" "$c" "$f" "$(echo "scale=2; $c/$f" | bc)"
   done
 done
 rm -rf "$data"

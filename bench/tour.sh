@@ -2,11 +2,14 @@
 # Memory over a tour of every game from the train, in the real window under a virtual screen (software
 # GL, 1280x720): each cycle opens every carriage in turn, plays a little (taps and a stroke), goes back
 # with the back button and drags on to the next carriage; the figures are printed after each cycle.
-# Usage: bench/tour.sh [CYCLES]   (default 8: about 20 minutes; 2 for a quick look)
-# Prints each cycle's resident memory, then the peak and the growth from the second cycle to the last.
+# Usage: bench/tour.sh [CYCLES]   (default 8: about 20 minutes; 1 or 2 for a quick look)
+# Prints each cycle's resident memory, then the peak and the growth from the second cycle to the last, and
+# the CPU the tour took (percent of one core over the whole run) beside the floor's (an empty Raylib-cs
+# window, bench/floor.sh) over as long, and their ratio.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 cycles=${1:-8}
+source bench/floor.sh
 dotnet build -c Release src/Choovo -v q -nologo >/dev/null
 if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
 names=$(grep -oP '^        new\("\K[A-Za-z]+' src/Choovo/SceneCatalog.cs)
@@ -35,8 +38,14 @@ data=$(mktemp -d); script=$data/tour.auto
   done
 } > "$script"
 [ -z "${TOUR_SCRIPT_ONLY:-}" ] || { cp "$script" "$TOUR_SCRIPT_ONLY"; rm -rf "$data"; exit 0; }
-out=$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin" --data "$data" --seed 1 --autoplay "$script" --stats 2>&1) || { echo "$out" | tail -5; rm -rf "$data"; exit 1; }
+out=$(xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "tour-cpu %e %U %S" dotnet "$bin" --data "$data" --seed 1 --autoplay "$script" --stats 2>&1) || { echo "$out" | tail -5; rm -rf "$data"; exit 1; }
 rm -rf "$data"
+read -r wall user sys < <(echo "$out" | awk '/^tour-cpu/ {print $2, $3, $4}')
+# The floor for as long, its frames at 60 a second.
+fout=$(xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "floor-cpu %e %U %S" $floor --frames "$(echo "$wall * 60 / 1" | bc)" 2>&1)
+read -r fwall fuser fsys < <(echo "$fout" | awk '/^floor-cpu/ {print $2, $3, $4}')
+tc=$(echo "scale=1; 100 * ($user + $sys) / $wall" | bc); fc=$(echo "scale=1; 100 * ($fuser + $fsys) / $fwall" | bc)
+echo "tour CPU: $tc % of a core over ${wall} s; floor $fc % over ${fwall} s; ratio $(echo "scale=2; $tc / $fc" | bc) (target 2 or less); load average $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "$out" | grep -E '^memory'
 echo "$out" | grep -E '^stats'
 echo "$out" | grep -E '^memory cycle-' | awk -v n="$cycles" '

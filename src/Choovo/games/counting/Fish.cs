@@ -59,8 +59,10 @@ namespace Counting
                 timer2 += dt;
                 transform.position = Vector3.Lerp(startPos, tempPos, Mathf.SmoothStep(0f, 1f, timer2));
             }
-            // The sway of a resting fish is decorative: it stands still with an untouched screen.
-            if (moving && Time.ambientDeltaTime > 0f)
+            // The sway of a resting fish is decorative: it stands still with an untouched screen. At a few
+            // steps a second it would only jerk, and each step draws the water round every fish again: it
+            // rests as soon as the screen slows.
+            if (moving && Time.ambientDeltaTime > 0f && FramePacing.Lively)
             {
                 using var _ = FramePacing.Decorating();
                 timer += 2f * Time.ambientDeltaTime;
