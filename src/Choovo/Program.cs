@@ -117,6 +117,8 @@ public static partial class Program
             rt.Step(AutoplayRunner.FrameTime);
             Shell.Warmup.WhileTheWindowOpens().Wait();
             _ = Shell.BalloonArt.Texture; _ = Shell.SparkArt.Sprite; _ = Shell.ConfettiArt.Sprite;
+            // What this process had painted before (a test's) is kept too.
+            Content.Art.KeepEveryPainted(cache);
             cache.Stamp();
             Console.WriteLine($"painted {Directory.GetFiles(folder, "*.px").Length} pictures into {folder}");
             return 0;

@@ -59,6 +59,14 @@ public static class Art
         return lazy.Value;
     }
 
+    /// <summary>Writes every picture painted so far in this process into <paramref name="cache"/> (those it
+    /// painted since it was set are written already).</summary>
+    public static void KeepEveryPainted(PictureCache cache)
+    {
+        foreach (var (key, lazy) in generated)
+            if (lazy.IsValueCreated && cache.Read(key) == null) cache.Write(key, lazy.Value);
+    }
+
     /// <summary>Drops the CPU pixels of every drawn picture that can be painted again (see
     /// <see cref="Texture2D.CanReleasePixels"/>); one still being painted is left alone. Returns how many went.</summary>
     public static int ReleaseGeneratedPixels()

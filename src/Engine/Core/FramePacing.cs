@@ -154,23 +154,31 @@ public sealed class Redraw
         switch (Phase)
         {
             case AmbientPhase.Lively:
-                // Coming back to life, decoration takes up where it was shown last, without a jump.
+                // Coming back to life, decoration takes up where it was shown last, without a jump. (Every
+                // step while lively: the games' random numbers are drawn in step with it, and scripted
+                // plays replay the same game only if decoration keeps its pace while someone plays.)
                 owedScaled = owedUnscaled = 0f;
                 (AmbientRuns, AmbientDelta, AmbientUnscaledDelta) = (true, dt, unscaledDt);
                 break;
             case AmbientPhase.Slow:
-                owedScaled += dt;
-                owedUnscaled += unscaledDt;
-                // A little early rather than a whole step late: the steps come at the host's own rate.
-                AmbientRuns = owedUnscaled >= 1f / FramePacing.AmbientFrameRate - 0.008f;
-                (AmbientDelta, AmbientUnscaledDelta) = AmbientRuns ? (owedScaled, owedUnscaled) : (0f, 0f);
-                if (AmbientRuns) owedScaled = owedUnscaled = 0f;
+                RunEvery(1f / FramePacing.AmbientFrameRate, dt, unscaledDt);
                 break;
             default:
                 owedScaled = owedUnscaled = 0f;
                 (AmbientRuns, AmbientDelta, AmbientUnscaledDelta) = (false, 0f, 0f);
                 break;
         }
+    }
+
+    /// <summary>Decoration runs once every <paramref name="period"/> seconds, for all the time since it last ran.</summary>
+    void RunEvery(float period, float dt, float unscaledDt)
+    {
+        owedScaled += dt;
+        owedUnscaled += unscaledDt;
+        // A little early rather than a whole step late: the steps come at the host's own rate.
+        AmbientRuns = owedUnscaled >= period - 0.008f;
+        (AmbientDelta, AmbientUnscaledDelta) = AmbientRuns ? (owedScaled, owedUnscaled) : (0f, 0f);
+        if (AmbientRuns) owedScaled = owedUnscaled = 0f;
     }
 
     /// <summary>Whether a host should draw a frame now (<paramref name="nowSeconds"/> on any steady clock):

@@ -49,11 +49,14 @@ public class IdleModeTests
         Assert.Equal(SceneCatalog.Menu, k.App.Scene);
         Assert.True(ScreenSaver.active);
 
+        // The view rests on a carriage with the hand over it, then glides on to the next.
         var cam = Camera.main.transform;
         float x0 = cam.position.X;
-        k.App.Run(3f);
-        Assert.True(cam.position.X > x0 + 1f, "the train rolls by itself");
+        k.App.Run(4f);
+        Assert.Equal(x0, cam.position.X);
         Assert.True(k.Obj("AttractHand").activeInHierarchy);
+        k.App.Run(3f);
+        Assert.True(cam.position.X > x0 + 3f, "the view glides on by itself");
         var mute = k.Obj("MusicButton").GetComponent<Image>();
         Assert.False(mute.enabled);
 
