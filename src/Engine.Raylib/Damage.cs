@@ -76,8 +76,11 @@ public sealed partial class RaylibRenderer
             damage.Add(u.Graphic, u.MinX, u.MinY, u.MaxX, u.MaxY, Damage.Mix(u.Look, (ulong)i));
         }
         foreach (var o in overlays)
-            if (OverlayShows(o.material, out ulong look)) damage.Add(o, 0, 0, w, h, look);
-        damage.End();
+        {
+            if (o.material.shader == "Transition") TransitionDamage(o, w, h);
+            else if (OverlayShows(o.material, out ulong look)) damage.Add(o, 0, 0, w, h, look);
+        }
+        damage.End(coveredNow, coveredBefore, wipeColumns, wipeRows);
 
         if (damage.WholeFrame)
         {
@@ -188,6 +191,109 @@ public sealed partial class RaylibRenderer
     }
 
     static int HashOfColor(Color c) => HashCode.Combine(c.r, c.g, c.b, c.a);
+
+    // The scene loader's wipe: its cover spreads over the screen following a mask, so a step of it changes
+    // only the pixels whose mask value lies between the old and the new edge. The mask is looked at in
+    // cells (the lowest and highest value each may show, filtering included); a cell whose values are
+    // crossed by the edge is drawn again, and a cell covered whole in this frame and the last hides
+    // whatever changed under it.
+    const int wipeColumns = 32, wipeRows = 18;
+    readonly Dictionary<ScreenOverlay, (ulong look, float cutoff)> wipes = new(ReferenceEqualityComparer.Instance);
+    (Texture2D tex, int version, float[] lo, float[] hi) maskCells;
+    readonly bool[] coveredNow = new bool[wipeColumns * wipeRows], coveredBefore = new bool[wipeColumns * wipeRows];
+
+    void TransitionDamage(ScreenOverlay o, int w, int h)
+    {
+        var m = o.material;
+        float cutoff = Math.Clamp(m.GetFloat("_Cutoff"), 0f, 1f);
+        var mask = m.GetTexture("_MaskTex");
+        ulong look = Damage.Mix(Damage.Mix(Damage.Seed, Damage.Of(m.mainTexture), Damage.Of(mask)), (ulong)(uint)HashOfColor(m.color), (ulong)(uint)o.order);
+        if (!wipes.TryGetValue(o, out var was)) was = (look, 1f);
+        wipes[o] = (look, cutoff);
+        Array.Clear(coveredNow);
+        Array.Clear(coveredBefore);
+        if (cutoff >= 1f && was.cutoff >= 1f) return;
+        var (lo, hi) = MaskCells(mask);
+        if (was.look != look || lo == null) { damage.Whole(); return; }
+        const float W = TransitionShader.EdgeWidth;
+        float t0 = 1f - was.cutoff, t1 = 1f - cutoff;
+        float from = MathF.Min(t0, t1) * (1f + W) - W, to = MathF.Max(t0, t1) * (1f + W);
+        // The cover hides what is under it only where it is drawn opaque.
+        bool opaque = m.color.a >= 1f && (m.mainTexture == null || Opaque(m.mainTexture));
+        float cw = (float)w / wipeColumns, ch = (float)h / wipeRows;
+        for (int r = 0; r < wipeRows; r++)
+            for (int c = 0; c < wipeColumns; c++)
+            {
+                int k = r * wipeColumns + c;
+                if (opaque)
+                {
+                    coveredNow[k] = hi[k] <= t1 * (1f + W) - W;
+                    coveredBefore[k] = hi[k] <= t0 * (1f + W) - W;
+                }
+                if (t0 != t1 && hi[k] > from && lo[k] < to) damage.AddArea(c * cw, r * ch, (c + 1) * cw, (r + 1) * ch);
+            }
+    }
+
+    /// <summary>The lowest and highest mask value each cell may show: its texels and a texel round them
+    /// (filtering blends them in); the radial wipe's from its distances. Null when the mask cannot be read.</summary>
+    (float[] lo, float[] hi) MaskCells(Texture2D mask)
+    {
+        if (mask != null && maskCells.tex == mask && maskCells.version == mask.Version) return (maskCells.lo, maskCells.hi);
+        var lo = new float[wipeColumns * wipeRows];
+        var hi = new float[wipeColumns * wipeRows];
+        if (mask == null)
+        {
+            // The radial wipe: m grows with the distance from the centre, in a view of the screen's shape.
+            int sw = Math.Max(1, rt.ScreenWidth), sh = Math.Max(1, rt.ScreenHeight);
+            var half = new Vector2(sw / (float)sh, 1f) * 0.5f;
+            float reach = half.Length();
+            for (int r = 0; r < wipeRows; r++)
+                for (int c = 0; c < wipeColumns; c++)
+                {
+                    float u0 = (float)c / wipeColumns - 0.5f, u1 = (c + 1f) / wipeColumns - 0.5f, v0 = (float)r / wipeRows - 0.5f, v1 = (r + 1f) / wipeRows - 0.5f;
+                    float nu = Math.Clamp(0f, u0, u1), nv = Math.Clamp(0f, v0, v1);
+                    float fu = MathF.Abs(u0) > MathF.Abs(u1) ? u0 : u1, fv = MathF.Abs(v0) > MathF.Abs(v1) ? v0 : v1;
+                    lo[r * wipeColumns + c] = Math.Clamp(new Vector2(nu * 2f * half.X, nv * 2f * half.Y).Length() / reach, 0f, 1f);
+                    hi[r * wipeColumns + c] = Math.Clamp(new Vector2(fu * 2f * half.X, fv * 2f * half.Y).Length() / reach, 0f, 1f);
+                }
+            return (lo, hi);
+        }
+        var px = mask.PixelsForUpload();
+        int mw = mask.width, mh = mask.height;
+        if (px == null || mw <= 0 || mh <= 0 || px.Length < mw * mh) return (null, null);
+        for (int r = 0; r < wipeRows; r++)
+            for (int c = 0; c < wipeColumns; c++)
+            {
+                int x0 = Math.Max(0, c * mw / wipeColumns - 1), x1 = Math.Min(mw - 1, (c + 1) * mw / wipeColumns);
+                int y0 = Math.Max(0, r * mh / wipeRows - 1), y1 = Math.Min(mh - 1, (r + 1) * mh / wipeRows);
+                float a = 1f, b = 0f;
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float v = px[y * mw + x].r / 255f;
+                        a = MathF.Min(a, v); b = MathF.Max(b, v);
+                    }
+                lo[r * wipeColumns + c] = a; hi[r * wipeColumns + c] = b;
+            }
+        // Read for this only: the mask goes back to being painted again on demand.
+        mask.ReleasePixels();
+        maskCells = (mask, mask.Version, lo, hi);
+        return (lo, hi);
+    }
+
+    Texture2D opaqueChecked;
+    bool opaqueResult;
+
+    bool Opaque(Texture2D t)
+    {
+        if (ReferenceEquals(t, opaqueChecked)) return opaqueResult;
+        var px = t.PixelsForUpload();
+        bool all = px != null;
+        if (all) foreach (var p in px) if (p.a < 255) { all = false; break; }
+        t.ReleasePixels();
+        (opaqueChecked, opaqueResult) = (t, all);
+        return all;
+    }
 
     bool OverlayShows(Material m, out ulong look)
     {
@@ -338,6 +444,12 @@ public sealed partial class RaylibRenderer
             }
         }
 
+        /// <summary>A changed area with no object of its own (a step of the wipe).</summary>
+        public void AddArea(float x0, float y0, float x1, float y1) => changed.Add((x0, y0, x1, y1));
+
+        /// <summary>This frame is drawn whole whatever else changed.</summary>
+        public void Whole() => forgetAll = true;
+
         public void Add(object key, float x0, float y0, float x1, float y1, ulong look)
         {
             if (now.ContainsKey(key)) { forgetAll = true; return; }
@@ -352,7 +464,7 @@ public sealed partial class RaylibRenderer
 
         /// <summary>Decides how the frame is drawn: <see cref="WholeFrame"/>, or only <see cref="Rects"/>
         /// (none when nothing changed: the window is shown as it is).</summary>
-        public void End()
+        public void End(bool[] coveredNow, bool[] coveredBefore, int columns, int rows)
         {
             foreach (var (key, was) in last)
                 if (!now.ContainsKey(key)) changed.Add((was.x0, was.y0, was.x1, was.y1));
@@ -374,13 +486,25 @@ public sealed partial class RaylibRenderer
             {
                 int x0 = Math.Max(0, (int)MathF.Floor(c.x0) - Pad), y0 = Math.Max(0, (int)MathF.Floor(c.y0) - Pad);
                 int x1 = Math.Min(width, (int)MathF.Ceiling(c.x1) + Pad), y1 = Math.Min(height, (int)MathF.Ceiling(c.y1) + Pad);
-                if (x1 > x0 && y1 > y0) Merge(new DamageBox(x0, y0, x1 - x0, y1 - y0));
+                if (x1 > x0 && y1 > y0 && !Hidden(x0, y0, x1, y1, coveredNow, coveredBefore, columns, rows)) Merge(new DamageBox(x0, y0, x1 - x0, y1 - y0));
             }
             while (boxes.Count > MaxBoxes) MergeCheapestPair();
             long area = 0;
             foreach (var b in boxes) area += b.Area;
             WholeFrame = area > WholeShare * width * height;
             if (WholeFrame) boxes.Clear();
+        }
+
+        /// <summary>Whether a changed area lies wholly under cells covered whole in this frame and the last.</summary>
+        bool Hidden(int x0, int y0, int x1, int y1, bool[] now, bool[] before, int columns, int rows)
+        {
+            float cw = (float)width / columns, ch = (float)height / rows;
+            int c0 = (int)(x0 / cw), c1 = Math.Min(columns - 1, (int)((x1 - 1) / cw));
+            int r0 = (int)(y0 / ch), r1 = Math.Min(rows - 1, (int)((y1 - 1) / ch));
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++)
+                    if (!now[r * columns + c] || !before[r * columns + c]) return false;
+            return true;
         }
 
         /// <summary>Adds a box, joining it with every box it overlaps (drawing a pixel twice would be wasted).</summary>
