@@ -99,15 +99,20 @@ public sealed partial class RaylibRenderer
 
         PartialFrames++;
         var bg = ToRl(cam.backgroundColor);
+        // In each box, what has not changed for a while comes from the static layer (one copy, clipped to
+        // the box) and only what moves is drawn over it: a turning wheel needs no carriage drawn again.
+        bool fromLayer = damage.Rects.Count > 0 && UseStaticLayer && PrepareLayer(cam, proj, w, h);
+        if (!fromLayer) layer.Unused();
         foreach (var r in damage.Rects)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
-            Raylib.ClearBackground(bg);
+            if (fromLayer) layer.CopyToScreen(w, h);
+            else Raylib.ClearBackground(bg);
             for (int i = 0; i < items.Count; i++)
             {
                 var it = items[i];
-                if (r.Touches(it.MinX, it.MinY, it.MaxX, it.MaxY)) DrawItem(it, proj, w, h);
+                if ((!fromLayer || onTop[i]) && r.Touches(it.MinX, it.MinY, it.MaxX, it.MaxY)) DrawItem(it, proj, w, h);
             }
             for (int i = 0; i < uiItems.Count; i++)
             {

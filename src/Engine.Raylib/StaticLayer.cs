@@ -25,7 +25,22 @@ public sealed partial class RaylibRenderer
     /// <summary>The camera's collected, sorted items, drawn over a copy of the static layer.</summary>
     void RenderLayeredItems(Camera cam, in WorldProjection proj, int w, int h)
     {
+        if (!PrepareLayer(cam, proj, w, h))
+        {
+            Raylib.ClearBackground(ToRl(cam.backgroundColor));
+            for (int i = 0; i < items.Count; i++) DrawItem(items[i], proj, w, h);
+            return;
+        }
+        layer.CopyToScreen(w, h);
+        for (int i = 0; i < items.Count; i++) if (onTop[i]) DrawItem(items[i], proj, w, h);
+        LayerCopies++;
+    }
 
+    /// <summary>Sorts the collected items into the layer's and those drawn on top of it (<see cref="onTop"/>),
+    /// and draws the layer again if what it should hold changed. False when the layer is not worth it this
+    /// frame: everything is then drawn as usual.</summary>
+    bool PrepareLayer(Camera cam, in WorldProjection proj, int w, int h)
+    {
         // An item goes on top when it moves, or when it lies over (later in order, overlapping) something
         // on top: the layer then holds nothing that should be drawn after anything drawn over it.
         onTop.Clear();
@@ -40,12 +55,7 @@ public sealed partial class RaylibRenderer
         }
         layer.EndFrame();
 
-        if (!layer.Prepare(items, onTop, w, h))
-        {
-            Raylib.ClearBackground(ToRl(cam.backgroundColor));
-            for (int i = 0; i < items.Count; i++) DrawItem(items[i], proj, w, h);
-            return;
-        }
+        if (!layer.Prepare(items, onTop, w, h)) return false;
         if (layer.Stale)
         {
             Rlgl.DrawRenderBatchActive();
@@ -57,9 +67,7 @@ public sealed partial class RaylibRenderer
             layer.Drawn();
             LayerRedraws++;
         }
-        layer.CopyToScreen(w, h);
-        for (int i = 0; i < items.Count; i++) if (onTop[i]) DrawItem(items[i], proj, w, h);
-        LayerCopies++;
+        return true;
     }
 
     /// <summary>Frames whose first camera copied the static layer, and times the layer was drawn again.</summary>
