@@ -42,13 +42,51 @@ public class WindowSmokeTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
-    (int exit, string output) RunGame(string script, params string[] extra)
+    (int exit, string output) RunGame(string script, params string[] extra) => RunGameIn("data", null, script, extra);
+
+    (int exit, string output) RunGameIn(string data, Dictionary<string, string> env, string script, params string[] extra)
     {
-        var scriptPath = Path.Combine(dir, "script.auto");
+        var scriptPath = Path.Combine(dir, data + ".auto");
         File.WriteAllText(scriptPath, script);
-        using var p = ChildProgram.App(dir, null, new[] { "--data", Path.Combine(dir, "data"), "--seed", "1", "--autoplay", scriptPath }.Concat(extra).ToArray());
+        using var p = ChildProgram.App(dir, env, new[] { "--data", Path.Combine(dir, data), "--seed", "1", "--autoplay", scriptPath }.Concat(extra).ToArray());
         int exit = p.Finish(TimeSpan.FromSeconds(90), "the game's script");
         return (exit, p.Output);
+    }
+
+    /// <summary>Frames drawn only where something changed (and from the static layer) show what frames
+    /// drawn whole, every item every frame, show: the same play, the same moments, compared pixel by
+    /// pixel. Blending into the layer may round a few pixels one level apart, no more.</summary>
+    [DisplayTheory]
+    [InlineData("Memory")]
+    [InlineData("Assembly")]
+    public void FramesDrawnInPartShowWhatFramesDrawnWholeShow(string scene)
+    {
+        string Script(string tag) => $"wait 1.5\nshot {dir}/{tag}-1.png\ntap 400 300\nwait 0.5\ntap 900 520\nwait 0.3\nshot {dir}/{tag}-2.png\n"
+            + $"down 300 500\nmove 700 450 0.5\nshot {dir}/{tag}-3.png\nmove 950 430 0.3\nup\nwait 1\nshot {dir}/{tag}-4.png\nwait 5\nshot {dir}/{tag}-5.png\n";
+        var (exit, output) = RunGameIn("part", null, Script("part"), "--scene", scene, "--stats");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var whole = new Dictionary<string, string> { ["CHOOVO_PARTIAL_FRAMES"] = "off", ["CHOOVO_STATIC_LAYER"] = "off" };
+        var (exit2, output2) = RunGameIn("whole", whole, Script("whole"), "--scene", scene, "--stats");
+        Assert.True(exit2 == 0, $"exit {exit2}: {output2}");
+        Assert.Matches(@"drawn \d+ partial 0 ", output2);
+        // Where the display can take part of a window (software GL does), most frames were drawn in part.
+        var partial = System.Text.RegularExpressions.Regex.Match(output, @"drawn (\d+) partial (\d+) ");
+        Assert.True(partial.Success, output);
+        Assert.True(int.Parse(partial.Groups[2].Value) > 0, "no frame was drawn in part: " + partial.Value);
+
+        for (int i = 1; i <= 5; i++)
+        {
+            var a = PngCodec.DecodeRgba(File.ReadAllBytes(Path.Combine(dir, $"part-{i}.png")), out int w, out int h);
+            var b = PngCodec.DecodeRgba(File.ReadAllBytes(Path.Combine(dir, $"whole-{i}.png")), out int w2, out int h2);
+            Assert.Equal((w, h), (w2, h2));
+            int differ = 0, worst = 0;
+            for (int k = 0; k < a.Length; k += 4)
+            {
+                int d = Math.Max(Math.Abs(a[k] - b[k]), Math.Max(Math.Abs(a[k + 1] - b[k + 1]), Math.Abs(a[k + 2] - b[k + 2])));
+                if (d > 0) { differ++; worst = Math.Max(worst, d); }
+            }
+            Assert.True(worst <= 1 && differ <= 200, $"{scene}, moment {i}: {differ} pixels differ, by up to {worst}");
+        }
     }
 
     [DisplayFact]
