@@ -126,9 +126,13 @@ public class Focus : Component
         if (Carried != null) CarryFrame(covered);
         else PlainFrame(covered);
 
-        if (Target != null) ring.Show(Target.Area, Target.Point);
+        if (Target != null) ring.Show(Target.Area, Target.Point, sameTarget: Target.Object != null && Target.Object == ringOn);
         else ring.Hide();
+        ringOn = Target?.Object;
     }
+
+    /// <summary>What the ring stood on in the last frame.</summary>
+    GameObject ringOn;
 
     void SceneChanged(string now)
     {

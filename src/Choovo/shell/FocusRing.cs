@@ -18,7 +18,7 @@ public sealed class FocusRing
     RectTransform rect;
     GameObject ringObject;
     Vector2 centre, size;
-    bool shown;
+    bool shown, gliding;
 
     /// <summary>Where the ring stands now, in screen pixels (bottom-left origin); empty when hidden.</summary>
     public Rect ScreenRect => shown ? new Rect(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y) : default;
@@ -52,12 +52,15 @@ public sealed class FocusRing
         return (c, d);
     }
 
-    public void Show(Rect area, Vector2 point)
+    /// <summary>Puts the ring around an area: gliding there from another target, at once when
+    /// <paramref name="sameTarget"/> (the thing it stands on moved, or wiggled: the ring goes with it in the
+    /// same frame, so that a resting screen draws nothing more for it than for the thing itself).</summary>
+    public void Show(Rect area, Vector2 point, bool sameTarget = false)
     {
         if (area.width <= 0 || area.height <= 0) area = new Rect(point.X - 40, point.Y - 40, 80, 80);
         var (c, d) = Fit(area, Screen.width, Screen.height);
         var want = new Vector2(d, d);
-        if (!shown)
+        if (!shown || (sameTarget && !gliding))
         {
             centre = c; size = want;
             shown = true;
@@ -70,9 +73,10 @@ public sealed class FocusRing
             size = Vector2.Lerp(size, want, k);
             if (Vector2.Distance(centre, c) <= 0.5f) centre = c;
             if (Vector2.Distance(size, want) <= 0.5f) size = want;
-            FramePacing.KeepFullRate();
+            // Each step of the glide is a change of its own, drawn in the next frame whatever the screen's pace.
+            gliding = centre != c || size != want;
         }
-        else { centre = c; size = want; }
+        else { centre = c; size = want; gliding = false; }
         float scale = canvas.scaleFactor;
         rect.anchoredPosition = centre / scale;
         rect.sizeDelta = size / scale;
@@ -82,6 +86,7 @@ public sealed class FocusRing
     {
         if (!shown && !jump) return;
         shown = false;
+        gliding = false;
         ringObject.SetActive(false);
     }
 

@@ -51,7 +51,7 @@ public class PictureCacheTests : IDisposable
         var shipped = PictureCache.Shipped(folder);
         Assert.NotNull(shipped);
         // The train's own pictures, pixel for pixel as painted here (a key names its picture completely).
-        foreach (var t in new[] { Choovo.Menu.GlobeArt.Texture, Choovo.Menu.RailArt.Tile, Choovo.Shell.TransitionArt.Cover })
+        foreach (var t in new[] { Choovo.Menu.TrainMenuArt.Globe, Choovo.Menu.TrainMenuArt.Rail, Choovo.Shell.TransitionArt.Cover })
         {
             var back = shipped.Read(t.name);
             Assert.True(back != null, t.name + " was not shipped");

@@ -25,6 +25,8 @@ public class RedrawTests
         public readonly List<string> Missed = new();
         public double LongestWait;
         public int Draws, DrawsShowingNothing, DrawsShowingSomething;
+        /// <summary>What the frames drawn since the counts were reset showed changed (the first few).</summary>
+        public readonly List<string> ShownChanged = new();
 
         public PacedHost(App app) { App = app; previous = VisibleState.Of(app.Runtime); }
 
@@ -53,7 +55,12 @@ public class RedrawTests
             }
             if (!Redraw.ShouldPresent(Now)) return;
             Draws++;
-            if (changed.Count == 0) DrawsShowingNothing++; else DrawsShowingSomething++;
+            if (changed.Count == 0) DrawsShowingNothing++;
+            else
+            {
+                DrawsShowingSomething++;
+                if (ShownChanged.Count < 8) ShownChanged.Add($"{Now:0.00} s: " + string.Join("; ", changed.Take(3).Select(VisibleState.PathOf)));
+            }
             if (differsSince >= 0) LongestWait = Math.Max(LongestWait, Now - differsSince);
             differsSince = -1;
             Redraw.Presented(Now);
@@ -71,9 +78,11 @@ public class RedrawTests
             while (Redraw.SecondsUntouched < seconds) Step();
         }
 
-        public void ResetCounts() { Draws = DrawsShowingNothing = DrawsShowingSomething = 0; LongestWait = 0; }
+        public void ResetCounts() { Draws = DrawsShowingNothing = DrawsShowingSomething = 0; LongestWait = 0; ShownChanged.Clear(); }
 
         public void Tap(float x, float y) { App.Host.Input.Position = new Vector2(x, App.Runtime.ScreenHeight - y); App.Host.Input.Held = true; Step(); App.Host.Input.Held = false; Step(); }
+
+        public void Key(KeyCode k) { App.Host.Input.TapKey(k); Step(); }
 
         public void Drag(float x0, float y0, float x1, float y1, int frames)
         {
@@ -100,6 +109,11 @@ public class RedrawTests
         host.Run(3f);
         foreach (var (x, y) in new[] { (400f, 300f), (900f, 520f), (640f, 650f), (1150f, 360f) }) { host.Tap(x, y); host.Run(0.4f); }
         host.Drag(300, 500, 950, 430, 40);
+        // Played with keys: the focus ring comes and glides from target to target, and a first Escape
+        // shows the leave sign until it runs out.
+        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.Tab }) { host.Key(k); host.Run(0.3f); }
+        host.Key(KeyCode.Escape);
+        host.Run(LeaveSign.ShowSeconds + 0.5f);
         host.ResetCounts();
         host.RunUntilUntouchedFor(FramePacing.SlowAfterSeconds - 0.1f);
         // While someone is there, whatever changes is drawn in the very next step.
@@ -111,7 +125,7 @@ public class RedrawTests
         // Slowed: decorative motion drawn a few times a second, and no frame is drawn for nothing but the
         // occasional refresh of a window that may have been covered.
         Assert.True(host.LongestWait <= 1.0 / FramePacing.AmbientFrameRate + 0.02, $"{scene}: a change waited {host.LongestWait:0.000} s to be drawn while slowed");
-        Assert.InRange(host.Draws, 0, 12 * FramePacing.AmbientFrameRate + 2);
+        Assert.True(host.Draws <= 12 * FramePacing.AmbientFrameRate + 2, $"{scene}: {host.Draws} frames drawn in 12 s while slowed: " + string.Join("\n", host.ShownChanged));
         Assert.True(host.DrawsShowingNothing <= 12 / FramePacing.RefreshSeconds + 1, $"{scene}: {host.DrawsShowingNothing} of {host.Draws} frames drawn while slowed showed nothing new");
 
         // The last decorative change before the rest is drawn within a slowed frame's time.
@@ -119,7 +133,7 @@ public class RedrawTests
         host.ResetCounts();
         host.Run(6f);
         // At rest: nothing moves, and the window is only refreshed now and then.
-        Assert.Equal(0, host.DrawsShowingSomething);
+        Assert.True(host.DrawsShowingSomething == 0, $"{scene}: {host.DrawsShowingSomething} frames at rest showed a change: " + string.Join("\n", host.ShownChanged));
         Assert.InRange(host.Draws, 0, (int)(6 / FramePacing.RefreshSeconds) + 1);
         Assert.True(host.Missed.Count == 0, string.Join("\n", host.Missed));
     }

@@ -18,6 +18,8 @@ namespace Differences
         public float randomNumber;
 
         public const int FirstHint = 20, LastHintExclusive = 60;
+        /// <summary>How long a hint's sparkles twinkle, from the first to the last one gone.</summary>
+        public const float SparkleSeconds = 2.4f;
 
         CheckMark Twin => pair != null ? pair.GetComponent<CheckMark>() : null;
 
@@ -59,7 +61,9 @@ namespace Differences
             if (check) yield break;
             var twin = Twin;
             twin?.StopCoroutine("ShowHint");
-            if (particleEmitter != null)
+            // Nobody has touched the screen for nearly a minute: nobody is there to be shown, and the screen
+            // is about to rest (the sparkles would be over only after it had). The next wait begins instead.
+            if (particleEmitter != null && Runtime.Current.Redraw.SecondsToStill > SparkleSeconds)
             {
                 Instantiate(particleEmitter, transform.position, Quaternion.Identity);
                 if (pair != null) Instantiate(particleEmitter, pair.transform.position, Quaternion.Identity);

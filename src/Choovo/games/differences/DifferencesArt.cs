@@ -65,7 +65,7 @@ public static class DifferencesArt
             p.sprite = Art.Picture("star"); p.sortingOrder = DifferencesScene.HintOrder;
             p.bursts.Add(new ParticleSystem.Burst(0f, 10));
         });
-        go.AddComponent<global::Differences.HintSparkle>(h => h.lifetime = 1.2f + 0.8f + 0.4f);
+        go.AddComponent<global::Differences.HintSparkle>(h => h.lifetime = global::Differences.CheckMark.SparkleSeconds);
         return go;
     });
 

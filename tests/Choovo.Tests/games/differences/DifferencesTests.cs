@@ -91,6 +91,8 @@ public class HintTests
     static List<List<(float time, float a, float b)>> Record(DifferencesFixture f, float seconds, Action<float> each = null)
     {
         var pairs = f.Pairs;
+        // Watched for longer than an untouched screen stays lively (the hints rest with the screen).
+        f.App.Host.KeepLively = true;
         var log = pairs.Select(_ => new List<(float, float, float)>()).ToList();
         var seen = new HashSet<GameObject>();
         float start = Time.time;
