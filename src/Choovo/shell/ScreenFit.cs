@@ -47,11 +47,25 @@ public class ScreenFit : Component
     /// below, instead of leaving the sides empty.</summary>
     public float portraitWidth;
 
+    /// <summary>A second design rectangle (world units: its centre and size) for a window taller than wide, where a scene
+    /// stacks what stands side by side: the camera then centres on it and fits it. Zero size: none, and the camera
+    /// never moves.</summary>
+    public Vector2 tallCentre, tallSize;
+    Vector3 home = new(float.NaN);
+
+    /// <summary>True when the camera is fitted to the tall design rectangle now.</summary>
+    public bool Tall => tallSize.X > 0f && tallSize.Y > 0f && cam != null && cam.aspect < 1f;
+
     void Fit()
     {
         if (cam == null) return;
+        if (tallSize.X > 0f && tallSize.Y > 0f)
+        {
+            if (float.IsNaN(home.X)) home = cam.transform.position;
+            cam.transform.position = Tall ? new Vector3(tallCentre, home.Z) : home;
+        }
         float width = cam.aspect < 1f && portraitWidth > 0f ? MathF.Min(portraitWidth, designWidth) : designWidth;
-        cam.orthographicSize = SizeFor(width, designHeight, cam.aspect);
+        cam.orthographicSize = Tall ? SizeFor(tallSize.X, tallSize.Y, cam.aspect) : SizeFor(width, designHeight, cam.aspect);
         if (Screen.height > 0 && cam.orthographicSize > 0) Physics2D.fingertip = FingertipPixels * 2f * cam.orthographicSize / Screen.height;
     }
 

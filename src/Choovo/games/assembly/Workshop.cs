@@ -71,7 +71,7 @@ public static class Workshop
     }
 
     /// <summary>A part at its place in the finished object, with its slot in the tray and a dish under the slot.</summary>
-    public static BaseObject Part(string name, Sprite sprite, Vector3 at, int order, Vector2 slotAt, float slotScale, Color dish, Vector2? touchSize = null)
+    public static BaseObject Part(string name, Sprite sprite, Vector3 at, int order, Vector2 slotAt, float slotScale, Color dish, Vector2? touchSize = null, List<Transform> tray = null)
     {
         var slot = new GameObject(name + " Slot");
         slot.transform.position = new Vector3(slotAt, 0);
@@ -86,6 +86,8 @@ public static class Workshop
         var plate = Chrome.Sprite(name + " Dish", AssemblyArt.Dish(dish), new Vector3(slotAt, 0), -39);
         plate.transform.localScale = new Vector3(MathF.Max(size.X * slotScale, MinTouch) + 0.3f, MathF.Max(size.Y * slotScale, MinTouch) + 0.3f, 1);
         plate.color = Color.white.WithAlpha(0.8f);
+        tray?.Add(slot.transform);
+        tray?.Add(plate.transform);
 
         var go = new GameObject(name);
         go.transform.position = at;
@@ -98,6 +100,25 @@ public static class Workshop
         var part = go.AddComponent<BaseObject>(b => b.spawn = slot);
         go.AddComponent<PartHint>();
         return part;
+    }
+
+    /// <summary>On a window taller than wide the tray (its panel, slots and dishes) stands under the object by
+    /// <paramref name="shift"/> from its wide place, and the mechanic in the top band's right corner; the parts
+    /// waiting in their slots move with them, and a part held or placed stays where it is.</summary>
+    public static StackWhenTall StackTray(ScreenFit fit, Vector2 tallCentre, Vector2 tallSize, Vector3 shift, IEnumerable<Transform> tray, Transform mechanic, Vector3 tallMechanic)
+    {
+        fit.tallCentre = tallCentre;
+        fit.tallSize = tallSize;
+        var stack = fit.gameObject.AddComponent<StackWhenTall>(s => s.fit = fit);
+        foreach (var t in tray) stack.Add(t, t.position, t.position + shift);
+        if (mechanic != null) stack.Add(mechanic, mechanic.position, tallMechanic);
+        stack.moved = (what, by) =>
+        {
+            foreach (var part in Runtime.Current.FindObjectsOfType<BaseObject>())
+                if (part.spawn != null && part.spawn.transform == what && !part.snapped && !part.dragging && !part.starting && !part.intro)
+                    part.transform.position += by;
+        };
+        return stack;
     }
 
     /// <summary>A flickering glow under a placed flame, off until the flame snaps.</summary>

@@ -35,7 +35,13 @@ public static class ConnectScene
     public static void Build(Figure figure)
     {
         Chrome.Bootstrap();
-        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Paper);
+        var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Paper);
+        // A window taller than wide frames the figure alone, with its corner pictures moved into the view's corners.
+        var fit = cam.GetComponent<ScreenFit>();
+        fit.tallCentre = new Vector2(ConnectContent.WorldCentre.X, ConnectContent.WorldCentre.Y - 0.4f);
+        fit.tallSize = new Vector2(ConnectContent.WorldSize + 1.8f, 15f);
+        var corners = cam.gameObject.AddComponent<StackWhenTall>(s => s.fit = fit);
+        Vector3 Corner(float x, float y) => new(fit.tallCentre.X + x * 3.4f, fit.tallCentre.Y + y, 40);
         var sfx = SFXPlayer.Group;
 
         var paper = new GameObject("Paper");
@@ -45,9 +51,9 @@ public static class ConnectScene
         var psr = paper.AddComponent<SpriteRenderer>();
         psr.sprite = Art.SpriteOf(Art.VerticalGradient(256, Color.Hex(0xFFF7E6), Color.Hex(0xFFE3EE)), 1f);
         psr.sortingOrder = -100;
-        Decoration("pencil", new Vector3(7.4f, -3.9f, 40), 1.7f, -20f);
-        Decoration("sparkles", new Vector3(7.5f, 3.9f, 40), 1.1f, 0f);
-        Decoration("artist-palette", new Vector3(-7.4f, -3.9f, 40), 1.5f, 10f);
+        corners.Add(Decoration("pencil", new Vector3(7.4f, -3.9f, 40), 1.7f, -20f), new Vector3(7.4f, -3.9f, 40), Corner(1, -5.6f));
+        corners.Add(Decoration("sparkles", new Vector3(7.5f, 3.9f, 40), 1.1f, 0f), new Vector3(7.5f, 3.9f, 40), Corner(1, 5.6f));
+        corners.Add(Decoration("artist-palette", new Vector3(-7.4f, -3.9f, 40), 1.5f, 10f), new Vector3(-7.4f, -3.9f, 40), Corner(-1, -5.6f));
 
         var holder = new GameObject("Drawing");
         var line = holder.AddComponent<LineRenderer>();
@@ -144,7 +150,7 @@ public static class ConnectScene
         pen.AddComponent<PenTipComponent>(p => p.controller = controller);
     }
 
-    static void Decoration(string picture, Vector3 at, float size, float angle)
+    static Transform Decoration(string picture, Vector3 at, float size, float angle)
     {
         var go = new GameObject(picture);
         go.transform.position = at;
@@ -156,6 +162,7 @@ public static class ConnectScene
         sr.sortingOrder = -50;
         // Drawn like the drawing game's tools, they answer a tap with a wiggle and a soft sound.
         Playful.Add(go);
+        return go.transform;
     }
 
     /// <summary>Stars bursting from the finished picture, switched on when the last dot is reached.</summary>

@@ -27,6 +27,11 @@ public static class DifferencesScene
     public static readonly Vector3 CounterPlace = new(0, 3.85f, 0);
     /// <summary>What must stay in view: both cards with a margin, the counter above them.</summary>
     public const float DesignWidth = 2 * PictureWidth + Gap + 1f, DesignHeight = 10f;
+    /// <summary>A window taller than wide shows the pair one above the other (the left one on top), the counter
+    /// above them, the back button's band above that: the camera stays centred on the middle of the pair.</summary>
+    public const float TallTopY = 2.41f, TallCounterY = TallTopY + 4.41f;
+    public static readonly Vector2 TallSize = new(PictureWidth + 2 * CardRim + 0.6f, 18.54f);
+    public static float TallPictureY(int side) => side == 0 ? TallTopY : TallTopY - PictureHeight - 2 * CardRim - Gap;
     /// <summary>The ring's diameter is this share of its thing's size, never less than a fingertip.</summary>
     public const float RingShare = 1.2f, MinRingDiameter = 1.3f;
     /// <summary>The marks' colliders reach a little past the ring, for small fingers that land near it.</summary>
@@ -51,7 +56,9 @@ public static class DifferencesScene
         CelebrationWorld.Place(CelebrationProps.Beach);
         DifferencesArt.Prepare(pair);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(pair.SkyBottom, Color.white, 0.5f));
-        Chrome.FitCamera(cam, DesignWidth, DesignHeight);
+        var fit = Chrome.FitCamera(cam, DesignWidth, DesignHeight);
+        fit.tallCentre = Vector2.Zero;
+        fit.tallSize = TallSize;
         Backdrop(pair);
 
         int count = pair.Differences.Length;
@@ -65,7 +72,12 @@ public static class DifferencesScene
             c.overlay = Celebration.Overlay;
             c.pictures = pictures.Select(p => p.transform).ToArray();
         });
-        controller.text = Counter(count, controller);
+        var counter = new List<Transform>();
+        controller.text = Counter(count, controller, counter);
+        var stack = controllerObject.AddComponent<StackWhenTall>(st => st.fit = fit);
+        for (int side = 0; side < 2; side++)
+            stack.Add(pictures[side].transform, pictures[side].transform.position, new Vector3(0, TallPictureY(side), 0));
+        foreach (var t in counter) stack.Add(t, t.position, t.position + new Vector3(0, TallCounterY - CounterPlace.Y, 0));
         controllerObject.AddComponent<global::Differences.FocusThings>(f => f.pictures = pictures.Select(p => p.transform).ToArray());
 
         var sfx = SFXPlayer.Group;
@@ -150,7 +162,7 @@ public static class DifferencesScene
 
     /// <summary>The counter above the pictures: a magnifying glass, "x" and the number left, and a dot
     /// for each difference that turns into a green tick when it is found.</summary>
-    static TextMesh Counter(int count, DifferencesController controller)
+    static TextMesh Counter(int count, DifferencesController controller, List<Transform> parts)
     {
         const float dotStep = 0.62f, dotSize = 0.5f, height = 1.1f, pixelsPerUnit = 64f;
         float width = 3.1f + count * dotStep;
@@ -187,6 +199,10 @@ public static class DifferencesScene
             dots[i].sprite = DifferencesArt.OpenDot;
             dots[i].sortingOrder = CounterOrder + 1;
         }
+        parts.Add(pill.transform);
+        parts.Add(glass.transform);
+        parts.Add(label.transform);
+        parts.AddRange(dots.Select(d => d.transform));
         pill.AddComponent<global::Differences.CounterDots>(c =>
         {
             c.controller = controller;

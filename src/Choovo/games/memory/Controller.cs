@@ -4,8 +4,10 @@ namespace Memory
 {
     /// <summary>The pairs game: deals a level's cards in shuffled order, pairs the cards the child turns up,
     /// and shows the next-level overlay or, after the last level, the final celebration.</summary>
-    public class Controller : Component
+    public class Controller : Component, Choovo.Shell.IScreenLayout
     {
+        /// <summary>The camera's fit: on a window taller than wide it frames the level's grid turned upright.</summary>
+        public Choovo.Shell.ScreenFit fit;
         public Prefab[] cards = Array.Empty<Prefab>();
         public Prefab overlay1;
         public Prefab overlay2;
@@ -73,7 +75,40 @@ namespace Memory
             }
             curCards.Shuffle();
 
+            Frame();
+            Place();
+        }
+
+        /// <summary>True on a window taller than wide: the grid stands upright, its columns as rows.</summary>
+        static bool Upright => Camera.main is { } cam && cam.aspect < 1f;
+
+        /// <summary>The level's columns and rows on this window: a tall window turns the grid upright (4 × 3 becomes
+        /// 3 × 4), so that the cards take its width and grow.</summary>
+        public (int columns, int rows) Shape()
+        {
             int columns = maxX[level], rows = maxY[level];
+            return Upright ? (rows, columns) : (columns, rows);
+        }
+
+        /// <summary>The tall window's framing for this level's upright grid: its width with a little room at the
+        /// sides, a band above for the back button, the stars and the hive, and the grass and toys below.</summary>
+        void Frame()
+        {
+            if (fit == null || levels.Length == 0) return;
+            int columns = maxY[level], rows = maxX[level];
+            float top = rows * cardDiameter / 2f + TallTop, bottom = -rows * cardDiameter / 2f - TallBottom;
+            fit.tallSize = new Vector2(columns * cardDiameter + 2f * TallSide, top - bottom);
+            fit.tallCentre = new Vector2(0, (top + bottom) / 2f);
+            if (fit.Tall) fit.Refit(force: true);
+        }
+
+        public const float TallSide = 0.5f, TallTop = 2.8f, TallBottom = 1.6f;
+
+        /// <summary>Lays the dealt cards out column by column in the level's shape for this window.</summary>
+        void Place()
+        {
+            if (levels.Length == 0) return;
+            var (columns, rows) = Shape();
             for (int c = 0; c < columns; c++)
                 for (int r = 0; r < rows; r++)
                 {
@@ -84,6 +119,12 @@ namespace Memory
                         cardDiameter * r - cardDiameter * rows * 0.5f + 1f,
                         0f);
                 }
+        }
+
+        /// <summary>A change of window shape turns the grid to suit it; the cards keep their faces.</summary>
+        public void OnScreenLayout(Camera camera)
+        {
+            if (curCards.Count > 0) Place();
         }
 
         /// <summary>The cards as the rules see them, with <paramref name="up"/> lying face up alone.</summary>

@@ -23,7 +23,7 @@ public static class MemoryScene
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xCDEFFF), halfH);
         // The cards of every level of this visit stay in view when the window changes shape later.
         var (tableW, tableH) = MemoryContent.TableExtent(aspect);
-        Chrome.FitCamera(cam, 2f * tableW, 2f * MathF.Max(5f, tableH));
+        var fit = Chrome.FitCamera(cam, 2f * tableW, 2f * MathF.Max(5f, tableH));
 
         Backdrop(halfW, halfH);
         MemoryContent.Prewarm();
@@ -43,6 +43,7 @@ public static class MemoryScene
             });
             c.overlay2 = Celebration.Overlay;
             c.cardDiameter = 2f;
+            c.fit = fit;
         });
         game.AddComponent<global::Memory.FocusCards>(f => f.controller = controller);
 

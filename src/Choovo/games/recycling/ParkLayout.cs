@@ -11,8 +11,52 @@ namespace Choovo.Games.Recycling;
 public class ParkLayout : Component, IScreenLayout
 {
     public SpriteRenderer sky, lawn, path, edge;
+    /// <summary>The patch the rubbish lies on, with its wide and tall pictures and places.</summary>
+    public SpriteRenderer patch;
+    public Sprite widePatch, tallPatch;
+    public Vector3 widePatchAt, widePatchScale;
+    public ScreenFit fit;
+    /// <summary>Each lying piece with its places on a wide and on a tall window.</summary>
+    public readonly List<(global::Recycling.Trash piece, Vector3 wide, Vector3 tall)> pieces = new();
+    /// <summary>The flowers under the patch and the herbs beside it, with their places on a tall window.</summary>
+    public readonly List<(SpriteRenderer picture, Vector3 tall)> decorations = new();
 
     public void OnScreenLayout(Camera camera)
+    {
+        bool tall = fit != null && fit.Tall;
+        if (patch != null && patch.IsAlive && tallPatch != null)
+        {
+            patch.sprite = tall ? tallPatch : widePatch;
+            var p = RecyclingContent.TallPatch;
+            patch.transform.position = tall ? new Vector3(p.center.X, p.center.Y, widePatchAt.Z) : widePatchAt;
+            patch.transform.localScale = tall ? Vector3.One : widePatchScale;
+        }
+        foreach (var (piece, wide, high) in pieces)
+        {
+            if (piece == null || !piece.IsAlive) continue;
+            var to = tall ? high : wide;
+            if (piece.spawn == to) continue;
+            piece.spawn = to;
+            // One lying there moves with its place; one carried stays under the finger and, let go, glides to it.
+            if (!piece.dragging && !piece.lerping) piece.transform.position = to;
+        }
+        if (tall) TallPark(camera);
+        else WidePark(camera);
+    }
+
+    void TallPark(Camera camera)
+    {
+        float half = camera.orthographicSize;
+        float width = 2f * half * camera.aspect + 1f;
+        float cy = camera.transform.position.Y, cx = camera.transform.position.X;
+        float top = cy + half + 0.5f, bottom = cy - half - 0.5f;
+        Stretch(sky, cx, RecyclingContent.TallHorizon - 0.2f, top, width);
+        Stretch(lawn, cx, RecyclingScene.PathTop, RecyclingContent.TallHorizon, width);
+        Stretch(path, cx, bottom, RecyclingScene.PathTop, width);
+        Stretch(edge, cx, RecyclingScene.PathTop - 0.06f, RecyclingScene.PathTop + 0.12f, width);
+    }
+
+    void WidePark(Camera camera)
     {
         float half = camera.orthographicSize;
         float width = 2f * half * camera.aspect + 1f;

@@ -61,7 +61,9 @@ public static class RecyclingArt
 
     public static Sprite EmblemDisc => Art.SpriteOf(Art.Disc(160, Color.white, 7, Color.Hex(0xF2F2F2)), 1.5f);
 
-    public static Sprite Patch => Art.SpriteOf(Art.Generated("recycling-patch", PaintPatch), 16.8f);
+    public static Sprite Patch => Art.SpriteOf(Art.Generated("recycling-patch", () => PaintPatch(420, 140)), 16.8f);
+    /// <summary>The patch of a window taller than wide: upright, as wide as <see cref="RecyclingContent.TallPatch"/>.</summary>
+    public static Sprite TallPatch => Art.SpriteOf(Art.Generated("recycling-patch-tall", () => PaintPatch(245, 280)), RecyclingContent.TallPatch.width);
 
     public static Sprite Gradient(Color top, Color bottom) => Art.SpriteOf(Art.VerticalGradient(64, top, bottom), 1f);
 
@@ -168,9 +170,8 @@ public static class RecyclingArt
     }
 
     /// <summary>Dry earth with a wobbly edge, pebbles and cracks: the untidy ground the rubbish lies on.</summary>
-    static Texture2D PaintPatch()
+    static Texture2D PaintPatch(int w, int h)
     {
-        const int w = 420, h = 140;
         var t = new Texture2D(w, h);
         var px = t.GetPixels32();
         var earth = Color.Hex(0xD9BC8C);
@@ -190,7 +191,7 @@ public static class RecyclingArt
                 col.a = a;
                 px[y * w + x] = col;
             }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 60 * w * h / (420 * 140); i++)
             Disc(px, w, h, 20 + (float)rng.NextDouble() * (w - 40), 14 + (float)rng.NextDouble() * (h - 28), 1.2f + (float)rng.NextDouble() * 2.2f, Color.Hex(0xB89468), Color.Hex(0xB89468));
         t.Apply();
         return t;

@@ -31,6 +31,26 @@ public static class RecyclingContent
     /// <summary>Where the bins stand: centres of the reach, evenly along the ground.</summary>
     public static Vector3 BinPlace(int i) => new(-5.55f + i * 3.7f, -2.75f, 0);
 
+    /// <summary>On a window taller than wide the bins stand two by two on the path and the rubbish lies on an
+    /// upright patch above them, in four columns of six rows; the lawn, the path and the bins' first row keep
+    /// their heights.</summary>
+    public static Vector3 TallBinPlace(int i) => new((i % 2 == 0 ? -1f : 1f) * 1.75f, -2.75f - (i / 2) * 3.4f, 0);
+    public static readonly Rect TallPatch = new(-4.9f, -1.0f, 9.8f, 11.2f);
+    public static readonly Vector2 TallCentre = new(0, 1.475f), TallSize = new(10.4f, 20.15f);
+    public const float TallHorizon = 10.45f;
+
+    /// <summary>Where a piece dealt at <paramref name="at"/> (a spot of <see cref="Spots"/> and its jitter) lies on a tall
+    /// window: the eight columns of three rows fold into four columns of six, the jitter kept.</summary>
+    public static Vector3 TallSpot(Vector3 at)
+    {
+        int row = (int)MathF.Round((at.Y + 0.4f) / 2.2f);
+        float odd = row % 2 == 1 ? 0.55f : 0f;
+        int col = (int)MathF.Round((at.X + 7.35f - odd) / 2.05f);
+        var jitter = at - new Vector3(-7.35f + col * 2.05f + odd, -0.4f + row * 2.2f, 0);
+        int tcol = col % 4, trow = row * 2 + col / 4;
+        return new Vector3(-3.4f + tcol * 2.1f + (trow % 2 == 1 ? 0.55f : 0f), -0.2f + trow * 1.8f, 0) + jitter;
+    }
+
     /// <summary>The places a piece may lie: a jittered grid above the bins, far enough from every bin that
     /// no piece starts within reach, with the top-left corner kept free for the back button on every
     /// window shape.</summary>

@@ -38,15 +38,20 @@ public static class RecyclingScene
         Chrome.Bootstrap();
         CelebrationWorld.Place(CelebrationProps.Park);
         var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Hex(0xBFE6FF));
-        Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
+        var fit = Chrome.FitCamera(cam, RecyclingContent.DesignWidth, RecyclingContent.DesignHeight);
+        fit.tallCentre = RecyclingContent.TallCentre;
+        fit.tallSize = RecyclingContent.TallSize;
         var controller = cam.gameObject.AddComponent<RecyclingController>(c => c.overlay = Celebration.Overlay);
 
-        Park();
+        var park = Park(fit);
 
         var lids = new Animator[RecyclingContent.Bins.Length];
         var bins = new GameObject[RecyclingContent.Bins.Length];
         for (int i = 0; i < bins.Length; i++)
             (bins[i], lids[i]) = Bin(RecyclingContent.Bins[i], RecyclingContent.BinPlace(i));
+        var stack = park.gameObject.AddComponent<StackWhenTall>(s => s.fit = fit);
+        for (int i = 0; i < bins.Length; i++) stack.Add(bins[i].transform, RecyclingContent.BinPlace(i), RecyclingContent.TallBinPlace(i));
+        foreach (var (sr, tall) in park.decorations) stack.Add(sr.transform, sr.transform.position, tall);
         cam.gameObject.AddComponent<global::Recycling.FocusBins>(f => { f.controller = controller; f.bins = bins; });
 
         int n = 0;
@@ -61,7 +66,7 @@ public static class RecyclingScene
             sr.sortingOrder = 3 + n++ % 2;
             go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.92f, 0.92f));
             int k = bin;
-            go.AddComponent<Trash>(t =>
+            var piece = go.AddComponent<Trash>(t =>
             {
                 t.TrashType = bins[k];
                 t.TrashDistance = RecyclingContent.Reach;
@@ -71,6 +76,7 @@ public static class RecyclingScene
                 t.wiggleDegrees = IdleWiggle;
                 t.nearDegrees = NearWiggle;
             });
+            park.pieces.Add((piece, at, RecyclingContent.TallSpot(at)));
         }
 
         var canvas = Chrome.Canvas("Canvas", 10);
@@ -79,10 +85,10 @@ public static class RecyclingScene
 
     /// <summary>Sky, lawn and path, stretched to the view on every window shape; the patch of earth the
     /// rubbish lies on ("Panel", removed when the park is clean) with flowers waiting under it.</summary>
-    static void Park()
+    static ParkLayout Park(ScreenFit fit)
     {
         var park = new GameObject("Park");
-        var layout = park.AddComponent<ParkLayout>();
+        var layout = park.AddComponent<ParkLayout>(l => l.fit = fit);
         layout.sky = Chrome.Sprite("Sky", RecyclingArt.Gradient(Color.Hex(0x8FD3FF), Color.Hex(0xDDF3FF)), Vector3.Zero, -100, park.transform);
         layout.lawn = Chrome.Sprite("Lawn", RecyclingArt.Gradient(Color.Hex(0x9BDB6E), Color.Hex(0x7CC958)), Vector3.Zero, -99, park.transform);
         layout.path = Chrome.Sprite("Path", RecyclingArt.Gradient(Color.Hex(0xE9DCC4), Color.Hex(0xD6C6A8)), Vector3.Zero, -98, park.transform);
@@ -94,15 +100,22 @@ public static class RecyclingScene
         var psr = panel.AddComponent<SpriteRenderer>();
         psr.sprite = RecyclingArt.Patch;
         psr.sortingOrder = -90;
+        layout.patch = psr;
+        layout.widePatch = psr.sprite;
+        layout.tallPatch = RecyclingArt.TallPatch;
+        layout.widePatchAt = panel.transform.position;
+        layout.widePatchScale = panel.transform.localScale;
 
         // Flowers under the patch: the clean park blooms when the last piece is in its bin.
         for (int i = 0; i < Flowers.Length; i++)
         {
             float x = -7.2f + i * 1.8f, y = 0.3f + (i % 3) * 1.7f;
-            Chrome.Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
+            var flower = Chrome.Picture(Flowers[i], new Vector3(x, y, 0), 0.85f, -95);
+            layout.decorations.Add((flower, new Vector3(-3.2f + (i % 3) * 3.2f + (i / 3 % 2) * 0.8f, 0.6f + (i / 3) * 3.4f, 0)));
         }
-        Chrome.Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92);
-        Chrome.Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92);
+        layout.decorations.Add((Chrome.Picture("herb", new Vector3(-8.3f, -0.9f, 0), 0.8f, -92), new Vector3(-5.3f, -0.9f, 0)));
+        layout.decorations.Add((Chrome.Picture("herb", new Vector3(8.35f, 3.9f, 0), 0.8f, -92), new Vector3(5.3f, 6.5f, 0)));
+        return layout;
     }
 
 

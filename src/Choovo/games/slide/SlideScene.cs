@@ -22,6 +22,10 @@ public static class SlideScene
     public const float ColliderSize = 2.4f;
     public static readonly Vector3 PreviewPlace = new(5.55f, 0.4f, 0);
     public const float PreviewSize = 3.1f;
+    /// <summary>A window taller than wide stacks the goal under the board; the board stays where it is and the
+    /// camera centres on the stack (the back button's band above the board as in the turning tiles).</summary>
+    public static readonly Vector2 TallCentre = new(BoardCentre.X, BoardCentre.Y - 1.1f), TallSize = new(9.0f, 15f);
+    public static readonly Vector3 TallPreviewPlace = new(BoardCentre.X, BoardCentre.Y - 5.9f, 0);
 
     public static Vector3 SlotPosition(int slot) => BoardCentre + new Vector3((slot % 3 - 1) * Spacing, (1 - slot / 3) * Spacing, 0);
 
@@ -31,7 +35,10 @@ public static class SlideScene
         var picture = SlideContent.Next();
         Choovo.Shell.CelebrationWorld.Place(Choovo.Shell.CelebrationProps.ForWorld(picture.Name));
         var tex = SlideArt.Texture(picture);
-        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
+        var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Color.Lerp(picture.SkyBottom, Color.white, 0.6f));
+        var fit = cam.GetComponent<ScreenFit>();
+        fit.tallCentre = TallCentre;
+        fit.tallSize = TallSize;
         Backdrop(picture);
 
         var board = new GameObject("Board");
@@ -78,7 +85,8 @@ public static class SlideScene
         });
         controllerObject.AddComponent<global::Slide.FocusTiles>(f => f.controller = controller);
 
-        Preview(tex);
+        var preview = Preview(tex);
+        controllerObject.AddComponent<StackWhenTall>(l => { l.fit = fit; l.Add(preview, PreviewPlace, TallPreviewPlace); });
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);
@@ -107,8 +115,14 @@ public static class SlideScene
     }
 
     /// <summary>The finished picture on a white card: what the child is making.</summary>
-    static void Preview(Texture2D tex) =>
-        PreviewCard(tex, Color.Hex(0xE3DAFF), PreviewSize + 0.35f, PreviewSize).transform.position = PreviewPlace;
+    static Transform Preview(Texture2D tex)
+    {
+        // The card bobs about its place in its holder, which the layout moves.
+        var place = new GameObject("Preview");
+        place.transform.position = PreviewPlace;
+        PreviewCard(tex, Color.Hex(0xE3DAFF), PreviewSize + 0.35f, PreviewSize, place.transform);
+        return place.transform;
+    }
 
     /// <summary>A picture on a white card with a coloured rim, bobbing gently: the goal shown small beside a
     /// board (the sliding puzzle's and the turning tiles').</summary>

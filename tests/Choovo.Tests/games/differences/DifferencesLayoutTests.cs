@@ -12,7 +12,8 @@ public class DifferencesLayoutTests
 
 
     /// <summary>Both cards, the counter and every mark inside the window and clear of the back button;
-    /// the two pictures side by side at one height.</summary>
+    /// the two pictures side by side at one height, or on a window taller than wide one above the other (the left
+    /// one on top) at one place across, each then as wide as the window allows one.</summary>
     static void AssertFits(DifferencesFixture f, string shape)
     {
         int w = f.App.Runtime.ScreenWidth, h = f.App.Runtime.ScreenHeight;
@@ -33,9 +34,16 @@ public class DifferencesLayoutTests
         Assert.All(marks, m => Assert.False(back.Contains(m.center), $"{shape}: a mark under the back button"));
         var backdrop = OnScreen(Named("Backdrop").WorldBounds);
         Assert.True(backdrop.xMin <= 0 && backdrop.yMin <= 0 && backdrop.xMax >= w && backdrop.yMax >= h, $"{shape}: the backdrop {backdrop} leaves bare window");
+        Assert.Equal(left.width, right.width, 2);
+        if (h > w)
+        {
+            Assert.True(left.yMin >= right.yMax, $"{shape}: the pictures {left} and {right} are not one above the other");
+            Assert.Equal(left.center.X, right.center.X, 2);
+            Assert.True(left.width > 0.75f * w, $"{shape}: pictures {left.width} px wide in a {w}x{h} window");
+            return;
+        }
         Assert.True(left.xMax <= right.xMin, $"{shape}: the pictures {left} and {right} are not side by side");
         Assert.Equal(left.center.Y, right.center.Y, 2);
-        Assert.Equal(left.width, right.width, 2);
         // Big enough to play on: as wide as the window allows two, or as tall as it allows one.
         Assert.True(left.width > 0.4f * w || left.height > 0.6f * h, $"{shape}: pictures {left.width}x{left.height} px in a {w}x{h} window");
     }
