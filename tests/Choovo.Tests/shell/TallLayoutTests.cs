@@ -19,6 +19,7 @@ public class TallLayoutTests
     /// and the rubbish), without the scenery and the buttons around them.</summary>
     static bool Plays(GameObject go) =>
         go.name is "Board" or "BoardPanel" or "Tray" or "Guide" or "PreviewCard" or "Panel" or "FigureCard" or "LeftPicture" or "RightPicture"
+            or "RobotPanel" or "TwoChildren"
         || go.name.StartsWith("Bin ") || go.GetComponent<global::Memory.Card>() != null || go.GetComponent<BaseObject>() != null
         || go.GetComponent<global::Recycling.Trash>() != null;
 
@@ -44,8 +45,8 @@ public class TallLayoutTests
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    /// <summary>The games laid out side by side on a wide window.</summary>
-    static readonly string[] SideBySide = { "Jigsaw", "Assembly", "Slide", "Memory", "Recycling", "Turning", "Differences" };
+    /// <summary>The games laid out side by side on a wide window (tic-tac-toe: its choice of a robot or a friend).</summary>
+    static readonly string[] SideBySide = { "Jigsaw", "Assembly", "Slide", "Memory", "Recycling", "Turning", "Differences", "TicTacToe" };
     static readonly (int w, int h)[] TallSizes = { (720, 1280), (720, 1440), (1080, 1920) };
 
     public static IEnumerable<object[]> Cases() => SideBySide.SelectMany(s => TallSizes.Select(z => new object[] { s, z.w, z.h }));

@@ -31,10 +31,15 @@ public static class TicTacToeScene
     static void Build(bool twoChildren)
     {
         Chrome.Bootstrap();
-        Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Background);
+        var cam = Chrome.MainCamera("Main Camera", new Vector3(0, 0, -10), Background);
+        var fit = cam.GetComponent<ScreenFit>();
+        fit.tallCentre = TallCentre;
+        fit.tallSize = TallSize;
         Backdrop();
 
-        var robot = new GameObject("Robot");
+        // The robot's animation poses it about its home in its parent, which a tall window moves.
+        var robotHolder = new GameObject("RobotPlace");
+        var robot = new GameObject("Robot", robotHolder.transform);
         robot.transform.position = OpponentPlace;
         robot.transform.localScale = new Vector3(OpponentSize, OpponentSize, 1);
         var robotSprite = robot.AddComponent<SpriteRenderer>();
@@ -51,9 +56,11 @@ public static class TicTacToeScene
         var lines = WinningLine(robot);
 
         var robotPanel = BuildRobotPanel();
-        var easy = Choice("Easy", new Vector3(-4.85f, -0.9f, 0), 4.2f, 4.62f, EasyPanel, robot, 1);
+        // The two choices bob about their places in a holder, which a tall window moves with their panel.
+        var choices = new GameObject("Choices").transform;
+        var easy = Choice("Easy", new Vector3(-4.85f, -0.9f, 0), 4.2f, 4.62f, EasyPanel, robot, 1, choices);
         Picture(easy.transform, Star, new Vector3(0, 0, 0), 2.6f, 43);
-        var hard = Choice("Hard", new Vector3(-0.15f, -0.9f, 0), 4.2f, 4.62f, HardPanel, robot, 2);
+        var hard = Choice("Hard", new Vector3(-0.15f, -0.9f, 0), 4.2f, 4.62f, HardPanel, robot, 2, choices);
         Picture(hard.transform, HardStar, new Vector3(-0.95f, 0.85f, 0), 1.6f, 43);
         Picture(hard.transform, HardStar, new Vector3(0.95f, 0.85f, 0), 1.6f, 43);
         Picture(hard.transform, HardStar, new Vector3(0, -0.85f, 0), 1.6f, 43);
@@ -71,8 +78,19 @@ public static class TicTacToeScene
             c.lineDing = robotPanel;
         });
 
-        Token("CrossToken", CrossTokenPlace, CrossInk, 1, robot, circle: false);
-        Token("CircleToken", OpponentPlace, CircleInk, 2, robot, circle: true);
+        var cross = Token("CrossToken", CrossTokenPlace, CrossInk, 1, robot, circle: false);
+        var circle = Token("CircleToken", OpponentPlace, CircleInk, 2, robot, circle: true);
+
+        // A window taller than wide stacks the robot's choices over the friends' one, and shows the sides' tokens
+        // (the robot on the circle's) under the board.
+        var stack = cam.gameObject.AddComponent<StackWhenTall>(st => st.fit = fit);
+        var panelShift = new Vector3(TallRobotPanel.X - RobotPanelPlace.X, TallRobotPanel.Y - RobotPanelPlace.Y, 0);
+        stack.Add(robotPanel.transform, RobotPanelPlace, RobotPanelPlace + panelShift);
+        stack.Add(choices, Vector3.Zero, panelShift);
+        stack.Add(two.transform, TwoChildrenPlace, TallTwoChildren);
+        stack.Add(cross, CrossTokenPlace, TallCrossToken);
+        stack.Add(circle, OpponentPlace, TallOpponent);
+        stack.Add(robotHolder.transform, Vector3.Zero, TallOpponent - OpponentPlace);
 
         var canvas = Chrome.Canvas("Canvas", 10);
         Chrome.BackButton(canvas.transform);
@@ -187,17 +205,25 @@ public static class TicTacToeScene
         return b;
     }
 
+    static readonly Vector3 RobotPanelPlace = new(-2.45f, -0.45f, 0), TwoChildrenPlace = new(5.6f, -0.45f, 0);
+    /// <summary>The tall arrangement: the robot's panel (its picture on its top edge) over the friends' panel, and
+    /// in a game the board where it is with the tokens under it; the back button's band at the top left.</summary>
+    public static readonly Vector2 TallCentre = new(0, -2.1f), TallSize = new(10.3f, 18.6f);
+    static readonly Vector3 TallRobotPanel = new(0, 1.0f, 0), TallTwoChildren = new(0, -7.2f, 0);
+    static readonly Vector3 TallCrossToken = new(-2.4f, -5.9f, 0), TallOpponent = new(2.4f, -5.9f, 0);
+
     static GameObject BuildRobotPanel()
     {
-        var panel = Panel("RobotPanel", new Vector3(-2.45f, -0.45f, 0), 9.7f, 7.7f, RobotPanel, Color.Hex(0xB9A6FF), 40, shown: true);
+        var panel = Panel("RobotPanel", RobotPanelPlace, 9.7f, 7.7f, RobotPanel, Color.Hex(0xB9A6FF), 40, shown: true);
         Picture(panel.transform, Opponent, new Vector3(0, 3.75f, 0), 2.3f, 41);
         panel.AddComponent<ShowWithSprite>();
         return panel;
     }
 
-    static GameObject Choice(string name, Vector3 at, float w, float h, Color fill, GameObject controller, int difficulty)
+    static GameObject Choice(string name, Vector3 at, float w, float h, Color fill, GameObject controller, int difficulty, Transform holder)
     {
         var go = Panel(name, at, w, h, fill, Color.white, 42, shown: true);
+        go.transform.SetParent(holder, true);
         go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(w, h));
         go.AddComponent<DifficultyChoice>(d => { d.Controller = controller; d.difficulty = difficulty; });
         go.AddComponent<PressSound>(p => p.clip = Sounds.Pop);
@@ -209,7 +235,7 @@ public static class TicTacToeScene
     static GameObject TwoChildren(GameObject controller)
     {
         const float w = 4.4f, h = 7.7f;
-        var go = Panel("TwoChildren", new Vector3(5.6f, -0.45f, 0), w, h, TwoChildrenPanel, Color.white, 42, shown: true);
+        var go = Panel("TwoChildren", TwoChildrenPlace, w, h, TwoChildrenPanel, Color.white, 42, shown: true);
         go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(w, h));
         Picture(go.transform, Children[0], new Vector3(-0.98f, 1.5f, 0), 1.8f, 43);
         Picture(go.transform, Children[1], new Vector3(0.98f, 1.5f, 0), 1.8f, 43);
@@ -228,7 +254,7 @@ public static class TicTacToeScene
     }
 
     /// <summary>A side's token: a disc with its mark, shown once the game starts and grown while it is that side's turn.</summary>
-    static void Token(string name, Vector3 at, Color ink, int side, GameObject controller, bool circle)
+    static Transform Token(string name, Vector3 at, Color ink, int side, GameObject controller, bool circle)
     {
         var holder = new GameObject(name);
         holder.transform.position = at;
@@ -243,6 +269,7 @@ public static class TicTacToeScene
         else TicTacToeAnimations.Cross(Ink(mark.transform, "Stroke1", ink, MarkWidth, 21), Ink(mark.transform, "Stroke2", ink, MarkWidth, 21), 1f);
         token.AddComponent<ShowWithSprite>();
         holder.AddComponent<TurnIndicator>(t => { t.Controller = controller; t.side = side; t.token = sr; });
+        return holder.transform;
     }
 
     static LineRenderer Ink(Transform parent, string name, Color color, float width, int order)
