@@ -4,7 +4,7 @@
 # (an empty Raylib-cs window, bench/floor.sh) run for as long in the same conditions, with a CPU hog on
 # half the cores while they run (HOG=0 for none).
 # Usage: bench/fps.sh [SCENE ...]   (default: every scene; "TrainMenu" alone drags the train)
-#        SIZE=WxH (default 1920x1080)   SCRIPT=file.auto for another script
+#        SIZE=WxH (default 1920x1080)   SCRIPT=file.auto for another script   BIN=path/to/Choovo[.dll] for another build
 # Prints per scene: frames a second, 99th percentile and longest frame, frames slower than 55 a second,
 # frames drawn (of which only in part), and the main thread's time per step and per drawn frame.
 set -euo pipefail
@@ -13,7 +13,9 @@ source bench/floor.sh
 size=${SIZE:-1920x1080}; w=${size%x*}; h=${size#*x}
 dotnet build -c Release src/Choovo -v q -nologo >/dev/null
 if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
-scenes=("$@"); [ ${#scenes[@]} -gt 0 ] || mapfile -t scenes < <(dotnet "$bin" --scene '?' 2>&1 | awk 'NR>1 {print $1}')
+bin=${BIN:-$bin}
+case "$bin" in *.dll) choovo="dotnet $bin" ;; *) choovo=$bin ;; esac
+scenes=("$@"); [ ${#scenes[@]} -gt 0 ] || mapfile -t scenes < <($choovo --scene '?' 2>&1 | awk 'NR>1 {print $1}')
 data=$(mktemp -d)
 # Taps and drags about the screen, scaled from a 1280x720 layout, for about twelve seconds.
 generic=$data/play.auto
@@ -32,7 +34,7 @@ echo "$size, CPU hog on $hog of $(nproc) cores; load average $(cut -d' ' -f1-3 /
 printf '%-20s %s\n' scene "figures"
 for s in "${scenes[@]}"; do
   script=${SCRIPT:-$generic}; [ -z "${SCRIPT:-}" ] && [ "$s" = TrainMenu ] && script=autoplay/menu-drag.auto
-  line=$(xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$bin" --data "$data" --size "$size" --scene "$s" --autoplay "$script" --stats 2>/dev/null | grep '^stats' \
+  line=$(xvfb-run -a -s "-screen 0 ${size}x24" $choovo --data "$data" --size "$size" --scene "$s" --autoplay "$script" --stats 2>/dev/null | grep '^stats' \
     | grep -oE 'fps [0-9.]+ p99-ms [0-9.]+ max-ms [0-9.]+ slower-than-55fps [0-9]+ drawn [0-9]+ partial [0-9]+ step-ms [0-9.]+ draw-ms [0-9.]+' || echo "no figures")
   printf '%-20s %s\n' "$s" "$line"
 done

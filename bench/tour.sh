@@ -2,7 +2,7 @@
 # Memory over a tour of every game from the train, in the real window under a virtual screen (software
 # GL, 1280x720): each cycle opens every carriage in turn, plays a little (taps and a stroke), goes back
 # with the back button and drags on to the next carriage; the figures are printed after each cycle.
-# Usage: bench/tour.sh [CYCLES]   (default 8: about 20 minutes; 1 or 2 for a quick look)
+# Usage: bench/tour.sh [CYCLES]   (default 8: about 20 minutes; 1 or 2 for a quick look)   BIN=path/to/Choovo[.dll] for another build
 # Prints each cycle's resident memory, then the peak and the growth from the second cycle to the last, and
 # the CPU the tour took (percent of one core over the whole run) beside the floor's (an empty Raylib-cs
 # window, bench/floor.sh) over as long, and their ratio.
@@ -12,6 +12,8 @@ cycles=${1:-8}
 source bench/floor.sh
 dotnet build -c Release src/Choovo -v q -nologo >/dev/null
 if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
+bin=${BIN:-$bin}
+case "$bin" in *.dll) choovo="dotnet $bin" ;; *) choovo=$bin ;; esac
 names=$(grep -oP '^        new\("\K[A-Za-z]+' src/Choovo/SceneCatalog.cs)
 games=$(wc -l <<< "$names")
 data=$(mktemp -d); script=$data/tour.auto
@@ -38,7 +40,7 @@ data=$(mktemp -d); script=$data/tour.auto
   done
 } > "$script"
 [ -z "${TOUR_SCRIPT_ONLY:-}" ] || { cp "$script" "$TOUR_SCRIPT_ONLY"; rm -rf "$data"; exit 0; }
-out=$(xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "tour-cpu %e %U %S" dotnet "$bin" --data "$data" --seed 1 --autoplay "$script" --stats 2>&1) || { echo "$out" | tail -5; rm -rf "$data"; exit 1; }
+out=$(xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "tour-cpu %e %U %S" $choovo --data "$data" --seed 1 --autoplay "$script" --stats 2>&1) || { echo "$out" | tail -5; rm -rf "$data"; exit 1; }
 rm -rf "$data"
 read -r wall user sys < <(echo "$out" | awk '/^tour-cpu/ {print $2, $3, $4}')
 # The floor for as long, its frames at 60 a second.
