@@ -81,6 +81,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
                 if (new FileInfo(path).LinkTarget != null) File.Delete(path);
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             }
+            // The very first start: the data folder is made by the first write. Waiting for the lock there
+            // held the first frame for the whole second.
+            catch (DirectoryNotFoundException) { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
             catch (IOException) { Thread.Sleep(2); }
             catch (UnauthorizedAccessException) { return null; }
         }

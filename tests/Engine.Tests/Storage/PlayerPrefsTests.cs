@@ -354,6 +354,18 @@ public class SharedPrefsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_first_write_into_a_data_folder_not_made_yet_takes_the_lock_and_keeps_the_value()
+    {
+        var path = Path.Combine(dir, "not yet", "prefs.json");
+        var storage = new FilePrefsStorage(path);
+        using (var held = storage.Lock()) Assert.NotNull(held);
+        var store = new PlayerPrefsStore(storage, new RecordingPlatform());
+        store.SetInt("appstarted", 1);
+        store.Flush(force: true);
+        Assert.Equal(1, OnDisk(path, "int", "appstarted").GetInt32());
+    }
+
+    [Fact]
     public void A_key_one_copy_deletes_goes_and_the_others_keys_stay()
     {
         var a = Open();
