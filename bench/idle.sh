@@ -18,13 +18,16 @@ if [ "${scenes[0]}" = all ]; then mapfile -t scenes < <($choovo --scene '?' 2>&1
 settle=${SETTLE:-10}; span=${SPAN:-20}; rounds=${ROUNDS:-1}
 hz=$(getconf CLK_TCK)
 
-# Percent of one core used by the newest process matching $2 over $span seconds, after $settle.
+descendants() { local c; for c in $(pgrep -P "$1"); do echo "$c"; descendants "$c"; done; }
+
+# Percent of one core used by the process matching $2 that $1 started, over $span seconds, after $settle.
 cpu_of() {
   local cmd=$1 pattern=$2
   xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$cmd" >/dev/null 2>&1 &
   local runner=$!
   sleep "$settle"
-  local pid; pid=$(pgrep -n -f "$pattern")
+  # The process is looked for among this run's own (several runs may go side by side).
+  local pid; pid=$(descendants "$runner" | xargs -r ps -o pid=,args= -p | grep -F -- "$pattern" | awk 'END {print $1}')
   local a; a=$(awk '{print $14+$15}' "/proc/$pid/stat")
   sleep "$span"
   local b; b=$(awk '{print $14+$15}' "/proc/$pid/stat")

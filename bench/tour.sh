@@ -14,7 +14,8 @@ dotnet build -c Release src/Choovo -v q -nologo >/dev/null
 if [ -n "${CHOOVO_BUILD_ROOT:-}" ]; then bin=$CHOOVO_BUILD_ROOT/bin/Choovo/Release/net10.0/Choovo.dll; else bin=src/Choovo/bin/Release/net10.0/Choovo.dll; fi
 bin=${BIN:-$bin}
 case "$bin" in *.dll) choovo="dotnet $bin" ;; *) choovo=$bin ;; esac
-names=$(grep -oP '^        new\("\K[A-Za-z]+' src/Choovo/SceneCatalog.cs)
+# The carriages front to back: the train's records in the catalogue, each named for its scene's builder.
+names=$(sed -n '/GameInfo\[\] Train =/,/};/p' src/Choovo/SceneCatalog.cs | grep -oP '\.\K[A-Za-z]+(?=Scene\.Game)')
 games=$(wc -l <<< "$names")
 data=$(mktemp -d); script=$data/tour.auto
 # One carriage is 5 world units, 360 pixels at 720 pixels high.
