@@ -40,30 +40,18 @@ public class ParkLayout : Component, IScreenLayout
             // One lying there moves with its place; one carried stays under the finger and, let go, glides to it.
             if (!piece.dragging && !piece.lerping) piece.transform.position = to;
         }
-        if (tall) TallPark(camera);
-        else WidePark(camera);
+        StretchPark(camera, tall ? RecyclingContent.TallHorizon : RecyclingScene.Horizon);
     }
 
-    void TallPark(Camera camera)
+    /// <summary>The sky, lawn and path fill the view whatever its shape; only the horizon differs on a tall window.</summary>
+    void StretchPark(Camera camera, float horizon)
     {
         float half = camera.orthographicSize;
         float width = 2f * half * camera.aspect + 1f;
         float cy = camera.transform.position.Y, cx = camera.transform.position.X;
         float top = cy + half + 0.5f, bottom = cy - half - 0.5f;
-        Stretch(sky, cx, RecyclingContent.TallHorizon - 0.2f, top, width);
-        Stretch(lawn, cx, RecyclingScene.PathTop, RecyclingContent.TallHorizon, width);
-        Stretch(path, cx, bottom, RecyclingScene.PathTop, width);
-        Stretch(edge, cx, RecyclingScene.PathTop - 0.06f, RecyclingScene.PathTop + 0.12f, width);
-    }
-
-    void WidePark(Camera camera)
-    {
-        float half = camera.orthographicSize;
-        float width = 2f * half * camera.aspect + 1f;
-        float cy = camera.transform.position.Y, cx = camera.transform.position.X;
-        float top = cy + half + 0.5f, bottom = cy - half - 0.5f;
-        Stretch(sky, cx, RecyclingScene.Horizon - 0.2f, top, width);
-        Stretch(lawn, cx, RecyclingScene.PathTop, RecyclingScene.Horizon, width);
+        Stretch(sky, cx, horizon - 0.2f, top, width);
+        Stretch(lawn, cx, RecyclingScene.PathTop, horizon, width);
         Stretch(path, cx, bottom, RecyclingScene.PathTop, width);
         Stretch(edge, cx, RecyclingScene.PathTop - 0.06f, RecyclingScene.PathTop + 0.12f, width);
     }
